@@ -1,0 +1,59 @@
+namespace CityBus.Engine;
+
+/// <summary>
+/// A sound made in code: mono 16-bit samples at <see cref="SampleRate"/>, generated on first use.
+/// </summary>
+public sealed class AudioClip
+{
+    public const int SampleRate = 22050;
+    private readonly Func<short[]> _generate;
+    private short[]? _samples;
+
+    public AudioClip(string name, Func<short[]> generate)
+    {
+        Name = name;
+        _generate = generate;
+    }
+
+    public string Name { get; }
+    public short[] Samples() => _samples ??= _generate();
+    public float Seconds => Samples().Length / (float)SampleRate;
+}
+
+/// <summary>Plays its clip while enabled and active in the scene; from the start each time it becomes so.</summary>
+public sealed class AudioSource : Component
+{
+    protected override string? TraceKind => "audio";
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public float Volume { get; set; } = 1f;
+    /// <summary>Playback speed; the engine hum follows the bus's speed through this.</summary>
+    public float Pitch { get; set; } = 1f;
+    /// <summary>Muted by pause without touching the enabled flag the game manages.</summary>
+    public bool Muted { get; set; }
+    /// <summary>Bumped each time it starts anew, so the player knows to restart the sound.</summary>
+    public int PlayCount { get; private set; }
+
+    public bool IsPlaying => IsLive && Clip is not null;
+
+    protected override void OnEnabledChanged() { if (Enabled) PlayCount++; }
+    protected override void OnShown() { if (Enabled) PlayCount++; }
+}
+
+/// <summary>The global listener volume (0..1).</summary>
+public sealed class AudioListener
+{
+    private readonly Host _host;
+    private float _volume = 1f;
+    internal AudioListener(Host host) => _host = host;
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _host.Trace.Record("volume", "listener", value);
+            _volume = Math.Clamp(value, 0f, 1f);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+namespace CityBus.Engine;
+
+/// <summary>What a host is built from; anything left null gets a quiet default.</summary>
+public sealed class HostOptions
+{
+    public IPreferences? Prefs { get; init; }
+    public IAdsService? Ads { get; init; }
+    public ILinkOpener? Links { get; init; }
+    public IAppServices? App { get; init; }
+    /// <summary>Where trace lines go; null for no trace.</summary>
+    public TextWriter? TraceWriter { get; init; }
+    /// <summary>Keep trace lines in memory (tests).</summary>
+    public bool TraceToMemory { get; init; }
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// The running engine: clock, scenes, sequences, physics, input and services. One frame is
+/// input (filled by the caller), UI presses, physics steps, due sequence steps, per-frame updates,
+/// then any pending scene load.
+/// </summary>
+public sealed class Host : IDisposable
+{
+    public Host(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Clock = new GameClock();
+        Log = options.Log ?? new Log();
+        Trace = options.TraceWriter is not null || options.TraceToMemory
+            ? new Trace(options.TraceWriter, () => Clock.SceneTime) { Memory = options.TraceToMemory ? new List<string>() : null }
+            : Trace.Off;
+        Sequences = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Audio = new AudioListener(this);
+        Vehicles = new VehicleSystem(this);
+        RawPrefs = options.Prefs ?? new MemoryPreferences();
+        Prefs = new TracedPreferences(RawPrefs, () => Trace);
+        Ads = new TracedAds(options.Ads ?? new NoAds(), this);
+        Links = new TracedLinks(options.Links ?? new RecordingLinks(), this);
+        App = options.App ?? new FixedAppServices();
+    }
+
+    public GameClock Clock { get; }
+    public Log Log { get; }
+    public Trace Trace { get; }
+    public Scheduler Sequences { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public AudioListener Audio { get; }
+    public VehicleSystem Vehicles { get; }
+    /// <summary>The store game code uses; sets and deletes are traced.</summary>
+    public IPreferences Prefs { get; }
+    /// <summary>The store underneath, untraced (tools).</summary>
+    public IPreferences RawPrefs { get; }
+    public IAdsService Ads { get; }
+    public ILinkOpener Links { get; }
+    public IAppServices App { get; }
+
+    /// <summary>Time scale of game time; game code's sets are traced.</summary>
+    public float TimeScale
+    {
+        get => Clock.TimeScale;
+        set
+        {
+            Trace.Record("timescale", "time", value);
+            Clock.TimeScale = value;
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> real time.</summary>
+    public void Frame(float seconds)
+    {
+        var scene = Scenes.Current;
+        if (scene is not null) UiDispatch.Process(scene, Input);
+        var steps = Clock.BeginFrame(seconds);
+        for (var i = 0; i < steps && scene is not null; i++)
+        {
+            var fixedSteppers = scene.FixedSteppers;
+            for (var k = 0; k < fixedSteppers.Count; k++)
+                if (fixedSteppers[k] is Component { IsLive: true }) fixedSteppers[k].FixedStep(GameClock.FixedStep);
+            Physics.Step(scene, GameClock.FixedStep);
+        }
+        Sequences.Run(Clock.Time);
+        if (scene is not null)
+        {
+            var updaters = scene.FrameUpdaters;
+            for (var k = 0; k < updaters.Count; k++)
+                if (updaters[k] is Component { IsLive: true }) updaters[k].FrameUpdate(Clock.DeltaTime);
+        }
+        Scenes.ApplyPending();
+        Input.EndFrame();
+        Trace.Flush();
+    }
+
+    /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of game time have passed or the condition holds.</summary>
+    public void RunFor(double seconds, float frame = 1f / 60f, Func<bool>? until = null)
+    {
+        var end = Clock.Time + seconds - 1e-9;
+        while (Clock.Time < end)
+        {
+            Frame(frame);
+            if (until?.Invoke() == true) return;
+        }
+    }
+
+    internal void OnSceneUnloaded() => Sequences.Clear();
+
+    internal void OnSceneLoading(Scene scene)
+    {
+        Clock.MarkSceneStart();
+        Physics.Reset(scene);
+    }
+
+    public void Dispose() => Trace.Dispose();
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace CityBus.Engine;
+
+/// <summary>Keys the game and its buttons care about; Desktop maps the real keyboard onto these.</summary>
+public enum Key
+{
+    None, Enter, Escape, Space, Up, Down, Left, Right, W, A, S, D, H, L, P, R, N, M, Y, F1, F2,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+}
+
+/// <summary>
+/// What the player (or the autopilot) is asking for this frame. Desktop or the autopilot fills it
+/// before the frame runs; edges (pressed this frame) are cleared at the frame's end.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressed = new();
+
+    /// <summary>-1 full left .. +1 full right.</summary>
+    public float Steer { get; set; }
+    /// <summary>0 .. 1.</summary>
+    public float Throttle { get; set; }
+    /// <summary>0 .. 1.</summary>
+    public float Brake { get; set; }
+    /// <summary>Drive backwards while throttling (a held reverse key, or throttle asked while stopped and braking).</summary>
+    public bool Reverse { get; set; }
+
+    /// <summary>Pointer in UI reference coordinates (see <see cref="UiCanvas"/>).</summary>
+    public Vector2 Pointer { get; set; }
+    public bool PointerDown { get; set; }
+    /// <summary>The pointer was released this frame: a click lands on the button under it.</summary>
+    public bool PointerReleased { get; set; }
+
+    public bool IsHeld(Key key) => _held.Contains(key);
+    public bool WasPressed(Key key) => _pressed.Contains(key);
+    public IReadOnlyCollection<Key> PressedThisFrame => _pressed;
+
+    public void SetHeld(Key key, bool held)
+    {
+        if (held) { if (_held.Add(key)) _pressed.Add(key); }
+        else _held.Remove(key);
+    }
+
+    /// <summary>A press and release within one frame (a tap, or the autopilot pressing a shortcut).</summary>
+    public void Tap(Key key) => _pressed.Add(key);
+
+    internal void EndFrame()
+    {
+        _pressed.Clear();
+        PointerReleased = false;
+    }
+
+    public void ClearDriving()
+    {
+        Steer = 0;
+        Throttle = 0;
+        Brake = 0;
+        Reverse = false;
+    }
+}

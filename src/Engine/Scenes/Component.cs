@@ -1,0 +1,101 @@
+namespace CityBus.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Starts once, the first time its object is active after the
+/// scene was loaded; gets shown/hidden callbacks on every activation change (and hidden at unload).
+/// Timed sequences are private iterator methods of the component, started by name.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private bool _started;
+
+    public SceneObject Object { get; private set; } = null!;
+    public Scene? Scene => Object?.Scene;
+    /// <summary>The running engine; only valid while the object is in a loaded scene.</summary>
+    public Host Host => Object?.Scene?.Host ?? throw new InvalidOperationException($"{GetType().Name} on '{Object?.Name}' is not in a running scene");
+    internal bool HasHost => Object?.Scene?.Host is not null;
+
+    /// <summary>Sequences started before this epoch are over; bumping it ends them all at once.</summary>
+    internal int SequenceEpoch { get; private set; }
+
+    /// <summary>How the trace names this kind when enabled or disabled ("camera", "audio", ...); null: not traced.</summary>
+    protected virtual string? TraceKind => null;
+
+    /// <summary>Engine components use this to take part or not (a disabled collider does nothing, a disabled audio source is silent).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (TraceKind is { } kind && Object?.Scene?.Host is { } host)
+                host.Trace.Record(value ? "enable" : "disable", Object.TraceTarget, kind);
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    /// <summary>Active in the hierarchy and enabled.</summary>
+    public bool IsLive => _enabled && Object is { ActiveInHierarchy: true };
+
+    protected virtual void Start() { }
+    protected virtual void OnShown() { }
+    protected virtual void OnHidden() { }
+    protected virtual void OnEnabledChanged() { }
+
+    /// <summary>Starts a new, independent instance of the named sequence; its first step runs now. Unknown names start nothing.</summary>
+    public void StartSequence(string name)
+    {
+        if (Object is null || !Object.ActiveInHierarchy || Object.Scene?.Host is not { } host) return;
+        host.Sequences.Start(this, name);
+    }
+
+    /// <summary>Ends every running sequence of this component.</summary>
+    public void StopAllSequences() => EndSequences();
+
+    internal void EndSequences() => SequenceEpoch++;
+
+    internal void Attach(SceneObject owner) => Object = owner;
+
+    internal void Activate(bool shown)
+    {
+        if (shown)
+        {
+            OnShown();
+            if (!_started && Object.ActiveInHierarchy)
+            {
+                _started = true;
+                Start();
+            }
+        }
+        else
+        {
+            OnHidden();
+        }
+    }
+
+    internal void RunStart()
+    {
+        if (_started || !Object.ActiveInHierarchy) return;
+        _started = true;
+        Start();
+    }
+
+    internal void RunShown() => OnShown();
+    internal void RunHidden() => OnHidden();
+
+    /// <summary>A copy for an instantiated object: fields copied as they stand, lifecycle reset.</summary>
+    internal Component CloneFor()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Object = null!;
+        copy._started = false;
+        copy.SequenceEpoch = 0;
+        copy.OnCloned();
+        return copy;
+    }
+
+    /// <summary>Lets a component give its copy fresh per-instance state (lists, caches).</summary>
+    protected virtual void OnCloned() { }
+}

@@ -1,0 +1,124 @@
+namespace CityBus.Engine;
+
+/// <summary>A loaded set of root objects. Built by a factory each time it is loaded.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<IFixedStep> _fixed = new();
+    private readonly List<IFrameUpdate> _frame = new();
+    private bool _listsDirty = true;
+
+    public Scene(string name) => Name = name;
+
+    public string Name { get; }
+    public int BuildIndex { get; internal set; } = -1;
+    public Host? Host { get; private set; }
+    public bool IsRunning { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.Parent is not null) root.SetParent(null);
+        if (!_roots.Contains(root)) _roots.Add(root);
+        root.SetScene(this);
+        root.RefreshHierarchy(true);
+        return root;
+    }
+
+    /// <summary>A copy of the object placed where the original stands, under the same parent; shown and started if active.</summary>
+    public SceneObject Instantiate(SceneObject original)
+    {
+        var copy = original.CloneTree();
+        Host?.Trace.Record("copy", original.TraceTarget);
+        if (original.Parent is { } parent) parent.Add(copy);
+        else Add(copy);
+        return copy;
+    }
+
+    /// <summary>Depth-first search of every root by name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.Find(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public SceneObject Get(string name) =>
+        Find(name) ?? throw new KeyNotFoundException($"scene '{Name}' has no object named '{name}'");
+
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var root in _roots.ToArray())
+            foreach (var o in root.SelfAndDescendants())
+                yield return o;
+    }
+
+    /// <summary>Every component of type T in the scene, active or not.</summary>
+    public IEnumerable<T> AllComponents<T>() where T : class
+    {
+        foreach (var o in AllObjects())
+            foreach (var c in o.Components)
+                if (c is T t) yield return t;
+    }
+
+    internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
+
+    internal void ComponentsChanged() => _listsDirty = true;
+
+    internal IReadOnlyList<IFixedStep> FixedSteppers { get { Refresh(); return _fixed; } }
+    internal IReadOnlyList<IFrameUpdate> FrameUpdaters { get { Refresh(); return _frame; } }
+
+    private void Refresh()
+    {
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        _fixed.Clear();
+        _frame.Clear();
+        foreach (var o in AllObjects())
+            foreach (var c in o.Components)
+            {
+                if (c is IFixedStep f) _fixed.Add(f);
+                if (c is IFrameUpdate u) _frame.Add(u);
+            }
+        _fixed.Sort((a, b) => a.FixedOrder.CompareTo(b.FixedOrder));
+    }
+
+    internal void Begin(Host host)
+    {
+        Host = host;
+        IsRunning = true;
+        var active = new List<Component>();
+        foreach (var root in _roots.ToArray()) root.CollectActive(active);
+        foreach (var c in active) if (c.Object.ActiveInHierarchy) c.RunShown();
+        foreach (var c in active) c.RunStart();
+    }
+
+    internal void End()
+    {
+        var active = new List<Component>();
+        foreach (var root in _roots.ToArray()) root.CollectActive(active);
+        foreach (var o in AllObjects())
+            foreach (var c in o.Components) c.EndSequences();
+        foreach (var c in active) c.RunHidden();
+        IsRunning = false;
+        _roots.Clear();
+        _listsDirty = true;
+    }
+}
+
+/// <summary>A component that acts before each physics step (vehicle forces, traffic).</summary>
+public interface IFixedStep
+{
+    /// <summary>Lower runs first: input-driven controllers before the bodies they push.</summary>
+    int FixedOrder => 0;
+    void FixedStep(float dt);
+}
+
+/// <summary>A component that acts once per frame after sequences (walkers, camera rigs, animation).</summary>
+public interface IFrameUpdate
+{
+    void FrameUpdate(float dt);
+}

@@ -1,0 +1,9 @@
+namespace CityBus.Engine;
+
+/// <summary>Drives a traffic car's wheels. Disabled, the car stops driving and rolls to a halt.</summary>
+public sealed class WheelDriver : Component
+{
+    protected override string? TraceKind => "wheels";
+    /// <summary>Cruising speed in m/s.</summary>
+    public float CruiseSpeed { get; set; } = 9f;
+}

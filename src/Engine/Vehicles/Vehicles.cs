@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace CityBus.Engine;
+
+public enum EngineAudioMode { Normal, Off }
+public enum ControlScheme { Wheel, Touch }
+
+/// <summary>
+/// Drives a vehicle's rigid body from the input state: throttle, brake, reverse and steering.
+/// With the engine off there is no drive force; a kinematic body does not move at all.
+/// </summary>
+public sealed class VehicleController : Component, IFixedStep
+{
+    private bool _engineRunning = true;
+    private EngineAudioMode _audio = EngineAudioMode.Normal;
+
+    public int FixedOrder => -10;
+
+    /// <summary>Top speed in m/s (about 60 km/h for a city bus).</summary>
+    public float TopSpeed { get; set; } = 16.7f;
+    /// <summary>Forward drive force at full throttle, newtons.</summary>
+    public float DriveForce { get; set; } = 60000f;
+    public float BrakeForce { get; set; } = 120000f;
+    /// <summary>Front wheel lock in radians.</summary>
+    public float SteerLock { get; set; } = 0.6f;
+    /// <summary>Distance between the axles, metres; longer turns wider.</summary>
+    public float Wheelbase { get; set; } = 6.5f;
+    /// <summary>Radians per second the wheel can turn towards what is asked.</summary>
+    public float SteerRate { get; set; } = 1.2f;
+    /// <summary>When set, this vehicle reads the host's input state; otherwise something else drives it.</summary>
+    public bool PlayerControlled { get; set; } = true;
+
+    /// <summary>Current front wheel angle, radians, positive to the right.</summary>
+    public float SteerAngle { get; internal set; }
+    /// <summary>Signed speed along the vehicle's forward axis, m/s.</summary>
+    public float ForwardSpeed { get; internal set; }
+    public float ThrottleApplied { get; internal set; }
+
+    public bool EngineRunning
+    {
+        get => _engineRunning;
+        set
+        {
+            if (HasHost) Host.Trace.Record("engine", Object.TraceTarget, value);
+            _engineRunning = value;
+        }
+    }
+
+    public EngineAudioMode EngineAudio
+    {
+        get => _audio;
+        set
+        {
+            if (HasHost) Host.Trace.Record("engine.audio", Object.TraceTarget, value == EngineAudioMode.Normal ? "normal" : "off");
+            _audio = value;
+        }
+    }
+
+    public void FixedStep(float dt) => VehicleDynamics.Step(this, dt);
+}
+
+/// <summary>Follows the active vehicle from behind at <see cref="Distance"/>, smoothly.</summary>
+public sealed class ChaseCameraRig : Component, IFrameUpdate
+{
+    private float _distance = 13f;
+
+    public float Distance
+    {
+        get => _distance;
+        set
+        {
+            if (HasHost) Host.Trace.Record("distance", Object.TraceTarget, value);
+            _distance = value;
+        }
+    }
+
+    public float Height { get; set; } = 5f;
+    /// <summary>The object that carries the camera that is moved.</summary>
+    public SceneObject? CameraObject { get; set; }
+    /// <summary>Vehicle to follow; when null, the host's active vehicle.</summary>
+    public VehicleController? Target { get; set; }
+    public float Smoothing { get; set; } = 4f;
+
+    public void FrameUpdate(float dt) => ChaseCamera.Follow(this, dt);
+}
+
+/// <summary>The vehicle package's shared state: the control scheme and which vehicle is active.</summary>
+public sealed class VehicleSystem
+{
+    private readonly Host _host;
+    private ControlScheme _scheme;
+
+    internal VehicleSystem(Host host) => _host = host;
+
+    public ControlScheme Scheme
+    {
+        get => _scheme;
+        set
+        {
+            _host.Trace.Record("scheme", "vehicles", value == ControlScheme.Wheel ? "wheel" : "touch");
+            _scheme = value;
+        }
+    }
+
+    /// <summary>The live player-controlled vehicle of the running scene (the bus being driven).</summary>
+    public VehicleController? Active
+    {
+        get
+        {
+            var scene = _host.Scenes.Current;
+            if (scene is null) return null;
+            foreach (var v in scene.AllComponents<VehicleController>())
+                if (v.PlayerControlled && v.Object.ActiveInHierarchy) return v;
+            return null;
+        }
+    }
+}
+
+/// <summary>The simple drive model (placeholder until the vehicle feel is tuned).</summary>
+internal static class VehicleDynamics
+{
+    public static void Step(VehicleController v, float dt) { }
+}
+
+internal static class ChaseCamera
+{
+    public static void Follow(ChaseCameraRig rig, float dt) { }
+}
