@@ -51,6 +51,13 @@ public abstract class Component
         host.Sequences.Start(this, name);
     }
 
+    /// <summary>Starts a sequence from an iterator the component made itself (one that needs an argument, such as the collider that entered).</summary>
+    public void StartSequence(string name, IEnumerator<float> body)
+    {
+        if (Object is null || !Object.ActiveInHierarchy || Object.Scene?.Host is not { } host) return;
+        host.Sequences.Start(this, name, body);
+    }
+
     /// <summary>Ends every running sequence of this component.</summary>
     public void StopAllSequences() => EndSequences();
 

@@ -29,7 +29,7 @@ public sealed class SceneObject
     public bool IsDestroyed { get; private set; }
     public Scene? Scene => _scene;
 
-    internal string TraceTarget => TraceName ?? Name;
+    public string TraceTarget => TraceName ?? Name;
 
     /// <summary>Sets the object's own active flag. Game code's calls are traced, repeats included.</summary>
     public void SetActive(bool active)
@@ -39,6 +39,19 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         _activeSelf = active;
         RefreshHierarchy(Parent is null || Parent._activeInHierarchy);
+    }
+
+    /// <summary>Puts this object at the marker's world position and rotation; a body placed there stops moving.</summary>
+    public void PlaceAt(SceneObject marker)
+    {
+        _scene?.Host?.Trace.Record("place", TraceTarget, marker.TraceTarget);
+        Transform.Position = marker.Transform.Position;
+        Transform.Rotation = marker.Transform.Rotation;
+        if (GetComponent<RigidBody>() is { } body)
+        {
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
     }
 
     public T AddComponent<T>(T component) where T : Component

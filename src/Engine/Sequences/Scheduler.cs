@@ -31,8 +31,13 @@ public sealed class Scheduler
         IEnumerator<float> body;
         try { body = factory(owner); }
         catch (Exception e) { Fault(owner, name, 0, e); return; }
-        var instance = new Instance(owner, owner.SequenceEpoch, body, name);
-        Advance(instance);
+        Advance(new Instance(owner, owner.SequenceEpoch, body, name));
+    }
+
+    internal void Start(Component owner, string name, IEnumerator<float> body)
+    {
+        _host.Trace.Record("start", owner.Object.TraceTarget, name);
+        Advance(new Instance(owner, owner.SequenceEpoch, body, name));
     }
 
     /// <summary>Runs every step whose wait has elapsed at game time <paramref name="now"/>.</summary>

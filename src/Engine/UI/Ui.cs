@@ -67,6 +67,21 @@ public sealed class UiButton : UiElement
         return this;
     }
 
+    /// <summary>
+    /// Binds a public operation of a component by name, as scene data does: a parameterless method,
+    /// or one taking an int when <paramref name="argument"/> is given. A name that does not exist is an
+    /// error at once, naming the button, the component and the operation.
+    /// </summary>
+    public UiButton Bind(Component target, string operation, int? argument = null)
+    {
+        var type = target.GetType();
+        var parameters = argument is null ? Type.EmptyTypes : new[] { typeof(int) };
+        var method = type.GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, parameters)
+            ?? throw new MissingMethodException($"button '{Object?.Name ?? Label}': {type.Name} has no public operation {operation}({(argument is null ? "" : "int")})");
+        object?[]? args = argument is null ? null : [argument.Value];
+        return Bind(argument is null ? operation : $"{operation}({argument})", () => method.Invoke(target, args));
+    }
+
     public bool CanPress => IsLive && Interactable;
 
     /// <summary>Runs the bound operations, as a click would. Does nothing while hidden or disabled.</summary>
