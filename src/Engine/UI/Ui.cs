@@ -69,18 +69,26 @@ public sealed class UiButton : UiElement
 
     /// <summary>
     /// Binds a public operation of a component by name, as scene data does: a parameterless method,
-    /// or one taking an int when <paramref name="argument"/> is given. A name that does not exist is an
-    /// error at once, naming the button, the component and the operation.
+    /// or one taking an int when <paramref name="argument"/> is given. A name the component does not
+    /// have is kept in <see cref="Unresolved"/>, which the scene checks report at load.
     /// </summary>
     public UiButton Bind(Component target, string operation, int? argument = null)
     {
         var type = target.GetType();
         var parameters = argument is null ? Type.EmptyTypes : new[] { typeof(int) };
-        var method = type.GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, parameters)
-            ?? throw new MissingMethodException($"button '{Object?.Name ?? Label}': {type.Name} has no public operation {operation}({(argument is null ? "" : "int")})");
+        var method = type.GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, parameters);
+        var name = argument is null ? operation : $"{operation}({argument})";
+        if (method is null)
+        {
+            Unresolved.Add($"{type.Name}.{name}");
+            return Bind(name, () => { });
+        }
         object?[]? args = argument is null ? null : [argument.Value];
-        return Bind(argument is null ? operation : $"{operation}({argument})", () => method.Invoke(target, args));
+        return Bind(name, () => method.Invoke(target, args));
     }
+
+    /// <summary>Operations bound by name that the target component does not have.</summary>
+    public List<string> Unresolved { get; private set; } = new();
 
     public bool CanPress => IsLive && Interactable;
 
@@ -97,6 +105,7 @@ public sealed class UiButton : UiElement
     {
         OnPress = OnPress.ToList();
         Bindings = Bindings.ToList();
+        Unresolved = Unresolved.ToList();
     }
 }
 
