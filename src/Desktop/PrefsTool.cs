@@ -1,0 +1,68 @@
+using System.Globalization;
+using CityBus.Engine;
+
+namespace CityBus.Desktop;
+
+/// <summary>
+/// `citybus prefs ...`: lets players and support look at and mend stored progress. Every change goes
+/// through the same store the game uses, so it is on disk before the command exits.
+/// </summary>
+public static class PrefsTool
+{
+    /// <summary>Runs one prefs action; returns the exit code (0 done, 1 key not found, 2 bad input).</summary>
+    public static int Run(string folder, string action, string? key, string? value, bool yes, TextWriter output, TextWriter error)
+    {
+        if (key is not null && !FilePreferences.IsValidKey(key))
+        {
+            error.WriteLine($"citybus prefs: key '{key}' is not a printable word without '=' or '#'");
+            return 2;
+        }
+        switch (action)
+        {
+            case "list":
+            {
+                var store = Open(folder, error);
+                foreach (var (k, v) in store.All) output.WriteLine($"{k}={v.ToString(CultureInfo.InvariantCulture)}");
+                return 0;
+            }
+            case "get":
+            {
+                var store = Open(folder, error);
+                if (!store.All.TryGetValue(key!, out var v))
+                {
+                    error.WriteLine($"citybus prefs: no key '{key}' (it reads 0)");
+                    output.WriteLine("0");
+                    return 1;
+                }
+                output.WriteLine(v.ToString(CultureInfo.InvariantCulture));
+                return 0;
+            }
+            case "set":
+            {
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+                {
+                    error.WriteLine($"citybus prefs: value '{value}' for {key} is not a 32-bit integer; nothing was changed");
+                    return 2;
+                }
+                Open(folder, error).SetInt(key!, number);
+                return 0;
+            }
+            case "delete":
+                Open(folder, error).DeleteKey(key!);
+                return 0;
+            case "reset":
+                if (!yes)
+                {
+                    error.WriteLine("citybus prefs: reset deletes all progress and settings; run it again with --yes to do it");
+                    return 2;
+                }
+                Open(folder, error).Clear();
+                return 0;
+            default:
+                error.WriteLine($"citybus prefs: unknown action '{action}' (list, get, set, delete, reset)");
+                return 2;
+        }
+    }
+
+    private static FilePreferences Open(string folder, TextWriter error) => new(folder, new Log(error));
+}
