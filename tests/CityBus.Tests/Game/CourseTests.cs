@@ -29,8 +29,8 @@ public class CourseTests
                 Checkpoint = group.Add(new SceneObject("next")),
             });
             ring.triger = triger;
-            ring.ectiveeffect.SetActive(false);
-            ring.Checkpoint.SetActive(false);
+            ring.ectiveeffect!.SetActive(false);
+            ring.Checkpoint!.SetActive(false);
         });
         return (host, ring!);
     }
@@ -92,7 +92,7 @@ public class CourseTests
             arrow1 = scene.Add(new SceneObject("old-arrow")),
             triger = triger,
         });
-        arrow.arrow.SetActive(false);
+        arrow.arrow!.SetActive(false);
         var bus = Collider(scene, "bus", "Player");
         for (var i = 0; i < 2; i++)
         {
@@ -100,7 +100,7 @@ public class CourseTests
             arrow.OnTriggerEnter(bus);
             Assert.Equal(["0 show next-arrow", "0 hide old-arrow", "0 hide triger"], Ops(host, mark));
             Assert.True(arrow.arrow.ActiveSelf);
-            Assert.False(arrow.arrow1.ActiveSelf || arrow.triger.ActiveSelf);
+            Assert.False(arrow.arrow1!.ActiveSelf || arrow.triger!.ActiveSelf);
         }
     }
 
