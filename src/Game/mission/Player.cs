@@ -37,7 +37,7 @@ public sealed partial class Player : Component, ITriggerHandler
     ];
 
     /// <summary>The tags of the chain, in order.</summary>
-    public static IReadOnlyList<string> ChainTags { get; } = Chain.Select(c => c.Tag).ToArray();
+    internal static IReadOnlyList<string> ChainTags { get; } = Chain.Select(c => c.Tag).ToArray();
 
     public void OnTriggerEnter(BoxCollider other) => StartSequence("Entry", Entry(other));
 

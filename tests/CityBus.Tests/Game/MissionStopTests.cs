@@ -184,10 +184,13 @@ public class MissionStopTests
     }
 
     [Fact]
-    public void The_chain_holds_twenty_distinct_tags_ending_with_the_passenger_stops()
+    public void The_chain_tries_the_twenty_zone_tags_in_order()
     {
-        Assert.Equal(20, Player.ChainTags.Distinct().Count());
-        Assert.Equal(["pick", "pick1", "drop1", "drop2", "drop3"], Player.ChainTags.Skip(15));
+        Assert.Equal(
+        [
+            "bus1", "colour", "Change", "bus2", "level6", "level7", "door", "door2", "colTex", "colTex1",
+            "level2cam", "Crash", "pick5", "pick6", "pick7", "pick", "pick1", "drop1", "drop2", "drop3",
+        ], Player.ChainTags);
     }
 
     [Fact]
