@@ -2,7 +2,18 @@ using CityBus.Engine;
 
 namespace CityBus.Game;
 
-/// <summary>A direction arrow trigger on the route.</summary>
-public sealed partial class Arrow : Component
+/// <summary>A direction arrow trigger on the route: the bus passing it swaps which arrow shows and retires the trigger.</summary>
+public sealed partial class Arrow : Component, ITriggerHandler
 {
+    public SceneObject? arrow;
+    public SceneObject? arrow1;
+    public SceneObject? triger;
+
+    public void OnTriggerEnter(BoxCollider other)
+    {
+        if (other.Object.Tag != "Player") return;
+        arrow?.SetActive(true);
+        arrow1?.SetActive(false);
+        triger?.SetActive(false);
+    }
 }

@@ -2,7 +2,28 @@ using CityBus.Engine;
 
 namespace CityBus.Game;
 
-/// <summary>A checkpoint ring on the route.</summary>
-public sealed partial class Chakpoint : Component
+/// <summary>
+/// A checkpoint ring on the route. When the bus drives through, the ring and its trigger are
+/// destroyed, the pass effect shows and the follow-up object is switched on.
+/// </summary>
+public sealed partial class Chakpoint : Component, ITriggerHandler
 {
+    public SceneObject? outer;
+    public SceneObject? inner;
+    public SceneObject? ectiveeffect;
+    public SceneObject? triger;
+    public SceneObject? Checkpoint;
+
+    /// <summary>A checkpoint coming into play puts the game back at normal speed.</summary>
+    protected override void Start() => Host.TimeScale = 1f;
+
+    public void OnTriggerEnter(BoxCollider other)
+    {
+        if (other.Object.Tag != "Player") return;
+        outer?.Destroy();
+        inner?.Destroy();
+        ectiveeffect?.SetActive(true);
+        triger?.Destroy();
+        Checkpoint?.SetActive(true);
+    }
 }

@@ -2,7 +2,39 @@ using CityBus.Engine;
 
 namespace CityBus.Game;
 
-/// <summary>A crash obstacle that stops the bus with a panel and lets traffic through.</summary>
-public sealed partial class Pannel : Component
+/// <summary>
+/// A crash obstacle. The bus running into it shows the crash panel and hides the controls; a traffic
+/// car running into it opens a gap (child 1's box collider off) for 3 s so the traffic flows on.
+/// </summary>
+public sealed partial class Pannel : Component, ICollisionHandler
 {
+    private const float GapSeconds = 3f;
+
+    public SceneObject? pannel;
+    public SceneObject? ui;
+
+    /// <summary>The part of the obstacle traffic runs into: the box collider of child 1.</summary>
+    private BoxCollider? Gap =>
+        Object.TryChild("/1", out var part) ? part!.GetComponent<BoxCollider>() : null;
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        var tag = collision.Tagged.Tag;
+        if (tag == "Player")
+        {
+            pannel?.SetActive(true);
+            ui?.SetActive(false);
+        }
+        if (tag == "Car" && Gap is { } gap)
+        {
+            gap.Enabled = false;
+            StartSequence("Car");
+        }
+    }
+
+    private IEnumerator<float> Car()
+    {
+        yield return GapSeconds;
+        if (Gap is { } gap) gap.Enabled = true;
+    }
 }

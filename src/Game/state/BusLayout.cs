@@ -61,7 +61,10 @@ public static class BusLayout
         {
             var group = interior.Add(new SceneObject(name));
             group.Add(new SceneObject(name + "-a")).SetActive(false);
-            group.Add(new SceneObject(name + "-b")).SetActive(false);
+            // The second figure walks off at the end of its scene.
+            var walker = group.Add(new SceneObject(name + "-b"));
+            walker.AddComponent(new PathFollower());
+            walker.SetActive(false);
         }
         interior.Add(new SceneObject("after-boarding")).SetActive(false);
         var stops = interior.Add(new SceneObject("boarding-stops"));

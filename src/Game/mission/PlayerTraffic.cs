@@ -1,0 +1,49 @@
+using CityBus.Engine;
+
+namespace CityBus.Game;
+
+/// <summary>
+/// Traffic cars that touch the bus: held still and honked at while they stay in the bus's trigger
+/// volume, released 3 s after they leave it.
+/// </summary>
+public sealed partial class Player
+{
+    private const string CarTag = "Car";
+    private const float HornSeconds = 3f;
+    private const float ReleaseSeconds = 3f;
+
+    /// <summary>Every physics step a car stays: hold it and honk. A car missing a part is left as far as it got.</summary>
+    public void OnTriggerStay(BoxCollider other)
+    {
+        var car = other.Object;
+        if (car.Tag != CarTag) return;
+        if (car.GetComponent<RigidBody>() is not { } body) return;
+        body.IsKinematic = true;
+        if (car.GetComponent<WheelDriver>() is not { } wheels) return;
+        wheels.Enabled = false;
+        if (Gameplay.Instance?.carhorn is not { } horn) return;
+        horn.SetActive(true);
+        StartSequence("Horn");
+    }
+
+    public void OnTriggerExit(BoxCollider other) => StartSequence("Exit", Exit(other));
+
+    /// <summary>One per stay event; the last one to end switches the horn off for good.</summary>
+    private IEnumerator<float> Horn()
+    {
+        yield return HornSeconds;
+        G.carhorn.SetActive(false);
+    }
+
+    private IEnumerator<float> Exit(BoxCollider other)
+    {
+        var car = other.Object;
+        if (car.Tag != CarTag) yield break;
+        yield return ReleaseSeconds;
+        // The traffic may have removed the car meanwhile.
+        if (car.IsDestroyed || car.GetComponent<RigidBody>() is not { } body) yield break;
+        body.IsKinematic = false;
+        if (car.GetComponent<WheelDriver>() is not { } wheels) yield break;
+        wheels.Enabled = true;
+    }
+}
