@@ -70,8 +70,8 @@ public sealed class AdsOverlay
         DrawRectangleRec(r, new Color(242, 183, 5, 240));
         DrawRectangleLinesEx(r, 3 * scale, new Color(31, 41, 51, 255));
         var size = MathF.Min(rect.H * 0.3f, 26f);
-        Text(font, title, rect.X + 12, rect.Y + rect.H * 0.18f, size, rect.W - 24, offset, scale, new Color(31, 41, 51, 255));
-        Text(font, line, rect.X + 12, rect.Y + rect.H * 0.58f, size * 0.8f, rect.W - 24, offset, scale, new Color(60, 60, 60, 255));
+        Text(font, title, rect.X + 12, rect.Y + rect.H * 0.18f, size, rect.W - 60, offset, scale, new Color(31, 41, 51, 255));
+        Text(font, line, rect.X + 12, rect.Y + rect.H * 0.58f, size * 0.8f, rect.W - 60, offset, scale, new Color(60, 60, 60, 255));
         Text(font, "AD", rect.X + rect.W - 36, rect.Y + 4, 16, 32, offset, scale, new Color(31, 41, 51, 255));
     }
 

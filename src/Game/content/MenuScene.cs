@@ -145,8 +145,9 @@ public static class MenuScene
             if (level == 0) continue;
             // Locked until the level before it is completed: element k is opened by level k and starts level k+1.
             button.Interactable = false;
-            var cover = Panel(button.Object, "lock", rect, Rgba.Hex(0x1f2933, 190));
-            Image(cover, "padlock", FrontendArt.Padlock, UiRect.Centered(rect.X + rect.W / 2, rect.Y + rect.H / 2, 64, 64));
+            // The number stays readable through the cover; the padlock sits in the corner.
+            var cover = Panel(button.Object, "lock", rect, Rgba.Hex(0x1f2933, 130));
+            Image(cover, "padlock", FrontendArt.Padlock, new UiRect(rect.X + rect.W - 52, rect.Y + rect.H - 52, 44, 44));
             buttons[level - 1] = button.Object;
         }
         list.LevelButton = buttons;
