@@ -1,8 +1,166 @@
 using CityBus.Engine;
+using static CityBus.Game.FrontendUi;
 
 namespace CityBus.Game;
 
+/// <summary>
+/// The main menu scene: privacy notice, main menu, settings, exit confirmation, mode selection, the
+/// level list and its loading screen. Only one panel is up at a time; <see cref="Menu"/> picks the first.
+/// </summary>
 public static class MenuScene
 {
-    public static Scene Build() => new(GameScenes.MainMenu);
+    /// <summary>Ten levels: the first is always open, the others are opened by the level before them.</summary>
+    public const int LevelCount = 10;
+
+    public static Scene Build()
+    {
+        var scene = new Scene(GameScenes.MainMenu);
+        var root = scene.Add(new SceneObject("Menu"));
+        root.AddComponent(new MenuforKey());
+        var menu = new Menu();
+
+        FrontendArt.Backdrop(root);
+        var music = root.Add(new SceneObject("bg1")).AddComponent(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Volume = 0.6f });
+        menu.bg1 = music;
+
+        menu.MainMenuPanel = MainMenu(root, menu);
+        menu.Privacy1 = PrivacyNotice(root, menu);
+        menu.SettingPanel = Settings(root, menu);
+        menu.ExitPanel = ExitConfirmation(root, menu);
+        menu.ModePanel = ModeSelection(root, menu);
+        var loading = Loading(root);
+        menu.LevelPanel = LevelList(root, menu, loading);
+        // Last, so the loading screen covers every panel.
+        loading.SetParent(root);
+        menu.LoadingPanel = loading;
+
+        root.AddComponent(menu);
+        return scene;
+    }
+
+    private static SceneObject MainMenu(SceneObject root, Menu menu)
+    {
+        var panel = root.Add(new SceneObject("MainMenuPanel"));
+        panel.SetActive(false);
+        // Clicks as the main menu comes back from a sub-panel.
+        menu.buttion = panel.Add(new SceneObject("buttion")).AddComponent(new AudioSource { Clip = Sounds.Click });
+        Label(panel, "title", "City Bus", UiRect.Centered(640, 130, 800, 110), 96f, color: Rgba.White);
+        Image(panel, "bus", FrontendArt.Bus, UiRect.Centered(1040, 330, 320, 140));
+        Button(panel, "play", "Play", UiRect.Centered(640, 280, 340, 100), ButtonStyle.Go, Key.Enter, 44f).Bind(menu, nameof(Menu.Play));
+        Button(panel, "settings", "Settings", UiRect.Centered(640, 390, 340, 80)).Bind(menu, nameof(Menu.Setting));
+        Button(panel, "exit", "Exit", UiRect.Centered(640, 485, 340, 80), ButtonStyle.Stop, Key.Escape).Bind(menu, nameof(Menu.Exit));
+        (string Label, string Op)[] links =
+        [
+            ("More games", nameof(Menu.MG)), ("Privacy", nameof(Menu.Privacy)), ("Rate us", nameof(Menu.Rate)),
+            ("Featured game", nameof(Menu.Ads)), ("New game", nameof(Menu.AdsMM)),
+        ];
+        for (var i = 0; i < links.Length; i++)
+            Button(panel, "link-" + links[i].Op, links[i].Label, new UiRect(110 + i * 216, 600, 196, 64), size: 24f).Bind(menu, links[i].Op);
+        return panel;
+    }
+
+    private static SceneObject PrivacyNotice(SceneObject root, Menu menu)
+    {
+        var panel = Screen(root, "Privacy1", new UiRect(240, 100, 800, 520));
+        menu.typing = panel.Add(new SceneObject("typing")).AddComponent(new AudioSource { Clip = Sounds.Typing });
+        Label(panel, "privacy-title", "Your privacy", new UiRect(240, 130, 800, 60), 44f);
+        string[] notice =
+        [
+            "City Bus keeps your progress and settings",
+            "in a file on this computer.",
+            "The banners and full-screen cards are the game's",
+            "own promotions: nothing about you is collected",
+            "or sent anywhere.",
+            "Press Accept to go on to the main menu.",
+        ];
+        for (var i = 0; i < notice.Length; i++)
+            Label(panel, $"privacy-text{i}", notice[i], new UiRect(280, 215 + i * 42, 720, 40), 28f);
+        Button(panel, "privacy-policy", "Read the policy", new UiRect(300, 510, 320, 80), size: 28f).Bind(menu, nameof(Menu.Privacy));
+        var accept = Button(panel, "privacy-accept", "Accept", new UiRect(660, 510, 320, 80), ButtonStyle.Go, Key.Enter, 36f);
+        accept.Bind(menu, nameof(Menu.Save));
+        // Save only records consent; the button also takes the player on to the main menu.
+        accept.Bind("ShowMainMenu", () =>
+        {
+            menu.MainMenuPanel.SetActive(true);
+            menu.Privacy1.SetActive(false);
+        });
+        return panel;
+    }
+
+    private static SceneObject Settings(SceneObject root, Menu menu)
+    {
+        // Right of centre: the bottom-left banner is up while this panel is.
+        var panel = Screen(root, "SettingPanel", new UiRect(340, 60, 880, 600));
+        Label(panel, "settings-title", "Settings", new UiRect(340, 80, 880, 60), 48f);
+        (string Row, string OnLabel, string On, string OffLabel, string Off)[] rows =
+        [
+            ("Controls", "Steering wheel", nameof(Menu.Steering1), "Touch buttons", nameof(Menu.Touch1)),
+            ("Music", "On", nameof(Menu.BGon1), "Off", nameof(Menu.BGof1)),
+            ("Sounds", "On", nameof(Menu.SoundOn1), "Off", nameof(Menu.SoundOff1)),
+            ("Volume", "On", nameof(Menu.SoundOn), "Off", nameof(Menu.SoundOff)),
+        ];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = 170 + i * 105;
+            var (row, onLabel, on, offLabel, off) = rows[i];
+            var choice = i == 0;
+            Label(panel, $"settings-row{i}", row, new UiRect(380, y, 220, 80), 34f, TextAlign.Left);
+            Button(panel, "settings-" + on, onLabel, new UiRect(610, y, 280, 80), choice ? ButtonStyle.Neutral : ButtonStyle.Go).Bind(menu, on);
+            Button(panel, "settings-" + off, offLabel, new UiRect(910, y, 280, 80), choice ? ButtonStyle.Neutral : ButtonStyle.Stop).Bind(menu, off);
+        }
+        Button(panel, "settings-back", "Back", new UiRect(640, 580, 280, 64), shortcut: Key.Escape).Bind(menu, nameof(Menu.SettingBack));
+        return panel;
+    }
+
+    private static SceneObject ExitConfirmation(SceneObject root, Menu menu)
+    {
+        var panel = Screen(root, "ExitPanel", new UiRect(390, 200, 600, 320));
+        Label(panel, "exit-title", "Leave City Bus?", new UiRect(390, 240, 600, 70), 48f);
+        Button(panel, "exit-quit", "Quit", new UiRect(430, 380, 240, 90), ButtonStyle.Stop, Key.Y, 36f).Bind(menu, nameof(Menu.Quit));
+        Button(panel, "exit-stay", "Stay", new UiRect(710, 380, 240, 90), ButtonStyle.Go, Key.Escape, 36f).Bind(menu, nameof(Menu.ExitNO));
+        return panel;
+    }
+
+    private static SceneObject ModeSelection(SceneObject root, Menu menu)
+    {
+        var panel = Screen(root, "ModePanel", new UiRect(340, 150, 600, 420));
+        Label(panel, "mode-title", "Choose a mode", new UiRect(340, 180, 600, 70), 48f);
+        Button(panel, "mode-levels", "Levels", UiRect.Centered(640, 340, 400, 110), ButtonStyle.Go, Key.Enter, 44f).Bind(menu, nameof(Menu.Levels));
+        Button(panel, "mode-back", "Back", UiRect.Centered(640, 480, 280, 70), shortcut: Key.Escape).Bind(menu, nameof(Menu.ModeBack));
+        return panel;
+    }
+
+    private static SceneObject LevelList(SceneObject root, Menu menu, SceneObject loading)
+    {
+        var panel = Screen(root, "LevelPanel", new UiRect(190, 80, 900, 560));
+        var list = panel.AddComponent(new LevelSelection { loading = loading });
+        Label(panel, "levels-title", "Pick a level", new UiRect(190, 100, 900, 60), 48f);
+        var buttons = new SceneObject[LevelCount - 1];
+        for (var level = 0; level < LevelCount; level++)
+        {
+            var rect = new UiRect(230 + level % 5 * 168, 190 + level / 5 * 170, 148, 148);
+            var shortcut = Key.Digit0 + (level + 1) % 10;
+            var button = Button(panel, $"level{level + 1}", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, ButtonStyle.Accent, shortcut, 56f);
+            button.Bind(list, nameof(LevelSelection.SelectLevel), level);
+            if (level == 0) continue;
+            // Locked until the level before it is completed: element k is opened by level k and starts level k+1.
+            button.Interactable = false;
+            // The number stays readable through the cover; the padlock sits in the corner.
+            var cover = Panel(button.Object, "lock", rect, Rgba.Hex(0x1f2933, 130));
+            Image(cover, "padlock", FrontendArt.Padlock, new UiRect(rect.X + rect.W - 52, rect.Y + rect.H - 52, 44, 44));
+            buttons[level - 1] = button.Object;
+        }
+        list.LevelButton = buttons;
+        Button(panel, "levels-back", "Back", UiRect.Centered(640, 585, 280, 70), shortcut: Key.Escape).Bind(menu, nameof(Menu.LevelBack));
+        return panel;
+    }
+
+    private static SceneObject Loading(SceneObject root)
+    {
+        var screen = Panel(root, "loading", new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), Rgba.Hex(0x1f2933), active: false);
+        screen.AddComponent(new LoadingAds());
+        Image(screen, "loading-bus", FrontendArt.Bus, UiRect.Centered(640, 300, 384, 168));
+        Label(screen, "loading-text", "Loading...", UiRect.Centered(640, 450, 600, 70), 48f, color: Rgba.White);
+        return screen;
+    }
 }

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text;
+using CityBus.Game;
+
+namespace CityBus.Desktop;
+
+/// <summary>
+/// The desktop settings in settings.txt beside the preference store: one "key = value" a line, a line
+/// starting with '#' is a comment. A value that does not parse keeps its default (and says so on standard
+/// error); keys it does not know are ignored, so an older or newer file still loads.
+/// </summary>
+public sealed record Settings
+{
+    public const string FileName = "settings.txt";
+    private static readonly Settings Defaults = new();
+
+    public LinkAddresses Links { get; init; } = LinkAddresses.Defaults;
+    /// <summary>The identifier the store knows the game by; the rate button puts it into the store address.</summary>
+    public string ApplicationId { get; init; } = "com.citybus.game";
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>0..1, applied on top of the game's own volume setting.</summary>
+    public float MasterVolume { get; init; } = 1f;
+    /// <summary>Whether the ads overlay draws; the game's ads calls are the same either way.</summary>
+    public bool DrawAds { get; init; } = true;
+
+    /// <summary>Reads the file in <paramref name="folder"/>; a missing file is written with the defaults for the player to edit.</summary>
+    public static Settings Load(string folder, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            if (File.Exists(path)) return Parse(File.ReadAllLines(path, Encoding.UTF8), error);
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(path, Defaults.ToText(), Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"citybus: could not use {path} ({e.Message}); using the default settings");
+        }
+        return Defaults;
+    }
+
+    public static Settings Parse(IEnumerable<string> lines, TextWriter? error = null)
+    {
+        var s = Defaults;
+        var links = s.Links;
+        var number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            // Only whole lines are comments: an address may hold a '#'.
+            var line = raw.Trim();
+            if (line.StartsWith('#')) continue;
+            var eq = line.IndexOf('=');
+            if (eq <= 0) continue;
+            var key = line[..eq].Trim().ToLowerInvariant();
+            var value = line[(eq + 1)..].Trim();
+            var ok = true;
+            switch (key)
+            {
+                case "link.developer": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Developer = value }; break;
+                case "link.privacy": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { PrivacyPolicy = value }; break;
+                case "link.store": if (ok = LinkAddresses.IsWebAddress(value) && !value.Contains('?')) links = links with { StoreDetails = value }; break;
+                case "link.promo1": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Promo1 = value }; break;
+                case "link.promo2": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Promo2 = value }; break;
+                case "app.id": if (ok = IsApplicationId(value)) s = s with { ApplicationId = value }; break;
+                case "window.width": if (ok = Int(value, 320, 7680, out var w)) s = s with { WindowWidth = w }; break;
+                case "window.height": if (ok = Int(value, 240, 4320, out var h)) s = s with { WindowHeight = h }; break;
+                case "window.fullscreen": if (ok = Bool(value, out var f)) s = s with { Fullscreen = f }; break;
+                case "window.vsync": if (ok = Bool(value, out var v)) s = s with { VSync = v }; break;
+                case "audio.volume": if (ok = Volume(value, out var vol)) s = s with { MasterVolume = vol }; break;
+                case "ads.draw": if (ok = Bool(value, out var a)) s = s with { DrawAds = a }; break;
+                default: continue;
+            }
+            if (!ok) error?.WriteLine($"citybus: {FileName} line {number}: '{value}' is not a valid {key}; using the default");
+        }
+        return s with { Links = links };
+    }
+
+    public string ToText()
+    {
+        var b = new StringBuilder();
+        b.Append("# City Bus settings. Delete a line to get its default back.\n");
+        b.Append("link.developer = ").Append(Links.Developer).Append('\n');
+        b.Append("link.privacy = ").Append(Links.PrivacyPolicy).Append('\n');
+        b.Append("# The rate button opens this address with ?id=<app.id> appended.\n");
+        b.Append("link.store = ").Append(Links.StoreDetails).Append('\n');
+        b.Append("link.promo1 = ").Append(Links.Promo1).Append('\n');
+        b.Append("link.promo2 = ").Append(Links.Promo2).Append('\n');
+        b.Append("app.id = ").Append(ApplicationId).Append('\n');
+        b.Append("window.width = ").Append(WindowWidth.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append("window.height = ").Append(WindowHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append("window.fullscreen = ").Append(Fullscreen ? "true" : "false").Append('\n');
+        b.Append("window.vsync = ").Append(VSync ? "true" : "false").Append('\n');
+        b.Append("audio.volume = ").Append(MasterVolume.ToString("0.##", CultureInfo.InvariantCulture)).Append('\n');
+        b.Append("ads.draw = ").Append(DrawAds ? "true" : "false").Append('\n');
+        return b.ToString();
+    }
+
+    /// <summary>Dot-separated words of letters, digits and '_' (com.example.game): safe to put into an address as it is.</summary>
+    public static bool IsApplicationId(string value) =>
+        value.Length is > 0 and <= 150
+        && value.Split('.').All(part => part.Length > 0 && part.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'));
+
+    private static bool Int(string text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool Volume(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value is >= 0f and <= 1f;
+
+    private static bool Bool(string text, out bool value)
+    {
+        switch (text.ToLowerInvariant())
+        {
+            case "true" or "yes" or "on" or "1": value = true; return true;
+            case "false" or "no" or "off" or "0": value = false; return true;
+            default: value = false; return false;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using CityBus.Desktop;
+using CityBus.Game;
+
+namespace CityBus.Tests.Desktop;
+
+public class SettingsTests
+{
+    [Fact]
+    public void Good_values_are_read_and_unknown_keys_and_comments_ignored()
+    {
+        var s = Settings.Parse(
+        [
+            "# a comment = not a value",
+            "link.developer = https://dev.test/games#list",
+            "link.privacy=https://dev.test/privacy",
+            "link.store = https://shop.test/store/apps/details",
+            "link.promo1 = http://shop.test/a",
+            "link.promo2 = https://shop.test/b",
+            "app.id = org.example.bus",
+            "window.width = 1920", "window.height = 1080", "window.fullscreen = yes", "window.vsync = off",
+            "audio.volume = 0.25", "ads.draw = false",
+            "colour.theme = pink", "no equals sign here",
+        ]);
+        Assert.Equal(new LinkAddresses
+        {
+            Developer = "https://dev.test/games#list", PrivacyPolicy = "https://dev.test/privacy", StoreDetails = "https://shop.test/store/apps/details",
+            Promo1 = "http://shop.test/a", Promo2 = "https://shop.test/b",
+        }, s.Links);
+        Assert.Equal(new Settings
+        {
+            Links = s.Links, ApplicationId = "org.example.bus", WindowWidth = 1920, WindowHeight = 1080,
+            Fullscreen = true, VSync = false, MasterVolume = 0.25f, DrawAds = false,
+        }, s);
+    }
+
+    [Theory]
+    [InlineData("link.developer = file:///etc/passwd")]
+    [InlineData("link.privacy = javascript:alert(1)")]
+    [InlineData("link.store = https://shop.test/details?x=1")]
+    [InlineData("link.promo1 = not an address")]
+    [InlineData("app.id = com.bus&evil=1")]
+    [InlineData("app.id = ")]
+    [InlineData("app.id = com..bus")]
+    [InlineData("window.width = wide")]
+    [InlineData("window.width = 99999")]
+    [InlineData("window.height = -5")]
+    [InlineData("window.fullscreen = maybe")]
+    [InlineData("window.vsync = 2")]
+    [InlineData("audio.volume = 1.5")]
+    [InlineData("audio.volume = NaN")]
+    [InlineData("ads.draw = ")]
+    public void A_value_that_does_not_parse_keeps_its_default_and_says_so(string line)
+    {
+        var error = new StringWriter();
+        Assert.Equal(new Settings(), Settings.Parse([line], error));
+        Assert.Contains("using the default", error.ToString());
+    }
+
+    [Fact]
+    public void A_missing_file_is_written_with_the_defaults_and_reads_back_the_same()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "citybus-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(new Settings(), Settings.Load(folder));
+            Assert.True(File.Exists(Path.Combine(folder, Settings.FileName)));
+            File.AppendAllText(Path.Combine(folder, Settings.FileName), "window.width = 1600\n");
+            Assert.Equal(new Settings { WindowWidth = 1600 }, Settings.Load(folder));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

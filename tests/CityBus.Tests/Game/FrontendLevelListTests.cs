@@ -1,0 +1,95 @@
+using CityBus.Engine;
+using CityBus.Game;
+
+namespace CityBus.Tests.Game;
+
+[Collection("statics")]
+public class FrontendLevelListTests
+{
+    private static FrontendFixture OpenList(params (string Key, int Value)[] stored)
+    {
+        var f = FrontendFixture.AtMenu([("Save", 1), .. stored]);
+        f.Call("Play");
+        f.Call("Levels");
+        return f;
+    }
+
+    private static bool Unlocked(SceneObject element) =>
+        element.Require<UiButton>().CanPress && !element.Children[0].ActiveSelf;
+
+    [Fact]
+    public void Completion_keys_of_zero_and_three_open_elements_zero_and_three_only()
+    {
+        var f = OpenList(("level0", 1), ("level3", 1), ("level2", 2));
+        var open = f.List.LevelButton.Select(Unlocked).ToArray();
+        Assert.Equal([true, false, false, true, false, false, false, false, false], open);
+    }
+
+    [Fact]
+    public void A_fresh_store_leaves_only_the_first_level_open()
+    {
+        var f = OpenList();
+        var all = f.Scene.AllComponents<UiButton>().Where(b => b.Bindings.Any(n => n.StartsWith("SelectLevel"))).ToList();
+        Assert.Equal(10, all.Count);
+        Assert.Equal(["SelectLevel(0)"], all.Where(b => b.CanPress).Select(b => b.Bindings.Single()));
+        Assert.Contains("timescale time 1", f.OpsSince(0));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void Completing_level_k_opens_element_k_which_starts_the_level_after_it(int k)
+    {
+        var f = OpenList((PrefKeys.Completion(k), 1));
+        var element = f.List.LevelButton[k];
+        Assert.True(Unlocked(element));
+        Assert.Equal($"{k + 2}", element.Require<UiButton>().Label);
+
+        Assert.True(element.Require<UiButton>().Press());
+
+        Assert.Equal(k + 1, LevelSelection.LevelNo);
+    }
+
+    [Fact]
+    public void The_list_is_read_once_per_scene_load()
+    {
+        var f = OpenList();
+        f.Prefs.SetInt("level1", 1);
+        f.Call("LevelBack");
+        f.Call("Levels");
+        Assert.False(Unlocked(f.List.LevelButton[1]));
+    }
+
+    [Fact]
+    public void A_second_pick_within_three_seconds_loads_at_the_first_wait_with_the_last_level()
+    {
+        var f = OpenList(("level3", 1));
+        var mark = f.Trace.Count;
+
+        f.List.SelectLevel(2);
+        Assert.True(f.Active("loading"));
+        Assert.Equal(["show loading", "ads banner.top.hide", "ads banner.left.show", "ads interstitial"], f.OpsSince(mark, "show", "ads"));
+        f.Host.RunFor(1.0);
+        f.List.SelectLevel(4);
+        f.Host.RunFor(1.95);
+        Assert.Equal(GameScenes.MainMenu, f.Scene.Name);
+        f.Host.RunFor(0.1);
+
+        Assert.Equal(GameScenes.Level, f.Scene.Name);
+        Assert.Equal(4, LevelSelection.LevelNo);
+        // The loading screen goes with its scene and takes only the side banner with it.
+        var last = f.OpsSince(mark, "ads", "scene").TakeLast(2).ToList();
+        Assert.Equal(["ads banner.left.hide", "scene Game Manager"], last);
+    }
+
+    [Fact]
+    public void Hiding_the_loading_screen_hides_only_the_side_banner()
+    {
+        var f = OpenList();
+        f.Get("loading").SetActive(true);
+        var mark = f.Trace.Count;
+        f.Get("loading").SetActive(false);
+        Assert.Equal(["ads banner.left.hide"], f.OpsSince(mark, "ads"));
+    }
+}
