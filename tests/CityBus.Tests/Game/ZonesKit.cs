@@ -1,0 +1,66 @@
+using CityBus.Engine;
+using CityBus.Game;
+
+namespace CityBus.Tests.Game;
+
+/// <summary>
+/// The level fixture with the offer component on its own object, the director registered, and
+/// helpers to drive a zone entry or an answer and check what it did step by step.
+/// </summary>
+internal static class ZonesKit
+{
+    public static LevelFixture Start(int level = 0, IPreferences? prefs = null, Action<Gameplay>? before = null)
+    {
+        var f = LevelFixture.Start(level, prefs, before: g =>
+        {
+            g.Object.Add(new SceneObject("upgrades")).AddComponent(new upgrade());
+            before?.Invoke(g);
+        });
+        Gameplay.Instance = f.G;
+        return f;
+    }
+
+    public static upgrade Offers(this LevelFixture f) => f.Scene.Find("upgrades")!.Require<upgrade>();
+
+    /// <summary>A collider tagged <paramref name="tag"/> enters the trigger volume of bus variant <paramref name="variant"/>.</summary>
+    public static void Enter(this LevelFixture f, string tag, int variant = 0)
+    {
+        var zone = new SceneObject("zone", tag).AddComponent(new BoxCollider { IsTrigger = true });
+        f.G.Player[variant].Require<Player>().RunZoneForTest(tag, zone);
+    }
+
+    public static RigidBody Body(this LevelFixture f, int variant) => f.G.Player[variant].Require<RigidBody>();
+
+    public static int PrefInt(this LevelFixture f, string key) => f.Host.Prefs.GetInt(key);
+
+    /// <summary>
+    /// Runs <paramref name="act"/>, then checks each step: nothing happens until just before its time
+    /// (seconds after the act), and at its time exactly these operations, in order.
+    /// </summary>
+    public static void Timeline(this LevelFixture f, Action act, params (double At, string[] Ops)[] steps)
+    {
+        var start = f.Host.Clock.Time;
+        var mark = f.Trace.Count;
+        act();
+        foreach (var (at, ops) in steps)
+        {
+            if (at > 0)
+            {
+                f.RunUntil(start + at - 0.05);
+                Assert.Empty(f.OpsSince(mark));
+                f.RunUntil(start + at + 0.01);
+            }
+            Assert.Equal(ops, f.OpsSince(mark));
+            mark = f.Trace.Count;
+        }
+    }
+
+    /// <summary>Runs frames until game time reaches <paramref name="time"/> (absolute).</summary>
+    public static void RunUntil(this LevelFixture f, double time)
+    {
+        var left = time - f.Host.Clock.Time;
+        if (left > 0) f.Run(left);
+    }
+
+    public static string[] Ops(params string[] ops) => ops;
+}
