@@ -17,6 +17,8 @@ internal static class ZonesKit
             before?.Invoke(g);
         });
         Gameplay.Instance = f.G;
+        // The paint shows in the trace once the bus materials report to the host, as the level scene's do.
+        foreach (var m in f.G.bus1mat) m.TraceHost = f.Host;
         return f;
     }
 
