@@ -91,15 +91,17 @@ public class UpgradeAnswerTests
         for (var k = 1; k <= 6; k++) Assert.Equal(k != offer, f.G.changebus[k - 1].ActiveSelf);
     }
 
-    [Fact]
-    public void The_prompt_after_the_garage_gives_the_controls_back()
+    [Theory]
+    [InlineData("Yes3")]
+    [InlineData("No3")]
+    public void The_prompt_after_the_garage_gives_the_controls_back(string answer)
     {
         var f = Start(level: 2);
         f.Enter("Change");
-        f.Answer("Yes3");
+        f.Answer(answer);
         f.Run(15);
         Assert.True(f.G.reverse.ActiveSelf);
-        Assert.False(f.G.ui.ActiveSelf);
+        Assert.Equal(answer == "No3", f.G.ui.ActiveSelf);
 
         f.Offers().ReverseOut();
 
