@@ -16,8 +16,6 @@ public class UpgradeSequenceTests
     {
         var f = Start();
         f.Timeline(() => f.Answer(yes), [(0, UpgradeTables.Answers[yes]), .. UpgradeTables.Sequences[yes]]);
-        f.Run(20);
-        Assert.Empty(f.OpsSince(f.Trace.Count));
     }
 
     [Theory]

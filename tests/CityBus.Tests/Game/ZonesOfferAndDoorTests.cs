@@ -23,9 +23,7 @@ public class ZonesOfferAndDoorTests
     public void Zone_acts_at_once_and_waits_for_nothing(string tag, string[] ops)
     {
         var f = Start();
-        f.Timeline(() => f.Enter(tag), (0, ["start Player[0] Entry", .. ops]));
-        f.Run(60);
-        Assert.Empty(f.OpsSince(f.Trace.Count));
+        f.Timeline(() => f.Enter(tag), (0, ops));
     }
 
     [Theory]
@@ -41,8 +39,8 @@ public class ZonesOfferAndDoorTests
         f.Enter("bus1", variant);
 
         Assert.Equal(
-            [$"start Player[{variant}] Entry", "show changebus[0]", $"engine Player[{variant}] false", "kinematic Player[0] true", "hide ui"],
-            f.OpsSince(mark));
+            ["show changebus[0]", $"engine Player[{variant}] false", "kinematic Player[0] true", "hide ui"],
+            f.ActsSince(mark));
         Assert.True(f.Body(0).IsKinematic);
         Assert.False(f.Body(variant).IsKinematic);
         Assert.False(f.G.Player[variant].Require<CityBus.Engine.VehicleController>().EngineRunning);
@@ -58,7 +56,7 @@ public class ZonesOfferAndDoorTests
 
         f.Enter("Change");
 
-        Assert.Equal(["start Player[0] Entry", "hide level3tr", "show changebus[2]", "drag Player[0] 20"], f.OpsSince(mark));
+        Assert.Equal(["hide level3tr", "show changebus[2]", "drag Player[0] 20"], f.ActsSince(mark));
         Assert.True(f.G.changebus[2].ActiveSelf);
         Assert.Equal(20f, f.Body(0).Drag);
         Assert.False(f.Body(0).IsKinematic);

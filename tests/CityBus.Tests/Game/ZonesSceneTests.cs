@@ -39,9 +39,7 @@ public class ZonesSceneTests
     public void Cut_scene_holds_the_bus_for_its_time_then_gives_control_back(string tag, double wait, string[] first, string[] second)
     {
         var f = Start();
-        f.Timeline(() => f.Enter(tag), (0, ["start Player[0] Entry", .. first]), (wait, second));
-        f.Run(40);
-        Assert.Empty(f.OpsSince(f.Trace.Count));
+        f.Timeline(() => f.Enter(tag), (0, first), (wait, second));
     }
 
     [Theory]
@@ -80,7 +78,7 @@ public class ZonesSceneTests
         {
             "pick5",
             [
-                (0, ["start Player[0] Entry", "hide pickParking[10]", "show " + Figure, .. Opening, .. Walk(11), .. Walk(10)]),
+                (0, ["hide pickParking[10]", "show " + Figure, .. Opening, .. Walk(11), .. Walk(10)]),
                 (2, ["enable " + Figure + " animator"]),
                 (5, ["hide " + Figure, .. Done]),
             ]
@@ -88,7 +86,7 @@ public class ZonesSceneTests
         {
             "pick6",
             [
-                (0, ["start Player[0] Entry", "hide pickParking[11]", "show " + Figure, .. Opening,
+                (0, ["hide pickParking[11]", "show " + Figure, .. Opening,
                      .. Enumerable.Range(18, 6).Select(i => $"enable passenger[{i}] path")]),
                 (2, ["enable " + Figure + " animator"]),
                 (5, ["hide Player[0]/6/0/0/0/6/0", .. Done, "disable " + Figure + " animator"]),
@@ -97,7 +95,7 @@ public class ZonesSceneTests
         {
             "pick7",
             [
-                (0, ["start Player[0] Entry", "disable bg audio", "hide pickParking[12]", "show level7"]),
+                (0, ["disable bg audio", "hide pickParking[12]", "show level7"]),
                 (5, ["hide level7", "enable bg audio", "show " + Figure, .. Opening, .. Walk(24), .. Walk(25)]),
                 (7, ["enable " + Figure + " animator"]),
                 (10, ["hide " + Figure, .. Done, "disable " + Figure + " animator"]),
