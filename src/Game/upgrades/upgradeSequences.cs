@@ -1,0 +1,178 @@
+using CityBus.Engine;
+
+namespace CityBus.Game;
+
+/// <summary>
+/// The garage sequences of the accepted offers: a work scene with the loading indicator, the upgrade
+/// notice, then the finish step that applies the upgrade, gives the drive back and stores the offer's
+/// key. The key is written only by the finish step, so a level left mid-scene stores nothing.
+/// </summary>
+public sealed partial class upgrade
+{
+    /// <summary>Offer 1: the second bus takes over (its key was stored by the yes).</summary>
+    private IEnumerator<float> Changebus1()
+    {
+        G.bg.Enabled = false;
+        // Placed while still inactive: it shows up there only when the swap activates it.
+        G.Player[1].PlaceAt(G.otherposition[0]);
+        G.buschange.SetActive(true);
+        G.spray.SetActive(true);
+        G.trigbus.SetActive(false);
+        G.loadind.SetActive(true);
+        yield return 6f;
+
+        ShowNotice();
+        yield return 2f;
+
+        G.arrow.SetActive(false);
+        G.upgrade.SetActive(false);
+        G.Player[0].SetActive(false);
+        G.Player[1].SetActive(true);
+        G.Rcc1.Require<ChaseCameraRig>().Distance = 10.5f;
+        G.buschange.SetActive(false);
+        G.spray.SetActive(false);
+        G.bg.Enabled = true;
+        G.startbuttion.SetActive(true);
+    }
+
+    /// <summary>Offer 2: the bus's lights.</summary>
+    private IEnumerator<float> Level2()
+    {
+        G.ligh.SetActive(true);
+        G.bg.Enabled = false;
+        G.loadind.SetActive(true);
+        yield return 6f;
+
+        ShowNotice();
+        yield return 3f;
+
+        G.upgrade.SetActive(false);
+        LightsOn();
+        G.ligh.SetActive(false);
+        G.bg.Enabled = true;
+        SetKinematicAll(false);
+        G.startbuttion.SetActive(true);
+        Host.Prefs.SetInt(PrefKeys.Light, 1);
+    }
+
+    /// <summary>Offer 3: the garage repaint. The bus is braked in the garage while the door and spray work.</summary>
+    private IEnumerator<float> Level3()
+    {
+        SetDragAll(20f);
+        G.garagecam.SetActive(true);
+        G.spray1.SetActive(true);
+        G.Door.SetBool("door", true);
+        yield return 4f;
+
+        G.loadind.SetActive(true);
+        yield return 6f;
+
+        ShowNotice();
+        G.bus1mat[0].MainTexture = G.newtex[0];
+        G.bus1mat[1].MainTexture = G.newtex[2];
+        yield return 2f;
+
+        G.upgrade.SetActive(false);
+        yield return 2f;
+
+        G.Door.SetBool("door", false);
+        G.reverse.SetActive(true);
+        SetDragAll(0f);
+        G.level3tr.SetActive(false);
+        ChaseCamera.Enabled = true;
+        G.garagecam.SetActive(false);
+        G.bg.Enabled = true;
+        G.spray1.SetActive(false);
+        G.spray.SetActive(false);
+        G.doorcl.SetActive(true);
+        Host.Prefs.SetInt(PrefKeys.Texbus, 1);
+    }
+
+    /// <summary>Offer 4: the third bus replaces whichever of the first two was driving.</summary>
+    private IEnumerator<float> Level4()
+    {
+        G.bg.Enabled = false;
+        G.ui.SetActive(false);
+        if (Host.Vehicles.Active is { } vehicle) vehicle.EngineRunning = false;
+        G.buschange.SetActive(true);
+        G.spray.SetActive(true);
+        G.buschange2.SetActive(false);
+        G.loadind.SetActive(true);
+        yield return 6f;
+
+        ShowNotice();
+        yield return 2f;
+
+        G.upgrade.SetActive(false);
+        G.Player[0].SetActive(false);
+        G.Player[1].SetActive(false);
+        G.Player[2].SetActive(true);
+        G.Rcc1.Require<ChaseCameraRig>().Distance = 13f;
+        G.Player[2].PlaceAt(G.otherposition[3]);
+        G.buschange.SetActive(false);
+        G.spray.SetActive(false);
+        G.bg.Enabled = true;
+        G.startbuttion.SetActive(true);
+        Host.Prefs.SetInt(PrefKeys.Busme, 1);
+    }
+
+    /// <summary>Offer 5: the second repaint, with the lights.</summary>
+    private IEnumerator<float> Level5()
+    {
+        SetKinematicAll(true);
+        yield return 6f;
+
+        ShowNotice();
+        yield return 3f;
+
+        G.upgrade.SetActive(false);
+        Paint(4, 5, 6);
+        LightsOn();
+        G.changecolour[1].SetActive(false);
+        G.ligh.SetActive(false);
+        G.spray.SetActive(false);
+        SetKinematicAll(false);
+        G.bg.Enabled = true;
+        Host.Prefs.SetInt(PrefKeys.Texbus1, 1);
+    }
+
+    /// <summary>Offer 6: the third repaint, with the lights.</summary>
+    private IEnumerator<float> Level6()
+    {
+        SetKinematicAll(true);
+        yield return 6f;
+
+        ShowNotice();
+        yield return 3f;
+
+        G.upgrade.SetActive(false);
+        Paint(7, 8, 9);
+        LightsOn();
+        G.changecolour[2].SetActive(false);
+        G.ligh.SetActive(false);
+        G.spray.SetActive(false);
+        G.bg.Enabled = true;
+        SetKinematicAll(false);
+        Host.Prefs.SetInt(PrefKeys.Texbus2, 1);
+    }
+
+    /// <summary>The work is done: the loading indicator gives way to the upgrade notice.</summary>
+    private static void ShowNotice()
+    {
+        G.upgrade.SetActive(true);
+        G.loadind.SetActive(false);
+    }
+
+    private static void LightsOn()
+    {
+        for (var i = 0; i < 3; i++) G.Alllight[i].SetActive(true);
+    }
+
+    /// <summary>Puts textures a, b, c of `newtex` on the bus's three painted materials, in order.</summary>
+    private static void Paint(int a, int b, int c)
+    {
+        G.bus1mat[0].MainTexture = G.newtex[a];
+        G.bus1mat[1].MainTexture = G.newtex[b];
+        G.bus1mat[2].MainTexture = G.newtex[c];
+    }
+}
