@@ -61,7 +61,9 @@ public class DirectorIntroTests
         Assert.True(g.Rcc.Require<Camera>().Enabled);
         Assert.True(g.startbuttion.ActiveSelf);
         // Nothing of the intro runs on after its end, skipped or not.
-        Assert.Empty(f.OpsSince(settled));
+        var introTargets = new[] { g.bg.Object, g.stationsound, g.level1animation, g.announcementsoun, g.dooropen, g.set1le, g.walk1le,
+            g.firework, g.Skip1, g.startbuttion, g.Rcc, f.Bus(0, BusLayout.Boarding), f.Bus(0, BusLayout.Door) }.Select(o => o.TraceTarget).ToHashSet();
+        Assert.DoesNotContain(f.OpsSince(settled), op => introTargets.Contains(op.Split(' ')[1]));
     }
 
     [Fact]

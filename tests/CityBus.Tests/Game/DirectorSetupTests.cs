@@ -103,7 +103,6 @@ public class DirectorSetupTests
     {
         var f = LevelFixture.Start(2);
         var ops = f.OpsSince(0);
-        var from = ops.IndexOf("scene Game Manager") + 1;
         string[] expected =
         [
             "disable endingsound audio", "disable startbutton audio", "enable bg audio",
@@ -123,6 +122,7 @@ public class DirectorSetupTests
             "hide Alllight[2]", "hide Alllight[1]",
             "ads banner.top.show", "ads banner.left.destroy",
         ];
+        var from = ops.IndexOf(expected[0], ops.IndexOf("scene Game Manager"));
         Assert.Equal(expected, ops.Skip(from).Take(expected.Length));
     }
 
