@@ -1,0 +1,178 @@
+using CityBus.Engine;
+
+namespace CityBus.Game;
+
+/// <summary>
+/// Level set-up: when the level scene starts, the director registers itself, resets sound and UI,
+/// brings in the level's content, stands every bus at the start marker and restores the upgrades
+/// accepted earlier in this run. Everything happens inside the one start event, without waits.
+/// </summary>
+public sealed partial class Gameplay
+{
+    private const float FirstBusDistance = 13f;
+    private const float SecondBusDistance = 10.5f;
+    /// <summary>Devices with at most this much memory get the lighter second traffic group.</summary>
+    private const int SmallDeviceMemoryMb = 2049;
+
+    /// <summary>What each level restores, by level index; only the row of the selected level acts.</summary>
+    private static readonly Action<Gameplay>[] LevelSteps =
+    [
+        g => g.StartSequence(nameof(Animation)),
+        g => { g.DrivingStart(); g.SecondBusChoice(); },
+        g =>
+        {
+            g.bg.Enabled = false;
+            g.level3cam.SetActive(true);
+            g.StartSequence(nameof(Level3));
+            g.SecondBusChoice();
+            g.LightsChoice();
+        },
+        g => { g.SecondBusChoice(); g.FirstRepaintChoice(); g.LightsChoice(); },
+        g => { g.DrivingStart(); g.BusChoice(); g.FirstRepaintChoice(); g.LightsChoice(); },
+        g => { g.BusChoice(); g.SecondRepaintStep(); },
+        g => { g.BusChoice(); g.RepaintChoice(); },
+        g => { g.DrivingStart(); g.BusChoice(); g.RepaintChoice(); },
+        g => { g.DrivingStart(); g.BusChoice(); g.RepaintChoice(); },
+        g => { g.DrivingStart(); g.BusChoice(); g.LastLevelRepaintChoice(); },
+    ];
+
+    /// <summary>The selected level, read anew wherever it is needed.</summary>
+    private static int L => LevelSelection.LevelNo;
+
+    private Camera ChaseCamera => Rcc.Require<Camera>();
+    private ChaseCameraRig ChaseRig => Rcc1.Require<ChaseCameraRig>();
+    private bool IsSet(string key) => Host.Prefs.IsSet(key);
+
+    protected override void Start()
+    {
+        endingsound.Enabled = false;
+        startbutton.Enabled = false;
+        bg.Enabled = true;
+        Host.App.KeepScreenAwake(true);
+        Instance = this;
+        startbuttion.SetActive(false);
+        traffic.SetActive(true);
+        Object.Scene!.Instantiate(environment);
+        ui.SetActive(false);
+        Host.App.VSyncCount = 0;
+        Host.App.TargetFrameRate = 0;
+        ChaseCamera.Enabled = false;
+        levels[L].SetActive(true);
+        Player[0].SetActive(true);
+        Paint(newtex[1], newtex[3], newtex[10]);
+        ChaseRig.Distance = FirstBusDistance;
+        Host.Audio.Volume = 1f;
+        foreach (var bus in Player) bus.PlaceAt(startposition[L]);
+        for (var level = 0; level < LevelSteps.Length; level++)
+            if (L == level) LevelSteps[level](this);
+        if (Host.App.DeviceMemoryMb <= SmallDeviceMemoryMb) traffic2.SetActive(true);
+        Host.Ads.ShowTopBanner();
+        Host.Ads.DestroyLeftBanner();
+    }
+
+    private void DrivingStart()
+    {
+        startbuttion.SetActive(true);
+        ChaseCamera.Enabled = true;
+    }
+
+    private void SecondBusChoice()
+    {
+        if (IsSet(PrefKeys.Cangebus))
+        {
+            Player[0].SetActive(false);
+            Player[1].SetActive(true);
+            ChaseRig.Distance = SecondBusDistance;
+        }
+        else
+        {
+            Player[0].SetActive(true);
+        }
+    }
+
+    /// <summary>The third bus wins over the second; its camera distance is the first bus's.</summary>
+    private void BusChoice()
+    {
+        if (IsSet(PrefKeys.Busme))
+        {
+            Player[0].SetActive(false);
+            Player[1].SetActive(false);
+            Player[2].SetActive(true);
+        }
+        else
+        {
+            SecondBusChoice();
+        }
+    }
+
+    /// <summary>The first repaint only covers the first two materials; the third keeps what it has.</summary>
+    private void FirstRepaintChoice()
+    {
+        if (IsSet(PrefKeys.Texbus))
+        {
+            bus1mat[0].MainTexture = newtex[0];
+            bus1mat[1].MainTexture = newtex[2];
+        }
+        else
+        {
+            bus1mat[0].MainTexture = newtex[1];
+            bus1mat[1].MainTexture = newtex[3];
+        }
+    }
+
+    /// <summary>The lights upgrade switches the last two lights only.</summary>
+    private void LightsChoice()
+    {
+        var on = IsSet(PrefKeys.Light);
+        Alllight[2].SetActive(on);
+        Alllight[1].SetActive(on);
+    }
+
+    private void AllUpgradeLights(bool on)
+    {
+        Alllight[0].SetActive(on);
+        Alllight[1].SetActive(on);
+        Alllight[2].SetActive(on);
+    }
+
+    private void SecondRepaintStep()
+    {
+        if (IsSet(PrefKeys.Texbus1))
+        {
+            Paint(newtex[4], newtex[5], newtex[6]);
+            AllUpgradeLights(true);
+        }
+        else
+        {
+            AllUpgradeLights(false);
+            FirstRepaintChoice();
+        }
+    }
+
+    private void RepaintChoice()
+    {
+        if (IsSet(PrefKeys.Texbus2))
+        {
+            Paint(newtex[7], newtex[8], newtex[9]);
+            AllUpgradeLights(true);
+        }
+        else
+        {
+            SecondRepaintStep();
+        }
+    }
+
+    /// <summary>The last level wears the second repaint without touching the upgrade lights.</summary>
+    private void LastLevelRepaintChoice()
+    {
+        if (!IsSet(PrefKeys.Texbus2) && IsSet(PrefKeys.Texbus1)) Paint(newtex[4], newtex[5], newtex[6]);
+        else RepaintChoice();
+    }
+
+    private void Paint(Texture first, Texture second, Texture third)
+    {
+        bus1mat[0].MainTexture = first;
+        bus1mat[1].MainTexture = second;
+        bus1mat[2].MainTexture = third;
+    }
+}
