@@ -24,13 +24,15 @@ internal sealed class LevelFixture
     private LevelFixture(Host host, FixedAppServices app) { Host = host; App = app; }
 
     /// <summary>Loads the fixture scene at level <paramref name="level"/>; <paramref name="before"/> may adjust the registry before the scene starts.</summary>
-    public static LevelFixture Start(int level, IPreferences? prefs = null, int memoryMb = 8192, Action<Gameplay>? before = null, IAdsService? ads = null)
+    /// <param name="setup">False keeps the director's object inactive, so its level set-up never runs
+    /// (tests of the mission and upgrades that want a quiet scene set Gameplay.Instance themselves).</param>
+    public static LevelFixture Start(int level, IPreferences? prefs = null, int memoryMb = 8192, Action<Gameplay>? before = null, IAdsService? ads = null, bool setup = true)
     {
         LevelSelection.LevelNo = level;
         var app = new FixedAppServices { DeviceMemoryMb = memoryMb };
         var host = new Host(new HostOptions { Prefs = prefs ?? new MemoryPreferences(), App = app, TraceToMemory = true, Ads = ads });
         host.Scenes.Register(GameScenes.MainMenu, () => new Scene(GameScenes.MainMenu));
-        host.Scenes.Register(GameScenes.Level, () => Build(before));
+        host.Scenes.Register(GameScenes.Level, () => Build(before, setup));
         host.Scenes.LoadNow(GameScenes.Level);
         return new LevelFixture(host, app);
     }
@@ -50,11 +52,12 @@ internal sealed class LevelFixture
         return s;
     }
 
-    private static Scene Build(Action<Gameplay>? before)
+    private static Scene Build(Action<Gameplay>? before, bool setup)
     {
         var scene = new Scene(GameScenes.Level);
-        var root = scene.Add(new SceneObject("Game Manager"));
-        var g = root.AddComponent(new Gameplay());
+        var root = scene.Add(new SceneObject("level"));
+        var director = root.Add(new SceneObject("Game Manager"));
+        var g = director.AddComponent(new Gameplay());
         var holder = root.Add(new SceneObject("registry"));
 
         foreach (var field in typeof(Gameplay).GetFields(BindingFlags.Public | BindingFlags.Instance))
@@ -96,6 +99,7 @@ internal sealed class LevelFixture
         g.traffic2.SetActive(false);
         g.level3cam.SetActive(false);
         before?.Invoke(g);
+        if (!setup) director.SetActive(false);
         return scene;
     }
 

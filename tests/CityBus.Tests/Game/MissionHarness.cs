@@ -25,7 +25,7 @@ internal sealed class MissionHarness
 
     public static MissionHarness Start(int level, IPreferences? prefs = null, Action<Gameplay>? before = null)
     {
-        var f = LevelFixture.Start(level, prefs, before: before);
+        var f = LevelFixture.Start(level, prefs, before: before, setup: false);
         // The director's own set-up is not what these tests are about.
         Gameplay.Instance = f.G;
         return new MissionHarness(f);

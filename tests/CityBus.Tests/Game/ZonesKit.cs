@@ -11,9 +11,9 @@ internal static class ZonesKit
 {
     public static LevelFixture Start(int level = 0, IPreferences? prefs = null, Action<Gameplay>? before = null)
     {
-        var f = LevelFixture.Start(level, prefs, before: g =>
+        var f = LevelFixture.Start(level, prefs, setup: false, before: g =>
         {
-            g.Object.Add(new SceneObject("upgrades")).AddComponent(new upgrade());
+            g.Object.Parent!.Add(new SceneObject("upgrades")).AddComponent(new upgrade());
             before?.Invoke(g);
         });
         Gameplay.Instance = f.G;
