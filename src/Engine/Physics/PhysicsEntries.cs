@@ -14,6 +14,7 @@ internal sealed class BodyEntry(RigidBody body)
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
     public bool Kinematic;
+    public bool Upright;
     public float Mass;
     public bool ShapesDirty;
     public bool Seen;

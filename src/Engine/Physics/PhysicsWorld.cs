@@ -96,6 +96,13 @@ public sealed partial class PhysicsWorld
                 e.Position = pos;
                 e.Rotation = rot;
             }
+            if (rb.Upright != e.Upright)
+            {
+                e.Upright = rb.Upright;
+                j.AllowedMotion = e.Upright ? MotionAxes.PlaneXZ : MotionAxes.All;
+                j.AffectedByGravity = rb.UseGravity && !e.Upright;
+                if (e.Upright) j.Orientation = e.Rotation = YawOnly(e.Rotation);
+            }
             if (rb.IsKinematic != e.Kinematic)
             {
                 e.Kinematic = rb.IsKinematic;
@@ -264,6 +271,7 @@ public sealed partial class PhysicsWorld
         j.Position = e.Position;
         j.Orientation = e.Rotation;
         j.AffectedByGravity = rb.UseGravity && !rb.Upright;
+        e.Upright = rb.Upright;
         if (rb.Upright) j.AllowedMotion = MotionAxes.PlaneXZ;
         e.Kinematic = rb.IsKinematic;
         j.MotionType = e.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
