@@ -271,6 +271,8 @@ public sealed partial class PhysicsWorld
         j.Position = e.Position;
         j.Orientation = e.Rotation;
         j.AffectedByGravity = rb.UseGravity && !rb.Upright;
+        // Our drag is the only damping: Jitter's own would slow every vehicle a little.
+        j.Damping = (0f, 0f);
         e.Upright = rb.Upright;
         if (rb.Upright) j.AllowedMotion = MotionAxes.PlaneXZ;
         e.Kinematic = rb.IsKinematic;
