@@ -84,6 +84,7 @@ public sealed class TrafficCar : Component, IFixedStep
         if (driving)
         {
             target = MathF.Min(driver!.CruiseSpeed, lane.SpeedLimit);
+            target = MathF.Min(target, CornerSpeed(heading, target));
             target = MathF.Min(target, AllowedByProbe(pos, body));
             target = MathF.Min(target, AllowedByLaneEnd());
             if (Speed < target) Speed = MathF.Min(target, Speed + Accel * dt);
@@ -100,7 +101,7 @@ public sealed class TrafficCar : Component, IFixedStep
         if (Speed < 0.05f) Idle(dt); else _idle = 0;
 
         // Steer for a point a little way along the lane.
-        PointAhead(MathF.Max(2.5f, 2f + Speed * 0.6f), out var aim, out _);
+        PointAhead(MathF.Max(2f, 1f + Speed * 0.5f), out var aim, out _);
         var want = Flat(aim - pos);
         var turn = SignedAngle(heading, want);
         var maxYaw = MathF.Max(Speed, 1f) / 3f;
@@ -191,6 +192,14 @@ public sealed class TrafficCar : Component, IFixedStep
             var (c, r) = Network.Junction(_claim);
             if (Vector3.Distance(Flat3(pos), Flat3(c)) > r) { Network.Release(_claim, this); _claim = -1; }
         }
+    }
+
+    /// <summary>Slower into a bend: down to a crawl for a right angle seen a few seconds ahead.</summary>
+    private float CornerSpeed(Vector3 heading, float cruise)
+    {
+        PointAhead(6f + Speed * 1.5f, out _, out var dir);
+        var angle = MathF.Abs(SignedAngle(heading, Flat(dir)));
+        return MathF.Max(3.5f, cruise * (1f - 0.65f * MathF.Min(1f, angle / (MathF.PI / 2))));
     }
 
     /// <summary>Speed that still stops in time for what the probe finds ahead along the path.</summary>
