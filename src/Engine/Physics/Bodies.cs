@@ -47,8 +47,13 @@ public sealed class RigidBody : Component
 
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
-    /// <summary>The physics world's own handle for this body (set by the world).</summary>
-    internal object? Handle;
+    /// <summary>The physics world's own record of this body (set by the world).</summary>
+    internal BodyEntry? Handle;
+
+    protected override void OnShown() => MarkPhysics();
+    protected override void OnHidden() => MarkPhysics();
+    protected override void OnEnabledChanged() => MarkPhysics();
+    private void MarkPhysics() { if (HasHost) Host.Physics.MarkStateDirty(); }
 }
 
 /// <summary>
@@ -73,7 +78,12 @@ public sealed class BoxCollider : Component
         }
     }
 
-    internal object? Handle;
+    internal ColliderEntry? Handle;
+
+    protected override void OnShown() => MarkPhysics();
+    protected override void OnHidden() => MarkPhysics();
+    protected override void OnEnabledChanged() => MarkPhysics();
+    private void MarkPhysics() { if (HasHost) Host.Physics.MarkStateDirty(); }
 }
 
 /// <summary>Receives trigger events of the trigger colliders on its object (and, for a body, of its children's).</summary>

@@ -66,7 +66,14 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
 
-    internal void ComponentsChanged() => _listsDirty = true;
+    internal void ComponentsChanged()
+    {
+        _listsDirty = true;
+        StructureVersion++;
+    }
+
+    /// <summary>Bumped whenever objects or components are added, moved between scenes or destroyed (physics and vehicles rescan on it).</summary>
+    internal int StructureVersion { get; private set; }
 
     internal IReadOnlyList<IFixedStep> FixedSteppers { get { Refresh(); return _fixed; } }
     internal IReadOnlyList<IFrameUpdate> FrameUpdaters { get { Refresh(); return _frame; } }

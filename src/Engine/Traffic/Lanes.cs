@@ -10,27 +10,160 @@ public sealed class Lane
     /// <summary>Lanes a car may take at the end of this one (at a junction).</summary>
     public List<int> Next { get; init; } = new();
     public float SpeedLimit { get; init; } = 11f;
+
+    private float[]? _cum;
+
+    /// <summary>Path distance from the first point to each point (read once; lanes are laid out before driving).</summary>
+    internal float[] Cumulative
+    {
+        get
+        {
+            if (_cum is { } c && c.Length == Points.Count) return c;
+            c = new float[Points.Count];
+            for (var i = 1; i < Points.Count; i++) c[i] = c[i - 1] + Vector3.Distance(Points[i - 1], Points[i]);
+            return _cum = c;
+        }
+    }
+
+    internal float Length => Points.Count < 2 ? 0 : Cumulative[^1];
+
+    /// <summary>The point and direction <paramref name="along"/> metres from the start (clamped to the lane).</summary>
+    internal void Sample(float along, out Vector3 point, out Vector3 direction)
+    {
+        var cum = Cumulative;
+        if (Points.Count < 2)
+        {
+            point = Points.Count == 1 ? Points[0] : Vector3.Zero;
+            direction = -Vector3.UnitZ;
+            return;
+        }
+        var i = Segment(along);
+        var a = Points[i];
+        var b = Points[i + 1];
+        var len = cum[i + 1] - cum[i];
+        direction = len > 1e-6f ? (b - a) / len : -Vector3.UnitZ;
+        point = a + direction * Math.Clamp(along - cum[i], 0, len);
+    }
+
+    /// <summary>Index of the segment that holds <paramref name="along"/>.</summary>
+    internal int Segment(float along)
+    {
+        var cum = Cumulative;
+        var i = 0;
+        while (i < cum.Length - 2 && along > cum[i + 1]) i++;
+        return i;
+    }
 }
 
 /// <summary>The lanes traffic drives on, shared by every car under the same traffic root.</summary>
 public sealed class LaneNetwork : Component
 {
     public List<Lane> Lanes { get; set; } = new();
-    protected override void OnCloned() => Lanes = Lanes.ToList();
-}
+    protected override void OnCloned()
+    {
+        Lanes = Lanes.ToList();
+        _topologyOf = null;
+        _claims = new();
+    }
 
-/// <summary>
-/// A traffic car: follows lanes through the network, keeps its distance to whatever is ahead in its
-/// lane, and waits its turn at junctions. It drives only while its <see cref="WheelDriver"/> is enabled.
-/// </summary>
-public sealed class TrafficCar : Component, IFixedStep
-{
-    public LaneNetwork? Network { get; set; }
-    public int LaneId { get; set; }
-    /// <summary>Metres along the current lane.</summary>
-    public float Along { get; set; }
-    /// <summary>Seed for the choices at junctions, so runs repeat.</summary>
-    public int Seed { get; set; }
+    private List<Lane>? _topologyOf;
+    private int _topologyCount;
+    private Dictionary<int, Lane> _byId = new();
+    private Dictionary<Lane, int> _endJunction = new();
+    private List<(Vector3 Center, float Radius)> _junctions = new();
+    private Dictionary<int, (TrafficCar Car, float Idle)> _claims = new();
 
-    public void FixedStep(float dt) { }
+    internal Lane? Find(int id)
+    {
+        Refresh();
+        return _byId.GetValueOrDefault(id);
+    }
+
+    /// <summary>The junction a lane ends in, or -1 where it simply runs on into one lane.</summary>
+    internal int JunctionAtEnd(Lane lane)
+    {
+        Refresh();
+        return _endJunction.GetValueOrDefault(lane, -1);
+    }
+
+    internal (Vector3 Center, float Radius) Junction(int id) => _junctions[id];
+
+    /// <summary>
+    /// One car at a time crosses a junction. A car asks as it nears the junction; the holder keeps it
+    /// until it is through. A holder that is gone, or has not moved for a long while, loses it.
+    /// </summary>
+    internal bool TryClaim(int junction, TrafficCar car)
+    {
+        if (_claims.TryGetValue(junction, out var held) && held.Car != car && held.Car.IsLive && held.Idle < ClaimTimeout) return false;
+        if (held.Car != car) _claims[junction] = (car, 0);
+        return true;
+    }
+
+    internal void Release(int junction, TrafficCar car)
+    {
+        if (_claims.TryGetValue(junction, out var held) && held.Car == car) _claims.Remove(junction);
+    }
+
+    internal void ReportIdle(int junction, TrafficCar car, float idle)
+    {
+        if (_claims.TryGetValue(junction, out var held) && held.Car == car) _claims[junction] = (car, idle);
+    }
+
+    private const float ClaimTimeout = 8f;
+
+    private void Refresh()
+    {
+        if (_topologyOf == Lanes && _topologyCount == Lanes.Count) return;
+        _topologyOf = Lanes;
+        _topologyCount = Lanes.Count;
+        _byId = new Dictionary<int, Lane>();
+        foreach (var l in Lanes) _byId.TryAdd(l.Id, l);
+        // Lane ends that share a following lane, or that fork, meet in one junction.
+        var preds = new Dictionary<int, List<Lane>>();
+        foreach (var l in Lanes)
+            foreach (var n in l.Next)
+            {
+                if (!preds.TryGetValue(n, out var list)) preds[n] = list = new List<Lane>();
+                list.Add(l);
+            }
+        var parent = new Dictionary<Lane, Lane>();
+        Lane Root(Lane l) { while (parent[l] != l) l = parent[l] = parent[parent[l]]; return l; }
+        var members = new List<Lane>();
+        foreach (var l in Lanes)
+        {
+            if (l.Next.Count == 0 || l.Points.Count == 0) continue;
+            var isJunction = l.Next.Count > 1 || l.Next.Any(n => preds.TryGetValue(n, out var p) && p.Count > 1);
+            if (!isJunction) continue;
+            parent[l] = l;
+            members.Add(l);
+        }
+        foreach (var l in members)
+            foreach (var n in l.Next)
+                if (preds.TryGetValue(n, out var ps))
+                    foreach (var p in ps)
+                        if (parent.ContainsKey(p)) parent[Root(p)] = Root(l);
+        _endJunction = new Dictionary<Lane, int>();
+        _junctions = new List<(Vector3, float)>();
+        var ids = new Dictionary<Lane, int>();
+        var points = new List<List<Vector3>>();
+        foreach (var l in members)
+        {
+            var r = Root(l);
+            if (!ids.TryGetValue(r, out var id)) { ids[r] = id = points.Count; points.Add(new List<Vector3>()); }
+            _endJunction[l] = id;
+            points[id].Add(l.Points[^1]);
+            foreach (var n in l.Next)
+                if (_byId.TryGetValue(n, out var nl) && nl.Points.Count > 0) points[id].Add(nl.Points[0]);
+        }
+        foreach (var pts in points)
+        {
+            var c = Vector3.Zero;
+            foreach (var p in pts) c += p;
+            c /= pts.Count;
+            var radius = 4f;
+            foreach (var p in pts) radius = MathF.Max(radius, Vector3.Distance(c, p) + 2f);
+            _junctions.Add((c, radius));
+        }
+        _claims.Clear();
+    }
 }

@@ -4,6 +4,6 @@ namespace CityBus.Engine;
 public sealed class WheelDriver : Component
 {
     protected override string? TraceKind => "wheels";
-    /// <summary>Cruising speed in m/s.</summary>
+    /// <summary>Cruising speed in m/s (the lane's limit caps it).</summary>
     public float CruiseSpeed { get; set; } = 9f;
 }

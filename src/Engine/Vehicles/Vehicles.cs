@@ -19,8 +19,8 @@ public sealed class VehicleController : Component, IFixedStep
     /// <summary>Top speed in m/s (about 60 km/h for a city bus).</summary>
     public float TopSpeed { get; set; } = 16.7f;
     /// <summary>Forward drive force at full throttle, newtons.</summary>
-    public float DriveForce { get; set; } = 60000f;
-    public float BrakeForce { get; set; } = 120000f;
+    public float DriveForce { get; set; } = 36000f;
+    public float BrakeForce { get; set; } = 96000f;
     /// <summary>Front wheel lock in radians.</summary>
     public float SteerLock { get; set; } = 0.6f;
     /// <summary>Distance between the axles, metres; longer turns wider.</summary>
@@ -81,6 +81,9 @@ public sealed class ChaseCameraRig : Component, IFrameUpdate
     public VehicleController? Target { get; set; }
     public float Smoothing { get; set; } = 4f;
 
+    // Who the rig followed last frame: a new target (or the first frame) puts the camera in place at once.
+    internal VehicleController? Followed;
+
     public void FrameUpdate(float dt) => ChaseCamera.Follow(this, dt);
 }
 
@@ -88,6 +91,9 @@ public sealed class ChaseCameraRig : Component, IFrameUpdate
 public sealed class VehicleSystem
 {
     private readonly Host _host;
+    private readonly List<VehicleController> _all = new();
+    private Scene? _listScene;
+    private int _listVersion = -1;
     private ControlScheme _scheme;
 
     internal VehicleSystem(Host host) => _host = host;
@@ -102,27 +108,24 @@ public sealed class VehicleSystem
         }
     }
 
-    /// <summary>The live player-controlled vehicle of the running scene (the bus being driven).</summary>
+    /// <summary>The live player-controlled vehicle of the running scene (the bus being driven), first in scene order.</summary>
     public VehicleController? Active
     {
         get
         {
             var scene = _host.Scenes.Current;
             if (scene is null) return null;
-            foreach (var v in scene.AllComponents<VehicleController>())
+            if (scene != _listScene || scene.StructureVersion != _listVersion)
+            {
+                // The list of vehicles changes only with the scene's structure; who is active is checked each time.
+                _listScene = scene;
+                _listVersion = scene.StructureVersion;
+                _all.Clear();
+                _all.AddRange(scene.AllComponents<VehicleController>());
+            }
+            foreach (var v in _all)
                 if (v.PlayerControlled && v.Object.ActiveInHierarchy) return v;
             return null;
         }
     }
-}
-
-/// <summary>The simple drive model (placeholder until the vehicle feel is tuned).</summary>
-internal static class VehicleDynamics
-{
-    public static void Step(VehicleController v, float dt) { }
-}
-
-internal static class ChaseCamera
-{
-    public static void Follow(ChaseCameraRig rig, float dt) { }
 }

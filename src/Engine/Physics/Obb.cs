@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace CityBus.Engine;
+
+/// <summary>An oriented box in world space: centre, three unit axes and half extents along them.</summary>
+internal struct Obb
+{
+    public Vector3 Center;
+    public Vector3 X, Y, Z;
+    public Vector3 Half;
+
+    /// <summary>The box of <paramref name="size"/> at <paramref name="center"/> in the space of <paramref name="m"/> (scale and rotation included).</summary>
+    public static Obb FromMatrix(in Matrix4x4 m, Vector3 center, Vector3 size)
+    {
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        float lx = ax.Length(), ly = ay.Length(), lz = az.Length();
+        return new Obb
+        {
+            Center = Vector3.Transform(center, m),
+            X = lx > 1e-6f ? ax / lx : Vector3.UnitX,
+            Y = ly > 1e-6f ? ay / ly : Vector3.UnitY,
+            Z = lz > 1e-6f ? az / lz : Vector3.UnitZ,
+            Half = Vector3.Abs(size) * 0.5f * new Vector3(lx, ly, lz),
+        };
+    }
+
+    /// <summary>This box moved by a rigid pose (the box is given in the pose's local space).</summary>
+    public readonly Obb Transformed(Vector3 position, Quaternion rotation) => new()
+    {
+        Center = position + Vector3.Transform(Center, rotation),
+        X = Vector3.Transform(X, rotation),
+        Y = Vector3.Transform(Y, rotation),
+        Z = Vector3.Transform(Z, rotation),
+        Half = Half,
+    };
+
+    /// <summary>The box in the local space of a rigid pose.</summary>
+    public readonly Obb InverseTransformed(Vector3 position, Quaternion rotation)
+    {
+        var inv = Quaternion.Conjugate(rotation);
+        return new Obb
+        {
+            Center = Vector3.Transform(Center - position, inv),
+            X = Vector3.Transform(X, inv),
+            Y = Vector3.Transform(Y, inv),
+            Z = Vector3.Transform(Z, inv),
+            Half = Half,
+        };
+    }
+
+    public readonly Quaternion Rotation =>
+        Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+            X.X, X.Y, X.Z, 0, Y.X, Y.Y, Y.Z, 0, Z.X, Z.Y, Z.Z, 0, 0, 0, 0, 1)));
+
+    public readonly void Bounds(out Vector3 min, out Vector3 max)
+    {
+        var e = Vector3.Abs(X) * Half.X + Vector3.Abs(Y) * Half.Y + Vector3.Abs(Z) * Half.Z;
+        min = Center - e;
+        max = Center + e;
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes (touching counts as overlapping).</summary>
+    public static bool Overlap(in Obb a, in Obb b)
+    {
+        const float eps = 1e-5f;
+        Span<Vector3> aa = stackalloc Vector3[3] { a.X, a.Y, a.Z };
+        Span<Vector3> ba = stackalloc Vector3[3] { b.X, b.Y, b.Z };
+        Span<float> ah = stackalloc float[3] { a.Half.X, a.Half.Y, a.Half.Z };
+        Span<float> bh = stackalloc float[3] { b.Half.X, b.Half.Y, b.Half.Z };
+        Span<float> r = stackalloc float[9];
+        Span<float> abs = stackalloc float[9];
+        for (var i = 0; i < 3; i++)
+            for (var j = 0; j < 3; j++)
+            {
+                r[i * 3 + j] = Vector3.Dot(aa[i], ba[j]);
+                abs[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
+            }
+        var d = b.Center - a.Center;
+        Span<float> t = stackalloc float[3] { Vector3.Dot(d, a.X), Vector3.Dot(d, a.Y), Vector3.Dot(d, a.Z) };
+        for (var i = 0; i < 3; i++)
+        {
+            var rb = bh[0] * abs[i * 3] + bh[1] * abs[i * 3 + 1] + bh[2] * abs[i * 3 + 2];
+            if (MathF.Abs(t[i]) > ah[i] + rb) return false;
+        }
+        for (var j = 0; j < 3; j++)
+        {
+            var ra = ah[0] * abs[j] + ah[1] * abs[3 + j] + ah[2] * abs[6 + j];
+            var tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
+            if (MathF.Abs(tj) > ra + bh[j]) return false;
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (var j = 0; j < 3; j++)
+            {
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                var ra = ah[i1] * abs[i2 * 3 + j] + ah[i2] * abs[i1 * 3 + j];
+                var rb = bh[j1] * abs[i * 3 + j2] + bh[j2] * abs[i * 3 + j1];
+                var tv = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
+                if (MathF.Abs(tv) > ra + rb) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>How far along <paramref name="axis"/> (unit) from <paramref name="origin"/> the box begins.</summary>
+    public readonly float NearestAlong(Vector3 origin, Vector3 axis)
+    {
+        var c = Vector3.Dot(Center - origin, axis);
+        var e = MathF.Abs(Vector3.Dot(X, axis)) * Half.X + MathF.Abs(Vector3.Dot(Y, axis)) * Half.Y + MathF.Abs(Vector3.Dot(Z, axis)) * Half.Z;
+        return c - e;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CityBus.Engine;
+
+/// <summary>What the world keeps for a rigid body taking part: its Jitter body and the pose last synced.</summary>
+internal sealed class BodyEntry(RigidBody body)
+{
+    public readonly RigidBody Body = body;
+    public JBody? J;
+    public readonly List<ColliderEntry> Colliders = new();
+    /// <summary>World pose of the body's object as last written by the world (or placed by game code).</summary>
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public bool Kinematic;
+    public bool Upright;
+    public float Mass;
+    public bool ShapesDirty;
+    public bool Seen;
+}
+
+/// <summary>What the world keeps for a box collider taking part: its shape (solid) and world box.</summary>
+internal sealed class ColliderEntry(BoxCollider collider)
+{
+    public readonly BoxCollider Collider = collider;
+    public BodyEntry? Body;
+    public bool IsTrigger;
+    /// <summary>Solid collider on a body: its shape on the body's Jitter body.</summary>
+    public RigidBodyShape? Shape;
+    /// <summary>Solid collider without a body: a static Jitter body of its own.</summary>
+    public JBody? Static;
+    /// <summary>The box in the body's space (body colliders), fixed when the collider joined.</summary>
+    public Obb Local;
+    public Obb World;
+    public Vector3 Min, Max;
+    public ITriggerHandler[] TriggerHandlers = [];
+    public ICollisionHandler[] CollisionHandlers = [];
+    public bool Seen;
+
+    public SceneObject? BodyObject => Body?.Body.Object;
+
+    public void SetWorld(in Obb box)
+    {
+        World = box;
+        box.Bounds(out Min, out Max);
+    }
+
+    public bool BoundsOverlap(ColliderEntry o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    public bool Overlaps(ColliderEntry o) => BoundsOverlap(o) && Obb.Overlap(World, o.World);
+}

@@ -1,0 +1,304 @@
+using System.Numerics;
+
+namespace CityBus.Engine;
+
+/// <summary>
+/// A traffic car: follows lanes through the network, keeps its distance to whatever is ahead in its
+/// lane, and waits its turn at junctions. It drives only while its <see cref="WheelDriver"/> is enabled.
+/// The car steers its own rigid body (velocity and turn rate each step), so contacts still stop it;
+/// a kinematic body holds it where it stands.
+/// </summary>
+public sealed class TrafficCar : Component, IFixedStep
+{
+    /// <summary>Gap kept behind another vehicle, metres (bumper to bumper).</summary>
+    public const float VehicleGap = 2f;
+    private const float Accel = 2.5f;
+    private const float Brake = 7f;
+    private const float RollDecel = 1.5f;
+    /// <summary>Speed at which a car closes up to a still obstacle (a barrier) until it touches.</summary>
+    private const float Creep = 1f;
+    private const float ApproachDistance = 10f;
+    private const int MaxPieces = 6;
+
+    public LaneNetwork? Network { get; set; }
+    public int LaneId { get; set; }
+    /// <summary>Metres along the current lane.</summary>
+    public float Along { get; set; }
+    /// <summary>Seed for the choices at junctions, so runs repeat.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>Speed along the car's heading, m/s.</summary>
+    public float Speed { get; private set; }
+    /// <summary>What the forward probe saw last step, metres from the front bumper (infinity: clear road).</summary>
+    public float ClearAhead { get; private set; } = float.PositiveInfinity;
+    /// <summary>The car is waiting for a junction to clear.</summary>
+    public bool Yielding { get; private set; }
+
+    private Lane? _lane;
+    private Lane? _next;
+    private uint _rng;
+    private bool _ready;
+    private int _claim = -1;
+    private float _idle;
+    private Vector3 _halfSize = new(0.9f, 0.75f, 2.1f);
+    private float _probeY = 0.75f;
+    private ProbePiece[] _pieces = new ProbePiece[MaxPieces];
+
+    public int FixedOrder => -5;
+
+    protected override void OnCloned()
+    {
+        _pieces = new ProbePiece[MaxPieces];
+        _ready = false;
+        _claim = -1;
+    }
+
+    protected override void OnHidden()
+    {
+        if (_claim >= 0) Network?.Release(_claim, this);
+        _claim = -1;
+    }
+
+    public void FixedStep(float dt)
+    {
+        if (!IsLive) return;
+        if (!_ready && !Prepare()) return;
+        var lane = _lane!;
+        var body = Object.GetComponent<RigidBody>();
+        if (body is { IsKinematic: true })
+        {
+            Speed = 0;
+            Idle(dt);
+            return;
+        }
+        var t = Object.Transform;
+        var pos = t.Position;
+        var heading = Flat(t.Forward);
+        Speed = body is null ? Speed : Vector3.Dot(body.Velocity, heading);
+        Progress(pos);
+        lane = _lane!;
+
+        var driver = Object.GetComponent<WheelDriver>();
+        var driving = driver is { IsLive: true };
+        float target;
+        if (driving)
+        {
+            target = MathF.Min(driver!.CruiseSpeed, lane.SpeedLimit);
+            target = MathF.Min(target, CornerSpeed(heading, target));
+            target = MathF.Min(target, AllowedByProbe(pos, body));
+            target = MathF.Min(target, AllowedByLaneEnd());
+            if (Speed < target) Speed = MathF.Min(target, Speed + Accel * dt);
+            else Speed = MathF.Max(target, Speed - Brake * dt);
+            // Something cut in closer than braking allows: stop rather than drive into it.
+            if (ClearAhead < 0.05f && Speed > 0 && target <= 0) Speed = 0;
+        }
+        else
+        {
+            ClearAhead = float.PositiveInfinity;
+            Yielding = false;
+            Speed = MathF.Abs(Speed) <= RollDecel * dt ? 0 : Speed - MathF.Sign(Speed) * RollDecel * dt;
+        }
+        if (Speed < 0.05f) Idle(dt); else _idle = 0;
+
+        // Steer for a point a little way along the lane.
+        PointAhead(MathF.Max(2f, 1f + Speed * 0.5f), out var aim, out _);
+        var want = Flat(aim - pos);
+        var turn = SignedAngle(heading, want);
+        var maxYaw = MathF.Max(Speed, 1f) / 3f;
+        var yawRate = driving || Speed > 0 ? Math.Clamp(turn * 5f, -maxYaw, maxYaw) : 0;
+        if (body is null)
+        {
+            t.Position = pos + heading * Speed * dt;
+            t.Rotation = Transform.FromYaw(Yaw(heading) + yawRate * dt);
+        }
+        else
+        {
+            body.Velocity = heading * Speed;
+            body.AngularVelocity = new Vector3(0, yawRate, 0);
+        }
+    }
+
+    private bool Prepare()
+    {
+        Network ??= FindNetwork();
+        _lane = Network?.Find(LaneId);
+        if (_lane is null || _lane.Points.Count < 2) return false;
+        _rng = (uint)Seed * 2654435761u + 0x9E3779B9u;
+        if (_rng == 0) _rng = 1;
+        if (Object.GetComponent<BoxCollider>() is { IsTrigger: false } box)
+        {
+            _halfSize = Vector3.Abs(box.Size * Object.Transform.LocalScale) * 0.5f;
+            _probeY = box.Center.Y;
+        }
+        if (Object.GetComponent<RigidBody>() is { } body)
+        {
+            // Traffic drives on the flat city: planar bodies, no gravity, no ground contacts.
+            body.Upright = true;
+            body.UseGravity = false;
+        }
+        Along = Math.Clamp(Along, 0, _lane.Length);
+        _lane.Sample(Along, out var p, out var d);
+        Object.Transform.Position = new Vector3(p.X, Object.Transform.Position.Y, p.Z);
+        Object.Transform.Rotation = Transform.FromYaw(Yaw(Flat(d)));
+        _next = PickNext(_lane);
+        _ready = true;
+        return true;
+    }
+
+    private LaneNetwork? FindNetwork()
+    {
+        for (var o = Object; o is not null; o = o.Parent)
+            if (o.GetComponent<LaneNetwork>() is { } n) return n;
+        return null;
+    }
+
+    private Lane? PickNext(Lane lane)
+    {
+        if (lane.Next.Count == 0 || Network is null) return null;
+        _rng ^= _rng << 13;
+        _rng ^= _rng >> 17;
+        _rng ^= _rng << 5;
+        return Network.Find(lane.Next[(int)(_rng % (uint)lane.Next.Count)]);
+    }
+
+    /// <summary>Moves <see cref="Along"/> to where the car stands, on to the next lane past the end.</summary>
+    private void Progress(Vector3 pos)
+    {
+        var lane = _lane!;
+        for (var guard = 0; guard < 4; guard++)
+        {
+            var cum = lane.Cumulative;
+            var seg = lane.Segment(Along);
+            var along = Along;
+            for (var i = seg; i < cum.Length - 1; i++)
+            {
+                var a = lane.Points[i];
+                var len = cum[i + 1] - cum[i];
+                if (len < 1e-6f) continue;
+                var dir = (lane.Points[i + 1] - a) / len;
+                var s = Vector3.Dot(pos - a, dir);
+                along = cum[i] + MathF.Max(0, s);
+                if (s <= len) break;
+            }
+            Along = MathF.Max(Along, along);
+            if (Along < lane.Length - 1e-3f || _next is null) break;
+            Along -= lane.Length;
+            lane = _lane = _next;
+            LaneId = lane.Id;
+            _next = PickNext(lane);
+        }
+        if (_claim >= 0 && Network is not null && Network.JunctionAtEnd(lane) != _claim)
+        {
+            var (c, r) = Network.Junction(_claim);
+            if (Vector3.Distance(Flat3(pos), Flat3(c)) > r) { Network.Release(_claim, this); _claim = -1; }
+        }
+    }
+
+    /// <summary>Slower into a bend: down to a crawl for a right angle seen a few seconds ahead.</summary>
+    private float CornerSpeed(Vector3 heading, float cruise)
+    {
+        PointAhead(6f + Speed * 1.5f, out _, out var dir);
+        var angle = MathF.Abs(SignedAngle(heading, Flat(dir)));
+        return MathF.Max(3.5f, cruise * (1f - 0.65f * MathF.Min(1f, angle / (MathF.PI / 2))));
+    }
+
+    /// <summary>Speed that still stops in time for what the probe finds ahead along the path.</summary>
+    private float AllowedByProbe(Vector3 pos, RigidBody? body)
+    {
+        ClearAhead = float.PositiveInfinity;
+        if (!HasHost) return float.PositiveInfinity;
+        var front = Along + _halfSize.Z;
+        var reach = 4f + Speed * Speed / (2f * Brake) + VehicleGap + 2f;
+        var count = 0;
+        var from = front;
+        var y = pos.Y + _probeY;
+        while (count < MaxPieces && from < front + reach)
+        {
+            var len = MathF.Min(4f, front + reach - from);
+            PointAhead(from - Along, out var a, out var dir);
+            PointAhead(from - Along + len, out var b, out _);
+            var seg = Flat3(b - a);
+            var l = seg.Length();
+            var axis = l > 1e-4f ? seg / l : Flat3(dir);
+            var side = new Vector3(-axis.Z, 0, axis.X);
+            ref var p = ref _pieces[count++];
+            var origin = new Vector3(a.X, y, a.Z);
+            p.Box = new Obb
+            {
+                Center = origin + axis * (len * 0.5f),
+                X = side, Y = Vector3.UnitY, Z = axis,
+                Half = new Vector3(_halfSize.X * 0.9f, _halfSize.Y * 0.8f, len * 0.5f),
+            };
+            p.Start = from;
+            p.Origin = origin;
+            p.Direction = axis;
+            from += len;
+        }
+        if (Host.Physics.Probe(_pieces.AsSpan(0, count), body) is not { } hit) return float.PositiveInfinity;
+        var d = MathF.Max(0, hit.Distance - front);
+        ClearAhead = d;
+        var vehicle = hit.Body is { } hb && (hb.Object.GetComponent<TrafficCar>() is not null || hb.Object.GetComponent<VehicleController>() is not null);
+        if (vehicle) return StopWithin(d - VehicleGap);
+        // A still obstacle (a barrier, a crash panel): close up gently until touching, so it knows it was hit.
+        return d > 0.05f ? MathF.Max(Creep, StopWithin(d - 1f)) : 0f;
+    }
+
+    /// <summary>Stops at the lane's dead end, and before a junction another car is crossing.</summary>
+    private float AllowedByLaneEnd()
+    {
+        var lane = _lane!;
+        var toEnd = lane.Length - Along - _halfSize.Z;
+        Yielding = false;
+        if (_next is null) return StopWithin(toEnd - 0.5f);
+        var junction = Network!.JunctionAtEnd(lane);
+        if (junction < 0 || toEnd > ApproachDistance) return float.PositiveInfinity;
+        if (_claim == junction || Network.TryClaim(junction, this))
+        {
+            if (_claim >= 0 && _claim != junction) Network.Release(_claim, this);
+            _claim = junction;
+            return float.PositiveInfinity;
+        }
+        Yielding = true;
+        return StopWithin(toEnd - 1f);
+    }
+
+    private void Idle(float dt)
+    {
+        _idle += dt;
+        if (_claim >= 0) Network?.ReportIdle(_claim, this, _idle);
+    }
+
+    private static float StopWithin(float distance) => distance <= 0.05f ? 0f : MathF.Sqrt(2f * Brake * 0.8f * distance);
+
+    /// <summary>The lane point <paramref name="ahead"/> metres past the car's place, running on into the next lane.</summary>
+    private void PointAhead(float ahead, out Vector3 point, out Vector3 direction)
+    {
+        var lane = _lane!;
+        var at = Along + ahead;
+        if (at > lane.Length && _next is { Points.Count: >= 2 } next)
+        {
+            next.Sample(MathF.Min(at - lane.Length, next.Length), out point, out direction);
+            return;
+        }
+        lane.Sample(at, out point, out direction);
+        if (at > lane.Length) point += direction * (at - lane.Length);
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : -Vector3.UnitZ;
+    }
+
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float Yaw(Vector3 dir) => MathF.Atan2(-dir.X, -dir.Z);
+
+    private static float SignedAngle(Vector3 from, Vector3 to)
+    {
+        var a = Yaw(to) - Yaw(from);
+        while (a > MathF.PI) a -= 2 * MathF.PI;
+        while (a < -MathF.PI) a += 2 * MathF.PI;
+        return a;
+    }
+}

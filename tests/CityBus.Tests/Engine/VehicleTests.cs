@@ -1,0 +1,113 @@
+using System.Numerics;
+using CityBus.Engine;
+using static CityBus.Tests.Engine.PhysicsFixture;
+
+namespace CityBus.Tests.Engine;
+
+public class VehicleTests
+{
+    private static (Host host, SceneObject bus, VehicleController v) Bus(Action<Scene>? more = null)
+    {
+        SceneObject bus = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            bus = Box(s, "Bus", Vector3.Zero, new Vector3(2.5f, 3f, 12f), "Player");
+            Upright(bus, 12000f);
+            bus.AddComponent(new VehicleController());
+            more?.Invoke(s);
+        });
+        return (host, bus, bus.Require<VehicleController>());
+    }
+
+    [Fact]
+    public void Full_throttle_speeds_up_to_about_top_speed_and_never_past_it()
+    {
+        var (host, bus, v) = Bus();
+        host.Input.Throttle = 1;
+        var max = 0f;
+        var at10 = 0f;
+        for (var i = 0; i < 60 * 30; i++)
+        {
+            host.Frame(1f / 60f);
+            max = MathF.Max(max, -bus.Require<RigidBody>().Velocity.Z);
+            if (i == 60 * 10) at10 = v.ForwardSpeed;
+        }
+
+        Assert.InRange(at10, 8f, v.TopSpeed); // a heavy bus: well on its way after 10 s
+        Assert.InRange(v.ForwardSpeed, 0.95f * v.TopSpeed, v.TopSpeed + 1e-3f);
+        Assert.True(max <= v.TopSpeed + 1e-3f, $"reached {max} m/s");
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void No_drive_with_the_engine_off_and_no_movement_when_kinematic(bool engineRunning, bool kinematic)
+    {
+        var (host, bus, v) = Bus();
+        v.EngineRunning = engineRunning;
+        bus.Require<RigidBody>().IsKinematic = kinematic;
+        host.Input.Throttle = 1;
+        host.Input.Steer = 1;
+        Steps(host, 180);
+
+        Assert.Equal(Vector3.Zero, bus.Transform.Position);
+        Assert.Equal(0f, v.ForwardSpeed);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_turns_the_bus_the_way_asked_and_wide(float steer)
+    {
+        var (host, bus, v) = Bus();
+        host.Input.Throttle = 0.4f;
+        Steps(host, 240);
+        host.Input.Steer = steer;
+        Steps(host, 120);
+
+        var f = bus.Transform.Forward;
+        Assert.Equal(MathF.Sign(steer), MathF.Sign(f.X));
+        Assert.Equal(MathF.Sign(steer), MathF.Sign(v.SteerAngle));
+        Assert.InRange(bus.Transform.Position.Y, -1e-4f, 1e-4f);
+        // The turning circle of a 12 m bus: tighter than a street, nowhere near spinning on the spot.
+        var radius = MathF.Abs(v.ForwardSpeed / bus.Require<RigidBody>().AngularVelocity.Y);
+        Assert.InRange(radius, 8f, 30f);
+    }
+
+    [Fact]
+    public void Reverse_backs_up_slowly_and_brake_stops()
+    {
+        var (host, bus, v) = Bus();
+        host.Input.Reverse = true;
+        host.Input.Throttle = 1;
+        Steps(host, 300);
+        Assert.True(bus.Transform.Position.Z > 5f, "moved backwards");
+        Assert.InRange(v.ForwardSpeed, -4.001f, -3f);
+
+        host.Input.Throttle = 0;
+        host.Input.Brake = 1;
+        Steps(host, 60);
+        Assert.Equal(0f, v.ForwardSpeed);
+    }
+
+    [Fact]
+    public void Chase_camera_sits_behind_and_above_the_bus_looking_at_it()
+    {
+        SceneObject cam = null!;
+        var (host, bus, v) = Bus(s =>
+        {
+            var rig = new SceneObject("Rcc1");
+            s.Add(rig);
+            cam = rig.Add(new SceneObject("Rcc"));
+            rig.AddComponent(new ChaseCameraRig { CameraObject = cam, Distance = 10.5f });
+        });
+        host.Input.Throttle = 1;
+        Steps(host, 300);
+
+        var behind = bus.Transform.Position - cam.Transform.Position;
+        Assert.InRange(cam.Transform.Position.Y, 3f, 8f);
+        Assert.InRange(new Vector2(behind.X, behind.Z).Length(), 8f, 14f);
+        var look = Vector3.Dot(Vector3.Normalize(behind + new Vector3(0, 1.5f, 0)), cam.Transform.Forward);
+        Assert.True(look > 0.99f, $"camera looks {look} towards the bus");
+    }
+}
