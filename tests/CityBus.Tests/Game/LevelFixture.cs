@@ -81,7 +81,7 @@ internal sealed class LevelFixture
         {
             var bus = g.Player[i];
             bus.Tag = "Player";
-            bus.AddComponent(new RigidBody());
+            bus.AddComponent(new RigidBody { Upright = true, UseGravity = false, Mass = 12000 });
             bus.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 3, 12) });
             bus.AddComponent(new BoxCollider { Size = new Vector3(3, 3.5f, 13), IsTrigger = true });
             bus.AddComponent(new VehicleController());

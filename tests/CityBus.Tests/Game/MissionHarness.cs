@@ -31,10 +31,15 @@ internal sealed class MissionHarness
         return new MissionHarness(f);
     }
 
+    // The tests hand colliders to the bus's handlers themselves; kept far from the bus so the
+    // physics world does not report them a second time.
+    private static readonly System.Numerics.Vector3 FarAway = new(0, -500, 0);
+
     /// <summary>An object of the given tag, in the scene, with a trigger box: what drives into the bus's volume.</summary>
     public BoxCollider Zone(string tag, string? name = null)
     {
         var o = F.Scene.Add(new SceneObject(name ?? "zone-" + tag, tag));
+        o.Transform.LocalPosition = FarAway;
         return o.AddComponent(new BoxCollider { IsTrigger = true });
     }
 
@@ -42,7 +47,8 @@ internal sealed class MissionHarness
     public BoxCollider Car(string name = "car", bool wheels = true)
     {
         var o = F.Scene.Add(new SceneObject(name, "Car"));
-        o.AddComponent(new RigidBody());
+        o.Transform.LocalPosition = FarAway;
+        o.AddComponent(new RigidBody { UseGravity = false });
         if (wheels) o.AddComponent(new WheelDriver());
         return o.AddComponent(new BoxCollider { Size = new System.Numerics.Vector3(2, 1.5f, 4.5f) });
     }
