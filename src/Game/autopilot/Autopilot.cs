@@ -33,6 +33,7 @@ public sealed class Autopilot
     private double _vehicleQueryAt;
     private bool _placed;
     private double _restSince = -1;
+    private bool _handedOver;
 
     public Autopilot(Host host, IReadOnlyList<Vector3> route, AutopilotOptions? options = null)
     {
@@ -94,6 +95,7 @@ public sealed class Autopilot
         _vehicleQueryAt = 0;
         _refreshAt = double.MinValue;
         _restSince = -1;
+        _handedOver = false;
         LastStop = null;
         Phase = AutopilotPhase.Driving;
     }
@@ -118,6 +120,7 @@ public sealed class Autopilot
             (b, k) => !_pressed.TryGetValue(b, out var at) || (k == ButtonKind.DriveBack && now - at >= RepressAfter));
         if (button is null) return;
         _pressed[button] = now;
+        if (kind == ButtonKind.DriveBack) _handedOver = true;
         Presses.Add(string.Join("+", button.Bindings));
         Click(scene, button);
     }
@@ -165,8 +168,9 @@ public sealed class Autopilot
         TrackZones(bus, heading);
 
         // What a player sees as "cannot drive now": the bus frozen or braked by the mission, the
-        // engine stopped, or the driving controls hidden.
-        var controls = registry?.ui is not { } ui || ui.ActiveInHierarchy;
+        // engine stopped, or, before anything has handed the drive over, the driving controls hidden
+        // (a level that opens with boarding shows its start button only when the boarding is done).
+        var controls = _handedOver || registry?.ui is not { } ui || ui.ActiveInHierarchy;
         var held = body is { IsKinematic: true } || body is { Drag: > HoldingDrag } || !v.EngineRunning || !controls;
         if (held)
         {
@@ -200,8 +204,10 @@ public sealed class Autopilot
         input.Steer = PurePursuit.Steer(pos, heading, RoutePoint(Progress + lookahead), v.Wheelbase, v.SteerLock);
 
         var target = MathF.Min(Options.CruiseSpeed, MathF.Min(CornerLimit(), EndLimit()));
+        target = MathF.Min(target, ZoneLimit(pos));
         var clear = _probe.ClearAhead(v.Object, bus, heading, Progress, MathF.Max(speed, 0), Options, RoutePoint, now);
         target = MathF.Min(target, MathF.Sqrt(2 * Options.Deceleration * MathF.Max(0, clear - Options.Gap)));
+        if (_probe.Nudging) target = MathF.Min(target, Options.CreepSpeed);
         SpeedControl(input, speed, target);
     }
 
@@ -285,6 +291,27 @@ public sealed class Autopilot
             var k = Math.Clamp((turn - 0.17f) / (MathF.PI / 2 - 0.17f), 0f, 1f);
             var vTurn = o.CruiseSpeed + (o.CornerSpeed - o.CruiseSpeed) * k;
             limit = MathF.Min(limit, MathF.Sqrt(vTurn * vTurn + 2 * a * d));
+        }
+        return limit;
+    }
+
+    /// <summary>Slow enough to come into the next zone on the route at the approach speed, and so stop inside it.</summary>
+    private float ZoneLimit(Vector2 pos)
+    {
+        var a = Options.Deceleration;
+        var horizon = Options.CruiseSpeed * Options.CruiseSpeed / (2 * a) + 5f;
+        var limit = float.MaxValue;
+        foreach (var z in _zones)
+        {
+            if (!z.IsLive || _served.Contains(z) || _heldIn.Contains(z)) continue;
+            var box = GroundBox.Of(z);
+            if (Vector2.Distance(box.Center, pos) > horizon + box.Radius) continue;
+            for (var d = 0f; d <= horizon; d += 1f)
+            {
+                if (!box.Contains(RoutePoint(Progress + d))) continue;
+                limit = MathF.Min(limit, MathF.Sqrt(2 * a * d) + Options.ApproachSpeed);
+                break;
+            }
         }
         return limit;
     }

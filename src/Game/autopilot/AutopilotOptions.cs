@@ -10,6 +10,8 @@ public sealed class AutopilotOptions
     public float CruiseSpeed { get; init; } = 9f;
     /// <summary>Speed through a right-angle turn, m/s.</summary>
     public float CornerSpeed { get; init; } = 3.5f;
+    /// <summary>Speed on coming into a stop or offer zone, m/s.</summary>
+    public float ApproachSpeed { get; init; } = 3f;
     /// <summary>Speed over the last metres of the route, m/s.</summary>
     public float CreepSpeed { get; init; } = 2f;
     /// <summary>The braking the speed plan counts on, m/s² (well under what the brakes give).</summary>

@@ -12,9 +12,12 @@ internal sealed class ObstacleProbe
 {
     private const float NearLength = 3f;
     private const float Step = 1.5f;
-    private readonly List<(BoxCollider Collider, bool Moves, GroundBox Box)> _solids = new();
+    private readonly List<(BoxCollider Collider, SceneObject Tagged, bool Moves, GroundBox Box)> _solids = new();
     private double _blockedSince = -1;
     private double _ignoreCarsUntil = -1;
+
+    /// <summary>Pushing on past a traffic car that would not move; the bus keeps to a crawl meanwhile.</summary>
+    public bool Nudging { get; private set; }
 
     /// <summary>Takes the scene's solid colliders; boxes without a body do not move, so their shapes are kept.</summary>
     public void Refresh(List<BoxCollider> colliders)
@@ -23,8 +26,9 @@ internal sealed class ObstacleProbe
         foreach (var c in colliders)
         {
             if (c.IsTrigger) continue;
-            var moves = c.AttachedBody is not null;
-            _solids.Add((c, moves, moves ? default : GroundBox.Of(c)));
+            var body = c.AttachedBody;
+            var moves = body is not null;
+            _solids.Add((c, body?.Object ?? c.Object, moves, moves ? default : GroundBox.Of(c)));
         }
     }
 
@@ -37,18 +41,18 @@ internal sealed class ObstacleProbe
         var near = GroundBox.Along(bus.Center + heading * (bus.HalfV + NearLength / 2), heading, halfWidth, NearLength / 2, 0, 0);
         var nose = progress + bus.HalfV;
         var ignoreCars = now < _ignoreCarsUntil;
+        Nudging = ignoreCars;
 
         var best = float.MaxValue;
         SceneObject? bestTagged = null;
-        foreach (var (c, moves, cached) in _solids)
+        foreach (var (c, tagged, moves, cached) in _solids)
         {
             if (!c.IsLive) continue;
-            var tagged = c.AttachedBody?.Object ?? c.Object;
-            if (tagged.Tag == "Player" || IsPartOf(c.Object, busObject)) continue;
             if (ignoreCars && tagged.Tag == "Car") continue;
             var box = moves ? GroundBox.Of(c) : cached;
             if (!box.OverlapsHeight(bus.MinY + 0.3f, bus.MaxY)) continue;
             if (Vector2.Distance(box.Center, bus.Center) > reach + bus.HalfV + box.Radius + NearLength) continue;
+            if (tagged.Tag == "Player" || IsPartOf(c.Object, busObject)) continue;
 
             var d = Hit(box, near, nose, reach, halfWidth, routePoint);
             if (d < best) { best = d; bestTagged = tagged; }

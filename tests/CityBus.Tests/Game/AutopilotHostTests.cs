@@ -116,7 +116,7 @@ public class AutopilotHostTests
 public class AutopilotLevelTests
 {
     /// <summary>A director on an inactive object, so only its registry is there: the completion panel.</summary>
-    private static SceneObject Director(Scene s, out SceneObject complete)
+    private static SceneObject Director(Scene s, out SceneObject complete, SceneObject? ui = null)
     {
         var holder = s.Add(new SceneObject("Game Manager"));
         holder.SetActive(false);
@@ -124,6 +124,7 @@ public class AutopilotLevelTests
         complete.SetActive(false);
         var g = holder.AddComponent(new Gameplay());
         g.complete = complete;
+        if (ui is not null) g.ui = ui;
         return holder;
     }
 
@@ -152,6 +153,29 @@ public class AutopilotLevelTests
         Assert.Equal(0, f.Gate.Presses); // nothing else is pressed on the completion panel
         Assert.Equal(phase, pilot.Phase);
         Assert.Equal(phase == AutopilotPhase.Done, pilot.IsDone);
+    }
+
+    [Fact]
+    public void Hidden_controls_hold_the_bus_until_something_hands_the_drive_over()
+    {
+        SceneObject ui = null!;
+        var f = AutopilotFixture.Start(s =>
+        {
+            ui = s.Add(new SceneObject("ui"));
+            ui.SetActive(false);
+            Director(s, out _, ui);
+            s.Get("start").SetActive(false);
+        }, engineRunning: true);
+        Gameplay.Instance = f.Scene.Get("Game Manager").Require<Gameplay>();
+        var pilot = new Autopilot(f.Host, AutopilotFixture.Route);
+        f.Run(pilot, 30);
+        Assert.Equal(AutopilotPhase.Held, pilot.Phase); // boarding at the start: no controls yet
+
+        f.Scene.Get("start").SetActive(true);
+        f.Run(pilot, 2);
+        Assert.Equal(1, f.Gate.Presses);
+        Assert.False(ui.ActiveSelf);
+        Assert.Equal(AutopilotPhase.Driving, pilot.Phase); // the start button gave the drive back
     }
 
     [Fact]
