@@ -154,7 +154,8 @@ public sealed class Autopilot
     {
         var input = _host.Input;
         var v = ActiveVehicle(_scene!, now);
-        if (v is null) { Hold(input); Phase = AutopilotPhase.Held; return; }
+        // With no bus to drive, or no route to drive it along, there is nothing to do but wait.
+        if (v is null || _route.IsEmpty) { Hold(input); Phase = AutopilotPhase.Held; return; }
 
         var t = v.Object.Transform;
         var body = v.Object.GetComponent<RigidBody>();
@@ -249,8 +250,9 @@ public sealed class Autopilot
 
     private BoxCollider? ZoneAt(Vector2 pos)
     {
-        foreach (var z in _touching)
-            if (!_served.Contains(z) && !_heldIn.Contains(z) && GroundBox.Of(z).Contains(pos)) return z;
+        // In scene order, so that a run repeats exactly.
+        foreach (var z in _zones)
+            if (_touching.Contains(z) && !_served.Contains(z) && !_heldIn.Contains(z) && GroundBox.Of(z).Contains(pos)) return z;
         return null;
     }
 
