@@ -208,4 +208,31 @@ public class AutopilotLevelTests
         Assert.Equal("stuck at level 2 after 5.0 s; last stop reached: pick (pickParking[2])", result.Message);
         Assert.Equal([2], asked);
     }
+
+    [Fact]
+    public void Run_through_a_later_level_moves_on_from_each_completion()
+    {
+        LevelSelection.LevelNo = 2;
+        Host? host = null;
+        var f = AutopilotFixture.Start(s =>
+        {
+            Director(s, out var complete);
+            Gameplay.Instance = s.Get("Game Manager").Require<Gameplay>();
+            // Starting finishes the level at once; its panel's next button reloads with the next level.
+            s.Get("start").Require<UiButton>().Bind("finish", () =>
+            {
+                host!.Prefs.SetInt(PrefKeys.Completion(LevelSelection.LevelNo), 1);
+                complete.SetActive(true);
+            });
+            complete.Add(new SceneObject("next")).AddComponent(new UiButton { Rect = UiRect.Centered(640, 500, 200, 90) })
+                .Bind("Next", () => { LevelSelection.LevelNo++; host!.Scenes.LoadScene("drive"); });
+        });
+        host = f.Host;
+        var asked = new List<int>();
+        var result = AutopilotRun.Run(f.Host, l => { asked.Add(l); return AutopilotFixture.Route; }, new AutopilotOptions { Through = 4 }, timeout: 30);
+        Assert.True(result.Success, result.Message);
+        Assert.Equal(4, result.Level);
+        Assert.Equal([2, 3, 4], asked);
+        Assert.Equal([1, 1, 1], new[] { 2, 3, 4 }.Select(l => f.Host.Prefs.GetInt(PrefKeys.Completion(l))));
+    }
 }
