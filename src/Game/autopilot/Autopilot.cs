@@ -201,7 +201,8 @@ public sealed class Autopilot
         Phase = AutopilotPhase.Driving;
         _restSince = -1;
 
-        var lookahead = Math.Clamp(4f + 0.8f * MathF.Abs(speed), 6f, 14f);
+        // Long enough to start a right-angle turn early for a bus that cannot turn tighter than ~10 m.
+        var lookahead = Math.Clamp(7f + 0.5f * MathF.Abs(speed), 10f, 14f);
         input.Steer = PurePursuit.Steer(pos, heading, RoutePoint(Progress + lookahead), v.Wheelbase, v.SteerLock);
 
         var target = MathF.Min(Options.CruiseSpeed, MathF.Min(CornerLimit(), EndLimit()));
@@ -289,7 +290,8 @@ public sealed class Autopilot
         for (var d = 0f; d <= horizon && Progress + d < _route.Length; d += 2f)
         {
             var s = Progress + d;
-            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(_route.DirectionAt(s), _route.DirectionAt(s + 12f)), -1f, 1f));
+            // Reaching back too keeps the turn's speed until the bus is out of it, not just past its apex.
+            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(_route.DirectionAt(s - 8f), _route.DirectionAt(s + 12f)), -1f, 1f));
             var k = Math.Clamp((turn - 0.17f) / (MathF.PI / 2 - 0.17f), 0f, 1f);
             var vTurn = o.CruiseSpeed + (o.CornerSpeed - o.CruiseSpeed) * k;
             limit = MathF.Min(limit, MathF.Sqrt(vTurn * vTurn + 2 * a * d));
