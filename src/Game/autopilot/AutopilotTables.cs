@@ -17,7 +17,7 @@ public static class AutopilotTables
     /// Operations that give the drive back, in the order they are tried: the start button, leaving the
     /// pause panel, skipping the station intro, and the buttons that end a garage scene.
     /// </summary>
-    public static readonly string[] DriveBack = ["StartDriving", "Stbuttion", "Resume", "Skip", "ReverseDone", "Reversedone", "Done", "Continue"];
+    public static readonly string[] DriveBack = ["StartDriving", "Stbuttion", "Resume", "Skip", "ReverseOut", "ReverseDone"];
 
     /// <summary>The completion panel's button that moves on to the following level.</summary>
     public const string NextLevel = "Next";

@@ -60,6 +60,7 @@ public class AutopilotButtonTests
         { ["Skip", "Stbuttion", "StartDriving"], false, 0, null, Answer.No, "StartDriving" },
         { ["Skip", "Pause"], false, 0, null, Answer.No, "Skip" },
         { ["Resume", "Restart", "Home"], false, 0, null, Answer.No, "Resume" },
+        { ["ReverseOut", "Light"], false, 2, null, Answer.No, "ReverseOut" },
         { ["Home", "Restart", "Next"], true, 3, 5, Answer.No, "Next" },
         { ["Home", "Restart", "Next"], true, 5, 5, Answer.No, null },
         { ["Home", "Restart", "Next"], true, 3, null, Answer.No, null },
