@@ -205,12 +205,12 @@ public sealed class Autopilot
         var lookahead = Math.Clamp(7f + 0.5f * MathF.Abs(speed), 10f, 14f);
         input.Steer = PurePursuit.Steer(pos, heading, RoutePoint(Progress + lookahead), v.Wheelbase, v.SteerLock);
 
-        var target = MathF.Min(Options.CruiseSpeed, MathF.Min(CornerLimit(), EndLimit()));
+        var target = MathF.Min(Options.CruiseSpeed, MathF.Min(SpeedPlan.Corners(_route, Progress, Options), SpeedPlan.End(_route, Progress, Options)));
         target = MathF.Min(target, ZoneLimit(pos));
         var clear = _probe.ClearAhead(v.Object, bus, heading, Progress, MathF.Max(speed, 0), Options, RoutePoint, now);
         target = MathF.Min(target, MathF.Sqrt(2 * Options.Deceleration * MathF.Max(0, clear - Options.Gap)));
         if (_probe.Nudging) target = MathF.Min(target, Options.CreepSpeed);
-        SpeedControl(input, speed, target);
+        SpeedPlan.Pedals(input, speed, target);
     }
 
     /// <summary>Where the bus is along the route; stays put or moves on, and finds the bus again after the mission parks it.</summary>
@@ -280,25 +280,6 @@ public sealed class Autopilot
         return p + PurePursuit.RightOf(dir) * Options.LaneOffset;
     }
 
-    /// <summary>Slow enough now to make every turn ahead at its own speed with the planned braking.</summary>
-    private float CornerLimit()
-    {
-        var o = Options;
-        var a = o.Deceleration;
-        var horizon = (o.CruiseSpeed * o.CruiseSpeed - o.CornerSpeed * o.CornerSpeed) / (2 * a) + 15f;
-        var limit = o.CruiseSpeed;
-        for (var d = 0f; d <= horizon && Progress + d < _route.Length; d += 2f)
-        {
-            var s = Progress + d;
-            // Reaching back too keeps the turn's speed until the bus is out of it, not just past its apex.
-            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(_route.DirectionAt(s - 8f), _route.DirectionAt(s + 12f)), -1f, 1f));
-            var k = Math.Clamp((turn - 0.17f) / (MathF.PI / 2 - 0.17f), 0f, 1f);
-            var vTurn = o.CruiseSpeed + (o.CornerSpeed - o.CruiseSpeed) * k;
-            limit = MathF.Min(limit, MathF.Sqrt(vTurn * vTurn + 2 * a * d));
-        }
-        return limit;
-    }
-
     /// <summary>Slow enough to come into the next zone on the route at the approach speed, and so stop inside it.</summary>
     private float ZoneLimit(Vector2 pos)
     {
@@ -318,29 +299,6 @@ public sealed class Autopilot
             }
         }
         return limit;
-    }
-
-    private float EndLimit()
-    {
-        var left = _route.Length - Progress;
-        if (left <= 0.5f) return 0;
-        var a = Options.Deceleration;
-        if (left < 15f) return MathF.Min(Options.CreepSpeed, MathF.Sqrt(2 * a * (left - 0.5f)) + 0.3f);
-        return MathF.Sqrt(2 * a * (left - 15f)) + Options.CreepSpeed;
-    }
-
-    private static void SpeedControl(InputState input, float speed, float target)
-    {
-        input.Reverse = false;
-        if (target < 0.05f)
-        {
-            input.Throttle = 0;
-            input.Brake = 1;
-            return;
-        }
-        var err = target - speed;
-        input.Throttle = err > -0.3f ? Math.Clamp(0.15f + 0.4f * err, 0f, 1f) : 0f;
-        input.Brake = err < -0.8f ? Math.Clamp(0.4f * -err, 0f, 1f) : 0f;
     }
 
     private static void Hold(InputState input)

@@ -40,6 +40,42 @@ public class AutopilotSteeringTests
     }
 }
 
+public class AutopilotSpeedTests
+{
+    private static readonly RoutePath Route = new(AutopilotFixture.Route); // 60 m straight, a 20 m radius right turn, 60 m straight
+    private static readonly AutopilotOptions O = new();
+
+    [Theory]
+    [InlineData(0f, 9f, 9f)]     // far from the turn: cruise
+    [InlineData(56f, 5.5f, 8.5f)] // coming into the turn: slowing
+    [InlineData(75f, 5.5f, 6.2f)] // in the turn: about 1.7 m/s² sideways on its 20 m radius
+    [InlineData(120f, 9f, 9f)]   // well past it
+    public void Slows_for_the_turn_ahead(float progress, float atLeast, float atMost) =>
+        Assert.InRange(SpeedPlan.Corners(Route, progress, O), atLeast, atMost);
+
+    [Theory]
+    [InlineData(10f, 2f, 999f)]
+    [InlineData(-10f, 0.3f, 2f)]  // 10 m from the end: creep
+    [InlineData(-0.2f, 0f, 0f)]   // at the end: stop
+    public void Creeps_to_a_stop_at_the_end(float fromEnd, float atLeast, float atMost)
+    {
+        var progress = fromEnd > 0 ? fromEnd : Route.Length + fromEnd;
+        Assert.InRange(SpeedPlan.End(Route, progress, O), atLeast, atMost);
+    }
+
+    [Theory]
+    [InlineData(0f, 9f, true, false)]
+    [InlineData(9f, 9f, true, false)]   // holding speed
+    [InlineData(9f, 3f, false, true)]   // well over: brake
+    [InlineData(0.5f, 0f, false, true)] // asked to stop
+    public void Pedals_follow_the_target(float speed, float target, bool throttle, bool brake)
+    {
+        var input = new InputState();
+        SpeedPlan.Pedals(input, speed, target);
+        Assert.Equal((throttle, brake), (input.Throttle > 0, input.Brake > 0));
+    }
+}
+
 public class AutopilotButtonTests
 {
     private static UiButton B(params string[] ops)
