@@ -18,6 +18,7 @@ public static class AutopilotRun
     /// <summary>
     /// Plays from the level scene the host has loaded. The last level is <see cref="AutopilotOptions.Through"/>,
     /// or the level being played; it is complete when its completion key reads 1 and the completion panel shows.
+    /// <paramref name="timeout"/> is in simulated seconds for the whole run, every level included.
     /// </summary>
     public static AutopilotResult Run(Host host, Func<int, IReadOnlyList<Vector3>> routes, AutopilotOptions? options = null, double timeout = 600)
     {
