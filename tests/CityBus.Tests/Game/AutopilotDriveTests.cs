@@ -7,15 +7,15 @@ namespace CityBus.Tests.Game;
 
 /// <summary>
 /// The autopilot at the wheel of a moving bus. These need the vehicle physics; on a build where
-/// bodies do not move at all they say so and end early.
+/// the bus cannot move at all they say so and end early.
 /// </summary>
 [Trait("needs", "physics")]
 public class AutopilotDriveTests(ITestOutputHelper output)
 {
     private bool NoPhysics()
     {
-        if (AutopilotFixture.PhysicsMoves()) return false;
-        output.WriteLine("skipped: bodies do not move under velocity on this build, so there is no driving to test");
+        if (AutopilotFixture.BusCanDrive()) return false;
+        output.WriteLine("skipped: a bus at full throttle does not move on this build (physics or drive model not in), so there is no driving to test");
         return true;
     }
 

@@ -66,21 +66,16 @@ internal sealed class AutopilotFixture
         }
     }
 
-    /// <summary>Whether bodies move at all on this build (the physics may not be in yet).</summary>
-    public static bool PhysicsMoves()
+    /// <summary>
+    /// Whether a bus can drive at all on this build: full throttle for half a second moves it.
+    /// (The physics world and the vehicle's drive model may not both be in yet.)
+    /// </summary>
+    public static bool BusCanDrive()
     {
-        var host = new Host();
-        host.Scenes.Register("probe", () =>
-        {
-            var s = new Scene("probe");
-            var o = s.Add(new SceneObject("body"));
-            o.AddComponent(new RigidBody { UseGravity = false, Upright = true, Velocity = new Vector3(0, 0, -5) });
-            o.AddComponent(new BoxCollider());
-            return s;
-        });
-        var scene = host.Scenes.LoadNow("probe");
-        host.Frame(1f / 60f);
-        return scene.Get("body").Transform.Position.Z < -0.01f;
+        var f = Start(engineRunning: true);
+        f.Host.Input.Throttle = 1;
+        f.Host.RunFor(0.5);
+        return f.Bus.Transform.Position.Z < -0.05f;
     }
 
     private static IReadOnlyList<Vector3> BuildRoute()
