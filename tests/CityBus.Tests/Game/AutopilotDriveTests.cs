@@ -39,6 +39,7 @@ public class AutopilotDriveTests(ITestOutputHelper output)
             if (f.Body.IsKinematic && f.Host.Input.Throttle > 0) pushedWhileFrozen = true;
         }, until: () => hold.ReleasedAt >= 0 && route.Length - pilot.Progress < 2 && f.Body.Velocity.Length() < 0.2f);
 
+        output.WriteLine($"frozen at {hold.FrozenAt:0.00} s, released at {hold.ReleasedAt:0.00} s, route done at {f.Host.Clock.Time:0.00} s; widest off the route {worst:0.00} m");
         Assert.Equal(1, f.Gate.Presses);
         Assert.True(hold.FrozenAt >= 0, "the bus never stood still inside the stop zone");
         Assert.True(GroundBox.Of(zone.Require<BoxCollider>()).Contains(new Vector2(hold.FrozenWhere.X, hold.FrozenWhere.Z)));
@@ -64,6 +65,7 @@ public class AutopilotDriveTests(ITestOutputHelper output)
         // The nose is 6 m ahead of the centre; the barrier's near face is at z = -39.
         float Gap() => f.Bus.Transform.Position.Z - 6 - -39f;
         f.Run(pilot, 60 * 30, each: () => closest = MathF.Min(closest, Gap()));
+        output.WriteLine($"stopped {Gap():0.00} m short of the barrier (closest {closest:0.00} m)");
 
         Assert.Equal(1, f.Gate.Presses);
         Assert.True(f.Body.Velocity.Length() < 0.2f);
