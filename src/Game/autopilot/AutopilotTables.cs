@@ -1,0 +1,37 @@
+namespace CityBus.Game;
+
+/// <summary>How the autopilot answers an upgrade offer.</summary>
+public enum Answer { No, Yes }
+
+/// <summary>The names the autopilot knows the level by: zone tags it stops in and button operations it presses.</summary>
+public static class AutopilotTables
+{
+    /// <summary>Passenger stops and boarding stops.</summary>
+    public static readonly string[] StopTags = ["pick", "pick1", "drop1", "drop2", "drop3", "pick5", "pick6", "pick7"];
+    /// <summary>Upgrade offers: the bus is held until the panel is answered.</summary>
+    public static readonly string[] OfferTags = ["bus1", "colour", "Change", "bus2", "colTex", "colTex1"];
+    /// <summary>Scripted scenes that hold the bus for a while.</summary>
+    public static readonly string[] SceneTags = ["level6", "level7", "level2cam", "Crash"];
+
+    /// <summary>
+    /// Operations that give the drive back, in the order they are tried: the start button, leaving the
+    /// pause panel, skipping the station intro, and the buttons that end a garage scene.
+    /// </summary>
+    public static readonly string[] DriveBack = ["StartDriving", "Stbuttion", "Resume", "Skip", "ReverseOut", "ReverseDone"];
+
+    /// <summary>The completion panel's button that moves on to the following level.</summary>
+    public const string NextLevel = "Next";
+
+    public static bool IsZoneTag(string tag) =>
+        Array.IndexOf(StopTags, tag) >= 0 || Array.IndexOf(OfferTags, tag) >= 0 || Array.IndexOf(SceneTags, tag) >= 0;
+
+    /// <summary>"Yes", "Yes2" .. "Yes6" (and "No" ...): the word followed by nothing or by digits only.</summary>
+    public static bool IsAnswer(string operation, Answer answer)
+    {
+        var word = answer == Answer.Yes ? "Yes" : "No";
+        if (!operation.StartsWith(word, StringComparison.Ordinal)) return false;
+        for (var i = word.Length; i < operation.Length; i++)
+            if (!char.IsAsciiDigit(operation[i])) return false;
+        return true;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using CityBus.Engine;
+using CityBus.Game;
+using Xunit.Abstractions;
+
+namespace CityBus.Tests.Game;
+
+/// <summary>
+/// The autopilot at the wheel of a moving bus. These need the vehicle physics; on a build where
+/// the bus cannot move at all they say so and end early.
+/// </summary>
+[Trait("needs", "physics")]
+public class AutopilotDriveTests(ITestOutputHelper output)
+{
+    private bool NoPhysics()
+    {
+        if (AutopilotFixture.BusCanDrive()) return false;
+        output.WriteLine("skipped: a bus at full throttle does not move on this build (physics or drive model not in), so there is no driving to test");
+        return true;
+    }
+
+    [Fact]
+    public void Starts_follows_its_lane_stops_in_the_zone_waits_and_drives_on()
+    {
+        if (NoPhysics()) return;
+        var f = AutopilotFixture.Start(s => AutopilotFixture.Zone(s, "pickzone", "pick", 0, -30, 6, 16).AddComponent(new HoldZone()));
+        var zone = f.Scene.Get("pickzone");
+        var hold = zone.Require<HoldZone>();
+        var pilot = new Autopilot(f.Host, AutopilotFixture.Route);
+        var route = new RoutePath(AutopilotFixture.Route);
+        float worst = 0, along = 0;
+        var pushedWhileFrozen = false;
+
+        f.Run(pilot, 60 * 90, each: () =>
+        {
+            var p = f.Bus.Transform.Position;
+            along = route.Project(new Vector2(p.X, p.Z), MathF.Max(0, along - 5), 40, out var off);
+            if (f.Body.Velocity.Length() > 1) worst = MathF.Max(worst, off);
+            if (f.Body.IsKinematic && f.Host.Input.Throttle > 0) pushedWhileFrozen = true;
+        }, until: () => hold.ReleasedAt >= 0 && route.Length - pilot.Progress < 2 && f.Body.Velocity.Length() < 0.2f);
+
+        output.WriteLine($"frozen at {hold.FrozenAt:0.00} s, released at {hold.ReleasedAt:0.00} s, route done at {f.Host.Clock.Time:0.00} s; widest off the route {worst:0.00} m");
+        Assert.Equal(1, f.Gate.Presses);
+        Assert.True(hold.FrozenAt >= 0, "the bus never stood still inside the stop zone");
+        Assert.True(GroundBox.Of(zone.Require<BoxCollider>()).Contains(new Vector2(hold.FrozenWhere.X, hold.FrozenWhere.Z)));
+        Assert.False(pushedWhileFrozen);
+        Assert.Equal("pick (pickzone)", pilot.LastStop);
+        Assert.True(worst <= 1.75f, $"left its lane by {worst:0.00} m");
+        Assert.True(route.Length - pilot.Progress < 2, $"stopped {route.Length - pilot.Progress:0.0} m before the route's end");
+        Assert.True(f.Body.Velocity.Length() < 0.2f);
+    }
+
+    [Fact]
+    public void Stops_behind_a_box_in_its_way_and_stays_there()
+    {
+        if (NoPhysics()) return;
+        var f = AutopilotFixture.Start(s =>
+        {
+            var box = s.Add(new SceneObject("barrier"));
+            box.Transform.Position = new Vector3(0, 1.5f, -40);
+            box.AddComponent(new BoxCollider { Size = new Vector3(4, 3, 2) });
+        });
+        var pilot = new Autopilot(f.Host, AutopilotFixture.Route);
+        var closest = float.MaxValue;
+        // The nose is 6 m ahead of the centre; the barrier's near face is at z = -39.
+        float Gap() => f.Bus.Transform.Position.Z - 6 - -39f;
+        f.Run(pilot, 60 * 30, each: () => closest = MathF.Min(closest, Gap()));
+        output.WriteLine($"stopped {Gap():0.00} m short of the barrier (closest {closest:0.00} m)");
+
+        Assert.Equal(1, f.Gate.Presses);
+        Assert.True(f.Body.Velocity.Length() < 0.2f);
+        Assert.InRange(Gap(), 0.5f, pilot.Options.Gap + 3);
+        Assert.True(closest > 0, "the bus touched the barrier");
+        Assert.True(f.Bus.Transform.Position.Z < -10, "the bus never set off");
+    }
+}
