@@ -5,13 +5,17 @@ using CityBus.Engine;
 namespace CityBus.Game;
 
 /// <summary>What a headless autopilot run came to.</summary>
-public sealed record AutopilotResult(bool Success, int Level, double Seconds, string? LastStop, int PeakPending, string Message);
+public sealed record AutopilotResult(bool Success, int Level, double Seconds, string? LastStop, int PeakPending, string Message)
+{
+    /// <summary>The level asked for was locked in the level list, so nothing was played.</summary>
+    public bool Locked { get; init; }
+}
 
 /// <summary>
 /// Runs a host headless, frame by frame at a fixed 1/60 s, with the autopilot at the wheel, until the
 /// last level asked for is complete or the time is up.
 /// </summary>
-public static class AutopilotRun
+public static partial class AutopilotRun
 {
     public const float FrameSeconds = 1f / 60f;
 

@@ -22,6 +22,24 @@ public static class AutopilotTables
     /// <summary>The completion panel's button that moves on to the following level.</summary>
     public const string NextLevel = "Next";
 
+    /// <summary>The completion panel's button that leaves the level for the main menu.</summary>
+    public const string Home = nameof(Gameplay.Home);
+
+    /// <summary>The privacy notice's accept button: it records consent; its other binding closes the notice.</summary>
+    public const string AcceptPrivacy = nameof(Menu.Save);
+
+    /// <summary>The main menu's way on to the mode selection.</summary>
+    public const string Play = nameof(Menu.Play);
+
+    /// <summary>The mode selection's way on to the level list.</summary>
+    public const string Levels = nameof(Menu.Levels);
+
+    /// <summary>The level list's button binding for a level index, as the menu scene binds it: "SelectLevel(3)".</summary>
+    public static string SelectLevel(int level) => $"{nameof(LevelSelection.SelectLevel)}({level})";
+
+    /// <summary>Whether a binding picks some level from the level list.</summary>
+    public static bool IsLevelPick(string operation) => operation.StartsWith(nameof(LevelSelection.SelectLevel) + "(", StringComparison.Ordinal);
+
     public static bool IsZoneTag(string tag) =>
         Array.IndexOf(StopTags, tag) >= 0 || Array.IndexOf(OfferTags, tag) >= 0 || Array.IndexOf(SceneTags, tag) >= 0;
 
