@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
-    private static World NewWorld() => new() { Gravity = new JVector(0, -9.81f, 0) };
+    private static World NewWorld() => new() { Gravity = new JVector(0, -9.81f, 0), BroadPhaseFilter = new GroundFilter() };
 
     /// <summary>A fresh world for a freshly loaded scene.</summary>
     internal void Reset(Scene scene)
