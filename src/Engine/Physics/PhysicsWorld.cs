@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _byShape.Clear();
+        _grid.Clear();
+        _bigStatics.Clear();
         _rigidBodies.Clear();
         _boxColliders.Clear();
         ClearEvents();
@@ -260,6 +262,7 @@ public sealed partial class PhysicsWorld
             }
             else (c.IsTrigger ? _staticTriggers : _staticSolids).Add(c);
         }
+        RebuildGrid();
     }
 
     private BodyEntry CreateBody(RigidBody rb)
