@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
-    private static World NewWorld() => new() { Gravity = new JVector(0, -9.81f, 0) };
+    private static World NewWorld() => new() { Gravity = new JVector(0, -9.81f, 0), BroadPhaseFilter = new GroundFilter() };
 
     /// <summary>A fresh world for a freshly loaded scene.</summary>
     internal void Reset(Scene scene)
@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _byShape.Clear();
+        _grid.Clear();
+        _bigStatics.Clear();
         _rigidBodies.Clear();
         _boxColliders.Clear();
         ClearEvents();
@@ -260,6 +262,7 @@ public sealed partial class PhysicsWorld
             }
             else (c.IsTrigger ? _staticTriggers : _staticSolids).Add(c);
         }
+        RebuildGrid();
     }
 
     private BodyEntry CreateBody(RigidBody rb)

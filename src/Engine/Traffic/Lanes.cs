@@ -76,14 +76,14 @@ public sealed class LaneNetwork : Component
     internal Lane? Find(int id)
     {
         Refresh();
-        return _byId.GetValueOrDefault(id);
+        return _byId.TryGetValue(id, out var lane) ? lane : null;
     }
 
     /// <summary>The junction a lane ends in, or -1 where it simply runs on into one lane.</summary>
     internal int JunctionAtEnd(Lane lane)
     {
         Refresh();
-        return _endJunction.GetValueOrDefault(lane, -1);
+        return _endJunction.TryGetValue(lane, out var id) ? id : -1;
     }
 
     internal (Vector3 Center, float Radius) Junction(int id) => _junctions[id];
@@ -113,7 +113,12 @@ public sealed class LaneNetwork : Component
 
     private void Refresh()
     {
-        if (_topologyOf == Lanes && _topologyCount == Lanes.Count) return;
+        // The rebuild lives apart: its closures would otherwise be allocated on every call.
+        if (_topologyOf != Lanes || _topologyCount != Lanes.Count) Build();
+    }
+
+    private void Build()
+    {
         _topologyOf = Lanes;
         _topologyCount = Lanes.Count;
         _byId = new Dictionary<int, Lane>();

@@ -19,10 +19,13 @@ public class VehicleTests
         return (host, bus, bus.Require<VehicleController>());
     }
 
-    [Fact]
-    public void Full_throttle_speeds_up_to_about_top_speed_and_never_past_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Full_throttle_speeds_up_to_about_top_speed_and_never_past_it(bool onGroundBox)
     {
-        var (host, bus, v) = Bus();
+        // A ground collider under the bus must not hold it back (no ground contacts for upright bodies).
+        var (host, bus, v) = Bus(s => { if (onGroundBox) Box(s, "ground", new Vector3(0, -1.5f - 0.5f, 0), new Vector3(2000, 1, 2000)); });
         host.Input.Throttle = 1;
         var max = 0f;
         var at10 = 0f;
