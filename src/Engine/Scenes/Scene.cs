@@ -18,11 +18,19 @@ public sealed class Scene
 
     public SceneObject Add(SceneObject root)
     {
-        if (root.Parent is not null) root.SetParent(null);
-        if (!_roots.Contains(root)) _roots.Add(root);
-        root.SetScene(this);
-        root.RefreshHierarchy(true);
+        root.Attach(() =>
+        {
+            if (root.Parent is not null) root.DetachFromParent();
+            else root.Scene?.RemoveRoot(root);
+            AddRootOnly(root);
+            root.SetScene(this);
+        });
         return root;
+    }
+
+    internal void AddRootOnly(SceneObject root)
+    {
+        if (!_roots.Contains(root)) _roots.Add(root);
     }
 
     /// <summary>A copy of the object placed where the original stands, under the same parent; shown and started if active.</summary>

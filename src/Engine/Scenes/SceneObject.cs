@@ -102,19 +102,62 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent)
     {
         if (parent == this) throw new InvalidOperationException($"'{Name}' cannot be its own parent");
-        if (Parent is not null) Parent._children.Remove(this);
-        else _scene?.RemoveRoot(this);
-        Parent = parent;
-        if (parent is not null)
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot move under its own child '{parent!.Name}'");
+        var scene = _scene;
+        Attach(() =>
         {
-            parent._children.Add(this);
-            SetScene(parent._scene);
-            RefreshHierarchy(parent._activeInHierarchy);
-        }
-        else
+            if (Parent is not null) Parent._children.Remove(this);
+            else _scene?.RemoveRoot(this);
+            Parent = parent;
+            if (parent is not null)
+            {
+                parent._children.Add(this);
+                SetScene(parent._scene);
+            }
+            else scene?.AddRootOnly(this);
+        });
+    }
+
+    internal void DetachFromParent()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>
+    /// Moves this subtree (into a scene, under a parent) and then gives it the callbacks its move
+    /// earned: shown and started when it became live in a running scene, hidden when it stopped being so.
+    /// </summary>
+    internal void Attach(Action move)
+    {
+        var wasLive = IsLive;
+        move();
+        SettleHierarchy(Parent is null || Parent._activeInHierarchy);
+        var isLive = IsLive;
+        if (wasLive == isLive) return;
+        if (!isLive) foreach (var c in _components) c.EndSequences();
+        FireSubtree(isLive);
+    }
+
+    private bool IsLive => _activeInHierarchy && !IsDestroyed && _scene is { IsRunning: true };
+
+    private void SettleHierarchy(bool parentActive)
+    {
+        _activeInHierarchy = parentActive && _activeSelf;
+        foreach (var child in _children) child.SettleHierarchy(_activeInHierarchy);
+    }
+
+    private void FireSubtree(bool shown)
+    {
+        if (!_activeInHierarchy) return;
+        if (shown) foreach (var c in _components.ToArray()) c.Activate(true);
+        foreach (var child in _children.ToArray())
         {
-            RefreshHierarchy(true);
+            if (!shown) foreach (var c in child._components) c.EndSequences();
+            child.FireSubtree(shown);
         }
+        if (!shown) foreach (var c in _components.ToArray()) c.Activate(false);
     }
 
     /// <summary>Walks child indices from this object: "/6/0/0/0/5".</summary>

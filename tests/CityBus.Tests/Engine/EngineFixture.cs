@@ -22,7 +22,9 @@ internal static class EngineFixture
 /// <summary>Records its lifecycle and runs sequences the tests start.</summary>
 internal sealed class Probe : Component
 {
-    public readonly List<string> Log = new();
+    public List<string> Log = new();
+
+    protected override void OnCloned() => Log = new List<string>();
     public Func<double>? Now;
 
     protected override void Start() => Log.Add("start");

@@ -82,3 +82,33 @@ public class SceneTests
         Assert.DoesNotContain(old.Log, l => l.StartsWith("b"));
     }
 }
+
+public class SceneJoinTests
+{
+    [Fact]
+    public void Objects_that_join_a_running_scene_are_shown_and_started_once()
+    {
+        var (_, scene) = EngineFixture.Start(s => s.Add(new SceneObject("parent")));
+        var late = new SceneObject("late");
+        var probe = late.AddComponent(new Probe());
+        var inner = late.Add(new SceneObject("inner")).AddComponent(new Probe());
+        late.Children[0].Add(new SceneObject("off")).SetActive(false);
+        var off = late.Children[0].Children[0].AddComponent(new Probe());
+
+        scene.Get("parent").Add(late);
+        Assert.Equal(["shown", "start"], probe.Log);
+        Assert.Equal(["shown", "start"], inner.Log);
+        Assert.Empty(off.Log);
+
+        var root = scene.Add(new SceneObject("root"));
+        root.Add(new SceneObject("child")).AddComponent(new Probe());
+        Assert.Equal(["shown", "start"], root.Children[0].GetComponent<Probe>()!.Log);
+
+        late.SetParent(null);
+        Assert.Same(scene, late.Scene);
+        Assert.Equal(2, probe.Log.Count);
+
+        var copy = scene.Instantiate(scene.Get("root"));
+        Assert.Equal(["shown", "start"], copy.Children[0].GetComponent<Probe>()!.Log);
+    }
+}
