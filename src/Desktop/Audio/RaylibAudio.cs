@@ -21,8 +21,13 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; says once on standard error when there is none.</summary>
     public static RaylibAudio Open(Log log)
     {
-        InitAudioDevice();
-        var ready = IsAudioDeviceReady();
+        // Asking a machine with no sound at all for a device fills the terminal with driver errors.
+        var ready = SoundProbe.MightHaveSound();
+        if (ready)
+        {
+            InitAudioDevice();
+            ready = IsAudioDeviceReady();
+        }
         if (!ready) log.Once("citybus: no sound device was found; playing without sound");
         return new RaylibAudio(ready);
     }
