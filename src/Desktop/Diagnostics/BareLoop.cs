@@ -8,23 +8,34 @@ using static Raylib_cs.Raylib;
 namespace CityBus.Desktop;
 
 /// <summary>
-/// A plain raylib loop that draws as many boxes as the sandbox has shapes, with DrawCube, for
-/// comparing the game's frame time against the least a frame can cost here.
+/// A plain raylib loop for comparing frame times: every shape of the sandbox drawn as a unit cube
+/// where it stands, one DrawMesh each with raylib's default material, seen from the sandbox camera.
+/// This is the least a frame of that scene can cost when drawn the simple way.
 /// </summary>
 internal static class BareLoop
 {
     public static int Run(RunOptions options, TextWriter stdout)
     {
-        int boxes;
+        var worlds = new List<Matrix4x4>();
+        var colors = new List<Raylib_cs.Color>();
+        Camera3D view;
         using (var host = new Host())
         {
             GameScenes.Register(host);
             var scene = host.Scenes.LoadNow(GameScenes.Sandbox);
-            boxes = scene.AllComponents<MeshRenderer>().Count(r => r.IsLive);
+            foreach (var r in scene.AllComponents<MeshRenderer>())
+            {
+                if (!r.IsLive) continue;
+                worlds.Add(Matrix4x4.Transpose(r.Offset * r.Object.Transform.WorldMatrix));
+                colors.Add(SceneRenderer.ToColor(r.Material.Color));
+            }
+            var cam = Camera.Current(scene)!.Object.Transform;
+            view = new Camera3D(cam.Position, cam.Position + cam.Forward, Vector3.Transform(Vector3.UnitY, cam.Rotation), 60, CameraProjection.Perspective);
         }
         SetTraceLogLevel(TraceLogLevel.Error);
         InitWindow(WindowLoop.DefaultWidth, WindowLoop.DefaultHeight, "City Bus (bare loop)");
-        var camera = new Camera3D(new Vector3(0, 12, 24), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+        var cube = GenMeshCube(1, 1, 1);
+        var material = LoadMaterialDefault();
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var frames = options.Frames ?? 600;
@@ -33,15 +44,15 @@ internal static class BareLoop
             watch.Restart();
             BeginDrawing();
             ClearBackground(Color.SkyBlue);
-            BeginMode3D(camera);
-            for (var i = 0; i < boxes; i++)
-                DrawCube(new Vector3(i % 20 * 2 - 20, 0.5f, i / 20 * 2 - 10), 1, 1, 1, i % 2 == 0 ? Color.Orange : Color.Gray);
+            BeginMode3D(view);
+            for (var i = 0; i < worlds.Count; i++) DrawMesh(cube, material, worlds[i]);
             EndMode3D();
             EndDrawing();
             stats.Add(watch.Elapsed.TotalMilliseconds);
         }
+        UnloadMesh(cube);
         CloseWindow();
-        stdout.WriteLine(stats.Summary() + $", {boxes} boxes");
+        stdout.WriteLine(stats.Summary() + $", {worlds.Count} boxes");
         return Cli.ExitOk;
     }
 }

@@ -17,6 +17,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<BatchChunk> _chunks = new();
     private readonly Dictionary<(uint Texture, bool Blend), List<Item>> _buckets = new();
     private readonly List<(uint Texture, bool Blend)> _order = new();
+    private readonly Dictionary<(uint Texture, bool Blend), float> _extent = new();
     private readonly Dictionary<uint, Texture2D> _textureById = new();
     private Raylib_cs.Material _material;
     private readonly Shader _defaultShader;
@@ -64,7 +65,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var sunDir = look?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         _shader.SetLook(sunDir, ToVector(look?.SunColor ?? Rgba.Hex(0xfff2d9)), ToVector(look?.Ambient ?? Rgba.Hex(0x8090a8)),
-            eye, ToVector(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7)), new Vector2(look?.FogStart ?? 120f, look?.FogEnd ?? 420f));
+            ToVector(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7)), new Vector2(look?.FogStart ?? 120f, look?.FogEnd ?? 420f));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
@@ -106,20 +107,28 @@ internal sealed class SceneRenderer : IDisposable
             var blend = material.Color.A < 255;
             var key = (texture.Id, blend);
             if (!_buckets.TryGetValue(key, out var list)) _buckets[key] = list = new List<Item>();
-            if (list.Count == 0) _order.Add(key);
+            var itemWorld = r.Offset * world;
+            var size = MathF.Max(new Vector3(itemWorld.M11, itemWorld.M12, itemWorld.M13).LengthSquared(),
+                MathF.Max(new Vector3(itemWorld.M21, itemWorld.M22, itemWorld.M23).LengthSquared(), new Vector3(itemWorld.M31, itemWorld.M32, itemWorld.M33).LengthSquared()));
+            if (list.Count == 0) { _order.Add(key); _extent[key] = size; }
+            else if (size > _extent[key]) _extent[key] = size;
             var c = material.Color;
-            list.Add(new Item(_geometry.Get(r.Mesh), r.Offset * world, new Raylib_cs.Color(c.R, c.G, c.B, c.A), material.Unlit));
+            list.Add(new Item(_geometry.Get(r.Mesh), itemWorld, new Raylib_cs.Color(c.R, c.G, c.B, c.A), material.Unlit));
             Shapes++;
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], world, false);
     }
 
-    /// <summary>Transforms every gathered shape into batches, opaque ones first, blended ones last.</summary>
+    /// <summary>
+    /// Transforms every gathered shape into batches, opaque ones first, blended ones last. Batches of
+    /// small things go before those holding big surfaces (the ground), so the depth test spares the
+    /// renderer from shading ground that buildings and the bus cover.
+    /// </summary>
     private void Fill()
     {
         _chunksUsed = 0;
-        _order.Sort((a, b) => a.Blend.CompareTo(b.Blend));
+        _order.Sort((a, b) => a.Blend != b.Blend ? a.Blend.CompareTo(b.Blend) : _extent[a].CompareTo(_extent[b]));
         foreach (var key in _order)
         {
             var chunk = NextChunk(_textureById[key.Texture]);
