@@ -44,6 +44,10 @@ internal static class Cli
                 r.AddError("--sandbox and --level cannot be used together");
         });
 
+        // The version is citybus's own, whichever program hosts the parser (tests run it in-process).
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion(stdout);
+
         root.SetAction(parsed => Launcher.Run(new RunOptions
         {
             Sandbox = parsed.GetValue(sandbox),
@@ -79,6 +83,19 @@ internal static class Cli
             return null;
         },
     };
+
+    private sealed class PrintVersion(TextWriter stdout) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            var assembly = typeof(Cli).Assembly;
+            var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+            stdout.WriteLine(version);
+            return ExitOk;
+        }
+    }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }
