@@ -28,8 +28,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
 
         var audio = RaylibAudio.Open(host.Log);
         var mirror = new AudioMirror(audio);
-        var renderer = new SceneRenderer();
         var textures = new TextureCache();
+        var renderer = new SceneRenderer(textures);
         var ui = new UiRenderer(textures.Get);
         var input = new InputReader();
         var controls = new OnScreenControls();
@@ -78,11 +78,11 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         {
             mirror.Clear();
             audio.Dispose();
-            textures.Dispose();
             renderer.Dispose();
+            textures.Dispose();
             CloseWindow();
         }
-        if (measuring) stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes in {renderer.DrawCalls} draw calls");
+        if (measuring) stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls");
         return exit;
     }
 
