@@ -31,7 +31,9 @@ internal sealed class LitShader : IDisposable
             if (len > 0.5)
             {
                 vec3 n = vertexNormal / len;
-                light = ambient * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+                // The sun takes over from the ambient as a face turns to it, so a lit face shows
+                // its own colour rather than washing out.
+                light = mix(ambient * (0.8 + 0.2 * n.y), sunColor, 0.85 * max(dot(n, -sunDir), 0.0));
             }
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);

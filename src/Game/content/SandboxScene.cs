@@ -10,9 +10,11 @@ namespace CityBus.Game;
 public static class SandboxScene
 {
     private static readonly Texture Asphalt = Texture.Checks("sandbox-asphalt", Rgba.Hex(0x5a5e63), Rgba.Hex(0x55595e), 8, 64);
-    private static readonly Texture Grass = Texture.Checks("sandbox-grass", Rgba.Hex(0x7fbf6a), Rgba.Hex(0x78b663), 4, 32);
-    private static readonly Texture RoadMarks = new("sandbox-road", 64, 64, (x, y) =>
-        x is >= 30 and < 34 && y % 32 < 18 ? Rgba.Hex(0xf4f4f0) : (x < 3 || x >= 61) ? Rgba.Hex(0xe8c547) : Rgba.Hex(0x4a4e53));
+    private static readonly Texture Grass = Texture.Checks("sandbox-grass", Rgba.Hex(0x8fbf78), Rgba.Hex(0x88b872), 4, 32);
+    private static readonly Texture RoadMarks = new("sandbox-road", 128, 128, (x, y) =>
+        x is >= 62 and < 66 && y % 64 < 36 ? Rgba.Hex(0xf4f4f0)
+        : x is >= 4 and < 7 or >= 121 and < 124 ? Rgba.Hex(0xe8c547)
+        : Rgba.Hex(0x4a4e53));
     private static readonly Texture BusSide = new("sandbox-bus-side", 64, 64, (x, y) =>
         y < 8 ? Rgba.Hex(0xf2f2ee)
         : y < 34 ? (x % 16 < 2 ? Rgba.Hex(0x2a2f36) : Rgba.Lerp(Rgba.Hex(0x56718a), Rgba.Hex(0x34495e), (y - 8) / 26f))
@@ -42,8 +44,8 @@ public static class SandboxScene
             SkyTop = Rgba.Hex(0x5b9bd5),
             SkyHorizon = Rgba.Hex(0xdcebf5),
             SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.35f)),
-            SunColor = Rgba.Hex(0xfff0d0),
-            Ambient = Rgba.Hex(0x7f8ba0),
+            SunColor = Rgba.Hex(0xfff6e0),
+            Ambient = Rgba.Hex(0x9aa6ba),
             FogStart = 80f,
             FogEnd = 260f,
         });
@@ -99,6 +101,10 @@ public static class SandboxScene
         scene.Add(rig);
 
         var ui = new SceneObject("ui");
+        ui.Add(new SceneObject("title-panel")).AddComponent(new UiPanel
+        {
+            Rect = new UiRect(12, 10, 540, 90), Color = Rgba.Hex(0xffffff, 170), CornerRadius = 0.25f,
+        });
         ui.Add(new SceneObject("title")).AddComponent(new UiLabel
         {
             Text = "Sandbox", Rect = new UiRect(24, 18, 300, 44), FontSize = 40, Align = TextAlign.Left, Color = Rgba.Hex(0x1f2937),

@@ -146,3 +146,47 @@ public class DesktopPartsTests
         Assert.Same(cache.Get(Mesh.Box), cache.Get(Mesh.Primitive(MeshKind.Box, Vector2.One)));
     }
 }
+
+public class ShapeEntryTests
+{
+    private static readonly Geometry Box = new Geometry.Cache().Get(CityBus.Engine.Mesh.Box);
+
+    private static bool Step(ShapeEntry e, System.Numerics.Matrix4x4 world)
+    {
+        var same = e.Update(Box, world, new Raylib_cs.Color(1, 2, 3, 255), 7, false);
+        e.StableFrames = same ? e.StableFrames + 1 : 0;
+        return same;
+    }
+
+    [Fact]
+    public void A_shape_settles_after_staying_put_and_waits_longer_each_time_it_moved_away()
+    {
+        var e = new ShapeEntry();
+        var still = System.Numerics.Matrix4x4.CreateTranslation(1, 2, 3);
+        Assert.False(Step(e, still));
+        for (var i = 0; i < ShapeEntry.FramesToSettle; i++) Assert.True(Step(e, still));
+        Assert.True(e.Settled);
+
+        Assert.False(Step(e, System.Numerics.Matrix4x4.CreateTranslation(1, 2, 4)));
+        e.Departures++;
+        for (var i = 0; i < ShapeEntry.FramesToSettle; i++) Step(e, System.Numerics.Matrix4x4.CreateTranslation(1, 2, 4));
+        Assert.False(e.Settled);
+        for (var i = 0; i < ShapeEntry.FramesToSettle; i++) Step(e, System.Numerics.Matrix4x4.CreateTranslation(1, 2, 4));
+        Assert.True(e.Settled);
+    }
+
+    [Fact]
+    public void A_colour_or_texture_change_counts_as_a_change()
+    {
+        var e = new ShapeEntry();
+        var w = System.Numerics.Matrix4x4.Identity;
+        e.Update(Box, w, new Raylib_cs.Color(1, 2, 3, 255), 7, false);
+        Assert.True(e.Update(Box, w, new Raylib_cs.Color(1, 2, 3, 255), 7, false));
+        Assert.False(e.Update(Box, w, new Raylib_cs.Color(1, 2, 4, 255), 7, false));
+        Assert.False(e.Update(Box, w, new Raylib_cs.Color(1, 2, 4, 255), 8, false));
+        Assert.False(e.Update(Box, w, new Raylib_cs.Color(1, 2, 4, 255), 8, true));
+        Assert.False(e.Blend);
+        e.Update(Box, w, new Raylib_cs.Color(1, 2, 4, 128), 8, true);
+        Assert.True(e.Blend);
+    }
+}
