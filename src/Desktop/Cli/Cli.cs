@@ -60,7 +60,8 @@ internal static class Cli
             BareLoop = parsed.GetValue(bareLoop),
         }, stdout, stderr));
 
-        var result = root.Parse(args);
+        // Arguments are taken as typed: no "@file" expansion from response files.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
             stderr.WriteLine($"citybus: {OneLine(result.Errors[0].Message)}");

@@ -68,6 +68,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 if (scene is not null) ui.Draw(scene, layout, host.Input.Pointer, host.Input.PointerDown, width, height);
                 if (showControls) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
                 EndDrawing();
+                textures.EndFrame();
                 stats.Add(watch.Elapsed.TotalMilliseconds);
 
                 if (options.Screenshot is { } file && n == options.Frames - 1 && !SaveScreenshot(file, stderr)) exit = Cli.ExitNoDisplay;
