@@ -65,8 +65,9 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 BeginDrawing();
                 var scene = host.Scenes.Current;
                 renderer.Draw(scene, width, height);
+                // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
+                if (showControls && ShowsDrivingControls(host)) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
                 if (scene is not null) ui.Draw(scene, layout, host.Input.Pointer, host.Input.PointerDown, width, height);
-                if (showControls) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
                 EndDrawing();
                 textures.EndFrame();
                 stats.Add(watch.Elapsed.TotalMilliseconds);
@@ -87,9 +88,18 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         return exit;
     }
 
-    /// <summary>The driving controls show while a player drives a bus in a level or the sandbox.</summary>
-    public static bool ShowsDrivingControls(Host host) =>
-        host.Vehicles.Active is not null && host.Scenes.Current?.Name is GameScenes.Level or GameScenes.Sandbox;
+    /// <summary>
+    /// The driving controls show while a player drives a bus in a level or the sandbox, and not while
+    /// a panel that dims the scene (pause, a question) is up.
+    /// </summary>
+    public static bool ShowsDrivingControls(Host host)
+    {
+        var scene = host.Scenes.Current;
+        if (scene?.Name is not (GameScenes.Level or GameScenes.Sandbox) || host.Vehicles.Active is null) return false;
+        foreach (var panel in scene.AllComponents<UiPanel>())
+            if (panel is { IsLive: true, DimsScene: true }) return false;
+        return true;
+    }
 
     private void ApplyPacing()
     {

@@ -53,12 +53,12 @@ internal sealed class SceneRenderer : IDisposable
         var skyTop = ToColor(look?.SkyTop ?? Rgba.Hex(0x6fa8dc));
         var horizon = ToColor(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7));
         ClearBackground(horizon);
-        DrawRectangleGradientV(0, 0, width, height, skyTop, horizon);
         DrawCalls = 0;
         Shapes = 0;
         SettledShapes = 0;
         if (scene is null || Camera.Current(scene) is not { } cam)
         {
+            DrawRectangleGradientV(0, 0, width, height, skyTop, horizon);
             Forget();
             return;
         }
@@ -73,6 +73,11 @@ internal sealed class SceneRenderer : IDisposable
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
+
+        // The gradient runs from the top of the screen down to the horizon; below it the ground covers
+        // the plain horizon colour, so that part of the screen is not filled twice.
+        var horizonY = HorizonY(view, cam, width, height);
+        if (horizonY > 0) DrawRectangleGradientV(0, 0, width, horizonY, skyTop, horizon);
 
         Gather(scene);
         Forget();
@@ -91,6 +96,18 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls++;
         }
         EndMode3D();
+    }
+
+    /// <summary>Screen row of the horizon straight ahead, clamped to the screen.</summary>
+    private static int HorizonY(Camera3D view, Camera cam, int width, int height)
+    {
+        var forward = view.Target - view.Position;
+        var flat = new Vector2(forward.X, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return forward.Y < 0 ? 0 : height;
+        flat = Vector2.Normalize(flat) * cam.Far * 0.9f;
+        var far = view.Position + new Vector3(flat.X, 0, flat.Y);
+        var y = GetWorldToScreenEx(far, view, width, height).Y;
+        return float.IsFinite(y) ? (int)Math.Clamp(MathF.Ceiling(y) + 2, 0, height) : height;
     }
 
     private static SceneLook? FindLook(Scene scene)

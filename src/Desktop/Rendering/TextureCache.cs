@@ -41,7 +41,9 @@ internal sealed class TextureCache : IDisposable
         if (!texture.Point)
         {
             GenTextureMipmaps(ref t);
-            SetTextureFilter(t, TextureFilter.Trilinear);
+            // Bilinear on a mipmapped texture picks the nearest mip level: smooth at a distance, and half the
+            // cost of trilinear on a software renderer.
+            SetTextureFilter(t, TextureFilter.Bilinear);
         }
         else
         {

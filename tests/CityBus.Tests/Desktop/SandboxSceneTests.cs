@@ -77,3 +77,27 @@ public class SandboxSceneTests
         Assert.True(hum.Muted);
     }
 }
+
+public class DrivingControlsVisibilityTests
+{
+    [Fact]
+    public void Driving_controls_show_in_the_sandbox_but_not_under_a_dimming_panel_or_without_a_bus()
+    {
+        var host = new Host();
+        GameScenes.Register(host);
+        var scene = host.Scenes.LoadNow(GameScenes.Sandbox);
+        Assert.True(CityBus.Desktop.WindowLoop.ShowsDrivingControls(host));
+
+        var pause = scene.Add(new SceneObject("pause"));
+        pause.AddComponent(new UiPanel { DimsScene = true });
+        Assert.False(CityBus.Desktop.WindowLoop.ShowsDrivingControls(host));
+        pause.SetActive(false);
+        Assert.True(CityBus.Desktop.WindowLoop.ShowsDrivingControls(host));
+
+        host.Vehicles.Active!.Object.SetActive(false);
+        Assert.False(CityBus.Desktop.WindowLoop.ShowsDrivingControls(host));
+
+        host.Scenes.LoadNow(GameScenes.Splash);
+        Assert.False(CityBus.Desktop.WindowLoop.ShowsDrivingControls(host));
+    }
+}
