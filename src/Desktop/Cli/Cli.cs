@@ -7,6 +7,8 @@ internal static class Cli
 {
     public const int ExitOk = 0;
     public const int ExitNoDisplay = 1;
+    /// <summary>The run could not do what was asked (a screenshot that could not be written).</summary>
+    public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -51,7 +53,8 @@ internal static class Cli
         root.SetAction(parsed => Launcher.Run(new RunOptions
         {
             Sandbox = parsed.GetValue(sandbox),
-            Frames = parsed.GetValue(frames),
+            // A screenshot on its own is of the first frame.
+            Frames = parsed.GetValue(frames) ?? (parsed.GetValue(screenshot) is null ? null : 1),
             Screenshot = parsed.GetValue(screenshot),
             Headless = parsed.GetValue(headless),
             Level = parsed.GetValue(level),

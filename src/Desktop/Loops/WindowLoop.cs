@@ -72,9 +72,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 textures.EndFrame();
                 stats.Add(watch.Elapsed.TotalMilliseconds);
 
-                if (options.Screenshot is { } file && n == options.Frames - 1 && !SaveScreenshot(file, stderr)) exit = Cli.ExitNoDisplay;
+                if (options.Screenshot is { } file && n == options.Frames - 1 && !SaveScreenshot(file, stderr)) exit = Cli.ExitFailed;
             }
-            if (options.Screenshot is { } shot && options.Frames is null && !SaveScreenshot(shot, stderr)) exit = Cli.ExitNoDisplay;
         }
         finally
         {

@@ -10,6 +10,9 @@ internal static class DisplayProbe
 {
     public static bool HasDisplay(out string why)
     {
+        why = "";
+        // Only X11 desktops need the check; elsewhere the window system is always there.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
