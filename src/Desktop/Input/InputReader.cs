@@ -32,10 +32,10 @@ internal sealed class InputReader
             input.SetHeld(game, held || OtherHeld(real, game));
         }
 
-        bool Down(params KeyboardKey[] keys) => keys.Any(k => IsKeyDown(k));
+        static bool Down(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
         float steer = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1 : 0) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1 : 0);
         float throttle = Down(KeyboardKey.Up, KeyboardKey.W) ? 1 : 0;
-        float brake = Down(KeyboardKey.Space) ? 1 : 0;
+        float brake = IsKeyDown(KeyboardKey.Space) ? 1 : 0;
         var back = Down(KeyboardKey.Down, KeyboardKey.S);
 
         if (IsGamepadAvailable(0))

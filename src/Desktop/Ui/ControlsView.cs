@@ -11,6 +11,7 @@ internal static class ControlsView
     private static readonly Raylib_cs.Color Rim = new(30, 34, 40, 200);
     private static readonly Raylib_cs.Color Spoke = new(70, 76, 86, 220);
     private static readonly Raylib_cs.Color Hub = new(220, 225, 230, 230);
+    private static readonly float[] Spokes = [0f, MathF.PI, MathF.PI / 2];
 
     public static void Draw(OnScreenControls c, ControlScheme scheme, UiLayout layout)
     {
@@ -30,7 +31,7 @@ internal static class ControlsView
         var r = OnScreenControls.WheelRadius * layout.Scale;
         DrawRing(center, r * 0.8f, r, 0, 360, 48, Rim);
         var angle = c.WheelAngle;
-        foreach (var spoke in new[] { 0f, MathF.PI, MathF.PI / 2 })
+        foreach (var spoke in Spokes)
         {
             var a = angle + spoke;
             var tip = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.82f;

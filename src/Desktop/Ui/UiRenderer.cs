@@ -16,8 +16,18 @@ internal sealed class UiRenderer
 
     public void Draw(Scene scene, UiLayout layout, Vector2 pointer, bool pointerDown, int width, int height)
     {
-        var hover = UiDispatch.At(scene, pointer);
+        UiButton? hover = null;
+        foreach (var root in scene.Roots) FindHover(root, pointer, ref hover);
         foreach (var root in scene.Roots) Walk(root, layout, hover, pointerDown, width, height);
+    }
+
+    /// <summary>The topmost (last in scene order) pressable button under the pointer, as clicks find it.</summary>
+    private static void FindHover(SceneObject obj, Vector2 pointer, ref UiButton? hover)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var c in obj.Components)
+            if (c is UiButton { CanPress: true } b && b.Rect.Contains(pointer)) hover = b;
+        foreach (var child in obj.Children) FindHover(child, pointer, ref hover);
     }
 
     private void Walk(SceneObject obj, UiLayout layout, UiButton? hover, bool down, int width, int height)
