@@ -100,21 +100,33 @@ internal sealed class UiRenderer
     public static void DrawLabel(string text, UiRect rect, float fontSize, TextAlign align, Rgba color, UiLayout layout)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
-        var size = UiText.Measure(text, fontSize);
+        var box = layout.ToScreen(rect);
+        var size = UiText.Snap(fontSize * layout.Scale);
+        var measured = UiText.Measure(text, size);
         var x = align switch
         {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.X + rect.W - size.X,
-            _ => rect.X + (rect.W - size.X) / 2,
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - measured.X,
+            _ => box.X + (box.Width - measured.X) / 2,
         };
-        var y = rect.Y + (rect.H - size.Y) / 2;
-        UiText.Draw(text, layout.ToScreen(new Vector2(x, y)), fontSize * layout.Scale, SceneRenderer.ToColor(color));
+        var y = box.Y + (box.Height - measured.Y) / 2;
+        UiText.Draw(text, new Vector2(x, y), size, SceneRenderer.ToColor(color));
     }
 }
 
 /// <summary>Text in raylib's built-in font, scaled by whole steps where it can be so it stays crisp.</summary>
 internal static class UiText
 {
+    /// <summary>The built-in font's glyphs are 10 pixels high.</summary>
+    public const float BaseSize = 10f;
+
+    /// <summary>A size close to a whole multiple of the font's own (within an eighth) is drawn at that multiple: crisp pixels.</summary>
+    public static float Snap(float size)
+    {
+        var steps = MathF.Round(size / BaseSize);
+        return steps >= 1 && MathF.Abs(steps * BaseSize - size) <= size / 8 ? steps * BaseSize : size;
+    }
+
     public static float Spacing(float size) => size / 10f;
 
     public static Vector2 Measure(string text, float size) => MeasureTextEx(GetFontDefault(), text, size, Spacing(size));

@@ -22,6 +22,15 @@ public class DesktopPartsTests
         Assert.Equal(corner, layout.ToReference(layout.ToScreen(corner)));
     }
 
+    [Theory]
+    [InlineData(28f, 30f)]
+    [InlineData(30f, 30f)]
+    [InlineData(21f, 20f)]
+    [InlineData(16f, 16f)]
+    [InlineData(9.5f, 10f)]
+    [InlineData(4f, 4f)]
+    public void Text_sizes_near_a_whole_multiple_of_the_font_snap_to_it(float size, float drawn) => Assert.Equal(drawn, UiText.Snap(size));
+
     [Fact]
     public void A_window_with_no_size_does_not_divide_by_zero() => Assert.Equal(1f, UiLayout.Fit(0, 0).Scale);
 
