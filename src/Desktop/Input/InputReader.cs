@@ -42,8 +42,8 @@ internal sealed class InputReader
         {
             var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             if (MathF.Abs(x) > StickDeadZone) steer += (x - MathF.Sign(x) * StickDeadZone) / (1 - StickDeadZone);
-            throttle = MathF.Max(throttle, Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)));
-            var padBrake = Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            throttle = MathF.Max(throttle, _gas.Read(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)));
+            var padBrake = _brake.Read(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
             back |= padBrake > 0.5f && vehicle is { ForwardSpeed: < 0.5f };
             brake = MathF.Max(brake, padBrake);
             if (IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) input.Tap(Key.Enter);
@@ -74,6 +74,24 @@ internal sealed class InputReader
     private static bool OtherHeld(KeyboardKey real, Key game) =>
         game == Key.Enter && IsKeyDown(real == KeyboardKey.Enter ? KeyboardKey.KpEnter : KeyboardKey.Enter);
 
-    /// <summary>Triggers rest at -1 and read 1 fully pulled; some pads report 0 at rest.</summary>
-    private static float Trigger(float axis) => Math.Clamp((axis + 1) / 2, 0, 1) is var v && v < 0.05f ? 0 : v;
+    private readonly TriggerAxis _gas = new(), _brake = new();
+
+}
+
+/// <summary>
+/// A gamepad trigger as 0 (released) .. 1 (pulled). Most pads rest at -1 and pull to 1; some rest at 0.
+/// Until a trigger has been seen below zero it is read the second way, so a pad that rests at 0 does
+/// not press it halfway.
+/// </summary>
+internal sealed class TriggerAxis
+{
+    private bool _restsAtMinusOne;
+
+    public float Read(float axis)
+    {
+        if (axis < -0.5f) _restsAtMinusOne = true;
+        var v = _restsAtMinusOne ? (axis + 1) / 2 : axis;
+        v = Math.Clamp(v, 0, 1);
+        return v < 0.05f ? 0 : v;
+    }
 }

@@ -71,3 +71,20 @@ public class OnScreenControlsTests
         Assert.Equal(0.3f, input.Throttle);
     }
 }
+
+public class TriggerAxisTests
+{
+    [Theory]
+    [InlineData(new[] { -1f, -1f }, 0f)]        // rests at -1: released
+    [InlineData(new[] { -1f, 1f }, 1f)]         // then pulled fully
+    [InlineData(new[] { -1f, 0f }, 0.5f)]       // halfway
+    [InlineData(new[] { 0f, 0f }, 0f)]          // a pad that rests at 0 is not pressed halfway
+    [InlineData(new[] { 0f, 0.6f }, 0.6f)]
+    public void Triggers_read_from_released_to_pulled_whichever_way_the_pad_rests(float[] readings, float last)
+    {
+        var axis = new TriggerAxis();
+        var value = 0f;
+        foreach (var r in readings) value = axis.Read(r);
+        Assert.Equal(last, value, 4);
+    }
+}
