@@ -21,6 +21,7 @@ internal sealed class InputReader
     ];
 
     private const float StickDeadZone = 0.15f;
+    private readonly TriggerAxis _gas = new(), _brake = new();
 
     public void Read(InputState input, UiLayout layout, VehicleController? vehicle)
     {
@@ -73,7 +74,4 @@ internal sealed class InputReader
     // Enter has two keys; either one holds the game's Enter.
     private static bool OtherHeld(KeyboardKey real, Key game) =>
         game == Key.Enter && IsKeyDown(real == KeyboardKey.Enter ? KeyboardKey.KpEnter : KeyboardKey.Enter);
-
-    private readonly TriggerAxis _gas = new(), _brake = new();
-
 }
