@@ -1,0 +1,112 @@
+using CityBus.Engine;
+
+namespace CityBus.Desktop;
+
+/// <summary>What the mirror asks of a sound output; one voice per audio source.</summary>
+internal interface IAudioBackend
+{
+    int CreateVoice(AudioClip clip);
+    void Play(int voice);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void Set(int voice, float volume, float pitch);
+    void DestroyVoice(int voice);
+}
+
+/// <summary>
+/// Keeps the sound output in step with the scene's audio sources: a source starts when it becomes
+/// playing or its play count changes, loops while it loops, stops when it stops playing, and follows
+/// its volume (times the listener's), pitch and mute.
+/// </summary>
+internal sealed class AudioMirror(IAudioBackend backend)
+{
+    private sealed class Voice
+    {
+        public int Id;
+        public AudioClip Clip = null!;
+        public int PlayCount;
+        public bool Playing;
+        public int SeenFrame;
+    }
+
+    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    public int VoiceCount => _voices.Count;
+
+    public void Sync(Scene? scene, float listenerVolume)
+    {
+        _frame++;
+        if (scene is not null)
+            foreach (var source in scene.AllComponents<AudioSource>())
+                if (!source.Object.IsDestroyed) SyncSource(source, listenerVolume);
+        // Sources that left the scene (an unloaded scene, a destroyed object) fall silent.
+        List<AudioSource>? gone = null;
+        foreach (var (source, voice) in _voices)
+            if (voice.SeenFrame != _frame) (gone ??= new()).Add(source);
+        if (gone is not null)
+            foreach (var source in gone) Drop(source);
+    }
+
+    private void SyncSource(AudioSource source, float listenerVolume)
+    {
+        var playing = source.IsPlaying;
+        if (!_voices.TryGetValue(source, out var voice))
+        {
+            if (!playing) return;
+            voice = new Voice { Id = backend.CreateVoice(source.Clip!), Clip = source.Clip!, PlayCount = source.PlayCount };
+            _voices[source] = voice;
+            Start(voice, source, listenerVolume);
+        }
+        voice.SeenFrame = _frame;
+        if (playing && !ReferenceEquals(voice.Clip, source.Clip))
+        {
+            // A new clip needs a new voice.
+            backend.Stop(voice.Id);
+            backend.DestroyVoice(voice.Id);
+            voice.Id = backend.CreateVoice(source.Clip!);
+            voice.Clip = source.Clip!;
+            Start(voice, source, listenerVolume);
+        }
+        else if (playing && (!voice.Playing || voice.PlayCount != source.PlayCount))
+        {
+            Start(voice, source, listenerVolume);
+        }
+        else if (!playing && voice.Playing)
+        {
+            backend.Stop(voice.Id);
+            voice.Playing = false;
+        }
+        else if (playing)
+        {
+            if (source.Loop && !backend.IsPlaying(voice.Id)) backend.Play(voice.Id);
+            backend.Set(voice.Id, Volume(source, listenerVolume), source.Pitch);
+        }
+        voice.PlayCount = source.PlayCount;
+    }
+
+    private void Start(Voice voice, AudioSource source, float listenerVolume)
+    {
+        backend.Set(voice.Id, Volume(source, listenerVolume), source.Pitch);
+        backend.Stop(voice.Id);
+        backend.Play(voice.Id);
+        voice.Playing = true;
+        voice.PlayCount = source.PlayCount;
+    }
+
+    private static float Volume(AudioSource source, float listener) =>
+        source.Muted ? 0 : Math.Clamp(source.Volume, 0, 1) * Math.Clamp(listener, 0, 1);
+
+    private void Drop(AudioSource source)
+    {
+        var voice = _voices[source];
+        backend.Stop(voice.Id);
+        backend.DestroyVoice(voice.Id);
+        _voices.Remove(source);
+    }
+
+    public void Clear()
+    {
+        foreach (var source in _voices.Keys.ToList()) Drop(source);
+    }
+}

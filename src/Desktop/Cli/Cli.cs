@@ -1,0 +1,105 @@
+using System.CommandLine;
+
+namespace CityBus.Desktop;
+
+/// <summary>The command line: parses and checks the arguments, then runs the window or the headless loop.</summary>
+internal static class Cli
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+    /// <summary>The run could not do what was asked (a screenshot that could not be written).</summary>
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var sandbox = new Option<bool>("--sandbox") { Description = "Start in the sandbox scene: a bus on an open lot." };
+        var frames = WholeNumber("--frames", 1, int.MaxValue, "a positive number of frames");
+        frames.Description = "Draw (or simulate) N frames, print frame times, then exit.";
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame drawn.", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "No window and no sound: simulate on a fixed 1/60 s frame as fast as possible." };
+        var level = WholeNumber("--level", 0, 9, "a level number from 0 to 9");
+        level.Description = "Go straight to level N (0..9).";
+        var prefsDir = new Option<string?>("--prefs-dir") { Description = "Folder of the preference store.", HelpName = "DIR" };
+        var trace = new Option<string?>("--trace") { Description = "Write one JSON line per game operation to FILE.", HelpName = "FILE" };
+        var bareLoop = new Option<bool>("--bare-loop") { Hidden = true };
+
+        prefsDir.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--prefs-dir needs a folder");
+        });
+        foreach (var file in new[] { screenshot, trace })
+            file.Validators.Add(r =>
+            {
+                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError($"{r.Option.Name} needs a file name");
+            });
+
+        var root = new RootCommand("City Bus: drive a city bus through traffic, stop by stop.")
+        {
+            sandbox, frames, screenshot, headless, level, prefsDir, trace, bareLoop,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(headless) is not null && r.GetValue(headless) && r.GetResult(screenshot) is not null)
+                r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            if (r.GetValue(sandbox) && r.GetResult(level) is not null)
+                r.AddError("--sandbox and --level cannot be used together");
+        });
+
+        // The version is citybus's own, whichever program hosts the parser (tests run it in-process).
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion(stdout);
+
+        root.SetAction(parsed => Launcher.Run(new RunOptions
+        {
+            Sandbox = parsed.GetValue(sandbox),
+            // A screenshot on its own is of the first frame.
+            Frames = parsed.GetValue(frames) ?? (parsed.GetValue(screenshot) is null ? null : 1),
+            Screenshot = parsed.GetValue(screenshot),
+            Headless = parsed.GetValue(headless),
+            Level = parsed.GetValue(level),
+            PrefsDir = parsed.GetValue(prefsDir),
+            TracePath = parsed.GetValue(trace),
+            BareLoop = parsed.GetValue(bareLoop),
+        }, stdout, stderr));
+
+        // Arguments are taken as typed: no "@file" expansion from response files.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+        {
+            stderr.WriteLine($"citybus: {OneLine(result.Errors[0].Message)}");
+            return ExitUsage;
+        }
+        // --help and --version have their own actions; anything else runs the game.
+        return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>An option taking one whole number within bounds; anything else is an error naming the option.</summary>
+    private static Option<int?> WholeNumber(string name, int min, int max, string what) => new(name)
+    {
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= min && n <= max)
+                return n;
+            r.AddError($"{name} needs {what}, not '{text}'");
+            return null;
+        },
+    };
+
+    private sealed class PrintVersion(TextWriter stdout) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            var assembly = typeof(Cli).Assembly;
+            var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+            stdout.WriteLine(version);
+            return ExitOk;
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using CityBus.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CityBus.Desktop;
+
+/// <summary>Fills the input state from the keyboard, the mouse and a gamepad, once per frame.</summary>
+internal sealed class InputReader
+{
+    private static readonly (KeyboardKey Real, Key Game)[] Keys =
+    [
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.H, Key.H), (KeyboardKey.L, Key.L), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
+        (KeyboardKey.N, Key.N), (KeyboardKey.M, Key.M), (KeyboardKey.Y, Key.Y), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9),
+    ];
+
+    private const float StickDeadZone = 0.15f;
+    private readonly TriggerAxis _gas = new(), _brake = new();
+
+    public void Read(InputState input, UiLayout layout, VehicleController? vehicle)
+    {
+        foreach (var (real, game) in Keys)
+        {
+            var held = IsKeyDown(real);
+            // A key both pressed and released between two frames still counts as a press.
+            if (IsKeyPressed(real)) input.Tap(game);
+            input.SetHeld(game, held || OtherHeld(real, game));
+        }
+
+        static bool Down(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
+        float steer = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1 : 0) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1 : 0);
+        float throttle = Down(KeyboardKey.Up, KeyboardKey.W) ? 1 : 0;
+        float brake = IsKeyDown(KeyboardKey.Space) ? 1 : 0;
+        var back = Down(KeyboardKey.Down, KeyboardKey.S);
+
+        if (IsGamepadAvailable(0))
+        {
+            var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (MathF.Abs(x) > StickDeadZone) steer += (x - MathF.Sign(x) * StickDeadZone) / (1 - StickDeadZone);
+            throttle = MathF.Max(throttle, _gas.Read(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)));
+            var padBrake = _brake.Read(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            back |= padBrake > 0.5f && vehicle is { ForwardSpeed: < 0.5f };
+            brake = MathF.Max(brake, padBrake);
+            if (IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) input.Tap(Key.Enter);
+            if (IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) input.Tap(Key.Escape);
+            if (IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft)) input.Tap(Key.H);
+            if (IsGamepadButtonPressed(0, GamepadButton.RightFaceUp)) input.Tap(Key.L);
+        }
+
+        // Back brakes while rolling forward, and reverses once the bus has stopped.
+        input.Reverse = back && vehicle is { ForwardSpeed: < 0.5f };
+        if (back)
+        {
+            if (input.Reverse) throttle = MathF.Max(throttle, 1);
+            else brake = 1;
+        }
+        input.Steer = Math.Clamp(steer, -1, 1);
+        input.Throttle = Math.Clamp(throttle, 0, 1);
+        input.Brake = Math.Clamp(brake, 0, 1);
+
+        input.Pointer = layout.ToReference(GetMousePosition());
+        input.PointerDown = IsMouseButtonDown(MouseButton.Left);
+        if (IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
+    }
+
+    public static bool PointerPressedNow() => IsMouseButtonPressed(MouseButton.Left);
+
+    // Enter has two keys; either one holds the game's Enter.
+    private static bool OtherHeld(KeyboardKey real, Key game) =>
+        game == Key.Enter && IsKeyDown(real == KeyboardKey.Enter ? KeyboardKey.KpEnter : KeyboardKey.Enter);
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using CityBus.Engine;
+using CityBus.Game;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CityBus.Desktop;
+
+/// <summary>
+/// The game in a window: each frame reads input, runs the engine frame, mirrors sound, then draws the
+/// scene, the UI and the driving controls. Ends when the window closes or the game quits.
+/// </summary>
+internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions options)
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    /// <summary>A frame longer than this (a stall, a dragged window) is simulated as this long.</summary>
+    private const float LongestFrame = 0.1f;
+
+    public int Run(TextWriter stdout, TextWriter stderr)
+    {
+        SetTraceLogLevel(TraceLogLevel.Error);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(DefaultWidth, DefaultHeight, "City Bus");
+        SetExitKey(KeyboardKey.Null);
+        var measuring = options.Frames is not null;
+        var pacing = -1;
+
+        var audio = RaylibAudio.Open(host.Log);
+        var mirror = new AudioMirror(audio);
+        var textures = new TextureCache();
+        var renderer = new SceneRenderer(textures);
+        var ui = new UiRenderer(textures.Get);
+        var input = new InputReader();
+        var controls = new OnScreenControls();
+        var stats = new FrameStats();
+        var watch = new Stopwatch();
+        var exit = Cli.ExitOk;
+        try
+        {
+            for (var n = 0; options.Frames is not { } max || n < max; n++)
+            {
+                if (WindowShouldClose() || app.QuitRequested) break;
+                if (!measuring && pacing != app.PacingVersion)
+                {
+                    pacing = app.PacingVersion;
+                    ApplyPacing();
+                }
+                watch.Restart();
+                int width = GetScreenWidth(), height = GetScreenHeight();
+                var layout = UiLayout.Fit(width, height);
+                var dt = n == 0 ? 1f / 60f : Math.Min(GetFrameTime(), LongestFrame);
+
+                var vehicle = host.Vehicles.Active;
+                input.Read(host.Input, layout, vehicle);
+                var showControls = ShowsDrivingControls(host);
+                if (showControls)
+                {
+                    controls.Update(host.Vehicles.Scheme, host.Input.Pointer, host.Input.PointerDown, InputReader.PointerPressedNow(), dt);
+                    controls.ApplyTo(host.Input);
+                }
+                host.Frame(dt);
+                mirror.Sync(host.Scenes.Current, host.Audio.Volume);
+
+                BeginDrawing();
+                var scene = host.Scenes.Current;
+                renderer.Draw(scene, width, height);
+                // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
+                if (showControls && ShowsDrivingControls(host)) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
+                if (scene is not null) ui.Draw(scene, layout, host.Input.Pointer, host.Input.PointerDown, width, height);
+                EndDrawing();
+                textures.EndFrame();
+                stats.Add(watch.Elapsed.TotalMilliseconds);
+
+                if (options.Screenshot is { } file && n == options.Frames - 1 && !SaveScreenshot(file, stderr)) exit = Cli.ExitFailed;
+            }
+        }
+        finally
+        {
+            mirror.Clear();
+            audio.Dispose();
+            renderer.Dispose();
+            textures.Dispose();
+            CloseWindow();
+        }
+        if (measuring) stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls");
+        return exit;
+    }
+
+    /// <summary>
+    /// The driving controls show while a player drives a bus in a level or the sandbox, and not while
+    /// a panel that dims the scene (pause, a question) is up.
+    /// </summary>
+    public static bool ShowsDrivingControls(Host host)
+    {
+        var scene = host.Scenes.Current;
+        if (scene?.Name is not (GameScenes.Level or GameScenes.Sandbox) || host.Vehicles.Active is null) return false;
+        foreach (var panel in scene.AllComponents<UiPanel>())
+            if (panel is { IsLive: true, DimsScene: true }) return false;
+        return true;
+    }
+
+    private void ApplyPacing()
+    {
+        if (app.VSyncCount > 0) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+        SetTargetFPS(app.EffectiveFrameCap);
+    }
+
+    /// <summary>Reads back the frame just shown and writes it as a PNG.</summary>
+    private static bool SaveScreenshot(string file, TextWriter stderr)
+    {
+        var path = Path.GetFullPath(file);
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = LoadImageFromScreen();
+        var ok = ExportImage(image, path);
+        UnloadImage(image);
+        if (!ok) stderr.WriteLine($"citybus: could not write the screenshot {path}");
+        return ok;
+    }
+}

@@ -1,0 +1,78 @@
+using CityBus.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CityBus.Desktop;
+
+/// <summary>
+/// GPU copies of generated textures, uploaded once per texture object. A texture nothing has drawn
+/// for a while (its scene is gone) is unloaded, so loading scene after scene does not fill the GPU.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    /// <summary>Frames a texture may go unused before it is unloaded.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<Engine.Texture, Texture2D> _gpu = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Texture, int> _lastUsed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Texture> _idle = new();
+    private int _frame;
+
+    public TextureCache()
+    {
+        var white = GenImageColor(4, 4, Raylib_cs.Color.White);
+        White = LoadTextureFromImage(white);
+        UnloadImage(white);
+    }
+
+    /// <summary>What untextured materials sample.</summary>
+    public Texture2D White { get; }
+    public int Count => _gpu.Count;
+
+    public Texture2D Get(Engine.Texture? texture)
+    {
+        if (texture is null) return White;
+        _lastUsed[texture] = _frame;
+        if (_gpu.TryGetValue(texture, out var t)) return t;
+        var image = GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Blank);
+        t = LoadTextureFromImage(image);
+        UnloadImage(image);
+        UpdateTexture(t, texture.Pixels());
+        if (!texture.Point)
+        {
+            GenTextureMipmaps(ref t);
+            // Bilinear on a mipmapped texture picks the nearest mip level: smooth at a distance, and half the
+            // cost of trilinear on a software renderer.
+            SetTextureFilter(t, TextureFilter.Bilinear);
+        }
+        else
+        {
+            SetTextureFilter(t, TextureFilter.Point);
+        }
+        SetTextureWrap(t, TextureWrap.Repeat);
+        _gpu[texture] = t;
+        return t;
+    }
+
+    /// <summary>Called once a frame, after drawing.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _idle.Clear();
+        foreach (var (texture, used) in _lastUsed)
+            if (_frame - used > IdleFrames) _idle.Add(texture);
+        foreach (var texture in _idle)
+        {
+            if (_gpu.Remove(texture, out var t)) UnloadTexture(t);
+            _lastUsed.Remove(texture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _gpu.Values) UnloadTexture(t);
+        _gpu.Clear();
+        UnloadTexture(White);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using CityBus.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CityBus.Desktop;
+
+/// <summary>Draws the on-screen driving controls of the current scheme.</summary>
+internal static class ControlsView
+{
+    private static readonly Raylib_cs.Color Rim = new(30, 34, 40, 200);
+    private static readonly Raylib_cs.Color Spoke = new(70, 76, 86, 220);
+    private static readonly Raylib_cs.Color Hub = new(220, 225, 230, 230);
+    private static readonly float[] Spokes = [0f, MathF.PI, MathF.PI / 2];
+
+    public static void Draw(OnScreenControls c, ControlScheme scheme, UiLayout layout)
+    {
+        if (scheme == ControlScheme.Wheel) DrawWheel(c, layout);
+        else
+        {
+            DrawPad(OnScreenControls.Left, "<", c.LeftHeld, Rgba.Hex(0x6b7280), layout);
+            DrawPad(OnScreenControls.Right, ">", c.RightHeld, Rgba.Hex(0x6b7280), layout);
+        }
+        DrawPad(OnScreenControls.Brake, "BRAKE", c.BrakeAmount > 0, UiPalette.Fill(ButtonStyle.Stop), layout);
+        DrawPad(OnScreenControls.Gas, "GAS", c.Throttle > 0, UiPalette.Fill(ButtonStyle.Go), layout);
+    }
+
+    private static void DrawWheel(OnScreenControls c, UiLayout layout)
+    {
+        var center = layout.ToScreen(OnScreenControls.WheelCenter);
+        var r = OnScreenControls.WheelRadius * layout.Scale;
+        DrawRing(center, r * 0.8f, r, 0, 360, 48, Rim);
+        var angle = c.WheelAngle;
+        foreach (var spoke in Spokes)
+        {
+            var a = angle + spoke;
+            var tip = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.82f;
+            DrawLineEx(center, tip, 14 * layout.Scale, Spoke);
+        }
+        DrawCircleV(center, r * 0.22f, Hub);
+        // A mark at the top of the rim shows how far it is turned.
+        var top = angle - MathF.PI / 2;
+        DrawCircleV(center + new Vector2(MathF.Cos(top), MathF.Sin(top)) * r * 0.9f, 9 * layout.Scale, new Raylib_cs.Color(240, 160, 48, 255));
+    }
+
+    private static void DrawPad(UiRect rect, string label, bool held, Rgba fill, UiLayout layout)
+    {
+        var r = layout.ToScreen(rect);
+        var colour = held ? fill.Scale(0.75f) : fill.WithAlpha(210);
+        DrawRectangleRounded(r, 0.25f, 8, SceneRenderer.ToColor(colour));
+        DrawRectangleRoundedLinesEx(r, 0.25f, 8, 3 * layout.Scale, new Raylib_cs.Color(255, 255, 255, 120));
+        UiRenderer.DrawLabel(label, rect, label.Length == 1 ? 64 : 26, TextAlign.Center, Rgba.White, layout);
+    }
+}

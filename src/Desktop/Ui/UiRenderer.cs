@@ -1,0 +1,136 @@
+using System.Numerics;
+using CityBus.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CityBus.Desktop;
+
+/// <summary>Draws the scene's UI widgets in scene order, scaled from the reference canvas.</summary>
+internal sealed class UiRenderer
+{
+    private readonly TextureLookup _textures;
+
+    public UiRenderer(TextureLookup textures) => _textures = textures;
+
+    public delegate Texture2D TextureLookup(Engine.Texture? texture);
+
+    public void Draw(Scene scene, UiLayout layout, Vector2 pointer, bool pointerDown, int width, int height)
+    {
+        UiButton? hover = null;
+        foreach (var root in scene.Roots) FindHover(root, pointer, ref hover);
+        foreach (var root in scene.Roots) Walk(root, layout, hover, pointerDown, width, height);
+    }
+
+    /// <summary>The topmost (last in scene order) pressable button under the pointer, as clicks find it.</summary>
+    private static void FindHover(SceneObject obj, Vector2 pointer, ref UiButton? hover)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var c in obj.Components)
+            if (c is UiButton { CanPress: true } b && b.Rect.Contains(pointer)) hover = b;
+        foreach (var child in obj.Children) FindHover(child, pointer, ref hover);
+    }
+
+    private void Walk(SceneObject obj, UiLayout layout, UiButton? hover, bool down, int width, int height)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var c in obj.Components)
+        {
+            if (c is not UiElement { Enabled: true } e) continue;
+            switch (e)
+            {
+                case UiPanel p: DrawPanel(p, layout, width, height); break;
+                case UiLabel l: DrawLabel(l.Text, l.Rect, l.FontSize, l.Align, l.Color, layout); break;
+                case UiImage i: DrawImage(i, layout); break;
+                case UiButton b: DrawButton(b, layout, b == hover, b == hover && down); break;
+            }
+        }
+        foreach (var child in obj.Children) Walk(child, layout, hover, down, width, height);
+    }
+
+    private static void DrawPanel(UiPanel p, UiLayout layout, int width, int height)
+    {
+        if (p.DimsScene) DrawRectangle(0, 0, width, height, SceneRenderer.ToColor(UiPalette.Dim));
+        if (p.Color.A == 0) return;
+        var r = layout.ToScreen(p.Rect);
+        if (p.CornerRadius > 0) DrawRectangleRounded(r, p.CornerRadius, 8, SceneRenderer.ToColor(p.Color));
+        else DrawRectangleRec(r, SceneRenderer.ToColor(p.Color));
+    }
+
+    private void DrawImage(UiImage i, UiLayout layout)
+    {
+        var r = layout.ToScreen(i.Rect);
+        if (i.Texture is null)
+        {
+            DrawRectangleRec(r, SceneRenderer.ToColor(i.Color));
+            return;
+        }
+        var t = _textures(i.Texture);
+        DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0, SceneRenderer.ToColor(i.Color));
+    }
+
+    private static void DrawButton(UiButton b, UiLayout layout, bool hover, bool pressed)
+    {
+        var rect = b.Rect;
+        var fill = b.Interactable ? UiPalette.Fill(b.Style) : UiPalette.DisabledFill;
+        if (b.Interactable && pressed) { fill = fill.Scale(0.8f); rect = Shrink(rect, 2); }
+        else if (b.Interactable && hover) fill = fill.Scale(1.15f);
+        var r = layout.ToScreen(rect);
+        // A soft shadow under the button lifts it off the scene.
+        if (!pressed) DrawRectangleRounded(new Rectangle(r.X, r.Y + 4 * layout.Scale, r.Width, r.Height), 0.3f, 8, new Raylib_cs.Color(0, 0, 0, 70));
+        DrawRectangleRounded(r, 0.3f, 8, SceneRenderer.ToColor(fill));
+        DrawRectangleRoundedLinesEx(r, 0.3f, 8, 2 * layout.Scale, SceneRenderer.ToColor(hover ? Rgba.White.WithAlpha(160) : UiPalette.Outline));
+        var textColor = b.Interactable ? UiPalette.Text : UiPalette.DisabledText;
+        var label = b.Label;
+        var keyName = b.Shortcut == Key.None ? null : UiPalette.KeyName(b.Shortcut);
+        var showsKey = keyName is not null && !label.Contains($"({keyName})", StringComparison.OrdinalIgnoreCase);
+        DrawLabel(label, rect, b.FontSize, TextAlign.Center, textColor, layout);
+        if (showsKey)
+        {
+            // The shortcut in a small key cap at the top right corner.
+            var size = 16f;
+            var w = UiText.Measure(keyName!, size).X + 10;
+            var cap = new UiRect(rect.X + rect.W - w - 6, rect.Y + 5, w, size + 6);
+            DrawRectangleRounded(layout.ToScreen(cap), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 90));
+            DrawLabel(keyName!, cap, size, TextAlign.Center, textColor, layout);
+        }
+    }
+
+    private static UiRect Shrink(UiRect r, float by) => new(r.X + by, r.Y + by, r.W - 2 * by, r.H - 2 * by);
+
+    public static void DrawLabel(string text, UiRect rect, float fontSize, TextAlign align, Rgba color, UiLayout layout)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        var box = layout.ToScreen(rect);
+        var size = UiText.Snap(fontSize * layout.Scale);
+        var measured = UiText.Measure(text, size);
+        var x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - measured.X,
+            _ => box.X + (box.Width - measured.X) / 2,
+        };
+        var y = box.Y + (box.Height - measured.Y) / 2;
+        UiText.Draw(text, new Vector2(x, y), size, SceneRenderer.ToColor(color));
+    }
+}
+
+/// <summary>Text in raylib's built-in font, scaled by whole steps where it can be so it stays crisp.</summary>
+internal static class UiText
+{
+    /// <summary>The built-in font's glyphs are 10 pixels high.</summary>
+    public const float BaseSize = 10f;
+
+    /// <summary>A size close to a whole multiple of the font's own (within an eighth) is drawn at that multiple: crisp pixels.</summary>
+    public static float Snap(float size)
+    {
+        var steps = MathF.Round(size / BaseSize);
+        return steps >= 1 && MathF.Abs(steps * BaseSize - size) <= size / 8 ? steps * BaseSize : size;
+    }
+
+    public static float Spacing(float size) => size / 10f;
+
+    public static Vector2 Measure(string text, float size) => MeasureTextEx(GetFontDefault(), text, size, Spacing(size));
+
+    public static void Draw(string text, Vector2 at, float size, Raylib_cs.Color color) =>
+        DrawTextEx(GetFontDefault(), text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Spacing(size), color);
+}

@@ -1,0 +1,123 @@
+using CityBus.Desktop;
+using CityBus.Engine;
+using CityBus.Tests.Engine;
+
+namespace CityBus.Tests.Desktop;
+
+public class AudioMirrorTests
+{
+    private sealed class FakeBackend : IAudioBackend
+    {
+        public readonly List<string> Calls = new();
+        public readonly Dictionary<int, bool> Sounding = new();
+        public readonly Dictionary<int, (float Volume, float Pitch)> Settings = new();
+        private int _next;
+
+        public int CreateVoice(AudioClip clip) { var id = ++_next; Calls.Add($"create {id} {clip.Name}"); return id; }
+        public void Play(int voice) { Calls.Add($"play {voice}"); Sounding[voice] = true; }
+        public void Stop(int voice) { Sounding[voice] = false; }
+        public bool IsPlaying(int voice) => Sounding.GetValueOrDefault(voice);
+        public void Set(int voice, float volume, float pitch) => Settings[voice] = (volume, pitch);
+        public void DestroyVoice(int voice) => Calls.Add($"destroy {voice}");
+        public int Plays => Calls.Count(c => c.StartsWith("play"));
+    }
+
+    private static readonly AudioClip Clip = new("beep", () => new short[100]);
+
+    private static (Host host, AudioSource source, SceneObject obj, FakeBackend backend, AudioMirror mirror) Start(bool loop = false, bool enabled = true)
+    {
+        AudioSource source = null!;
+        SceneObject obj = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            obj = s.Add(new SceneObject("speaker"));
+            source = obj.AddComponent(new AudioSource { Clip = Clip, Loop = loop, Volume = 0.5f });
+            source.Enabled = enabled;
+        });
+        var backend = new FakeBackend();
+        return (host, source, obj, backend, new AudioMirror(backend));
+    }
+
+    [Fact]
+    public void Plays_once_when_it_starts_and_again_only_when_restarted()
+    {
+        var (host, source, _, backend, mirror) = Start();
+        mirror.Sync(host.Scenes.Current, 1f);
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(1, backend.Plays);
+        backend.Sounding[1] = false; // the clip ran out: a one-shot stays silent
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(1, backend.Plays);
+
+        source.Enabled = false;
+        source.Enabled = true; // off and on again within a frame: the play count says restart
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(2, backend.Plays);
+    }
+
+    [Fact]
+    public void Stops_when_disabled_or_hidden_and_starts_again_when_shown()
+    {
+        var (host, source, obj, backend, mirror) = Start();
+        mirror.Sync(host.Scenes.Current, 1f);
+        obj.SetActive(false);
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.False(backend.Sounding[1]);
+        obj.SetActive(true);
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.True(backend.Sounding[1]);
+        Assert.Equal(2, backend.Plays);
+        source.Enabled = false;
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.False(backend.Sounding[1]);
+    }
+
+    [Fact]
+    public void A_disabled_source_makes_no_voice_until_enabled()
+    {
+        var (host, source, _, backend, mirror) = Start(enabled: false);
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Empty(backend.Calls);
+        source.Enabled = true;
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(["create 1 beep", "play 1"], backend.Calls);
+    }
+
+    [Fact]
+    public void A_loop_that_ran_out_is_started_again()
+    {
+        var (host, _, _, backend, mirror) = Start(loop: true);
+        mirror.Sync(host.Scenes.Current, 1f);
+        backend.Sounding[1] = false;
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(2, backend.Plays);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, false, 0.5f)]
+    [InlineData(0.5f, 0.4f, false, 0.2f)]
+    [InlineData(0.5f, 1f, true, 0f)]
+    [InlineData(2f, 1f, false, 1f)]
+    public void Volume_is_the_sources_times_the_listeners_and_mute_silences(float volume, float listener, bool muted, float expected)
+    {
+        var (host, source, _, backend, mirror) = Start();
+        source.Volume = volume;
+        source.Muted = muted;
+        source.Pitch = 1.3f;
+        mirror.Sync(host.Scenes.Current, listener);
+        mirror.Sync(host.Scenes.Current, listener);
+        Assert.Equal(expected, backend.Settings[1].Volume, 4);
+        Assert.Equal(1.3f, backend.Settings[1].Pitch, 4);
+    }
+
+    [Fact]
+    public void Voices_of_an_unloaded_scene_are_stopped_and_freed()
+    {
+        var (host, _, _, backend, mirror) = Start();
+        mirror.Sync(host.Scenes.Current, 1f);
+        mirror.Sync(null, 1f);
+        Assert.Contains("destroy 1", backend.Calls);
+        Assert.False(backend.Sounding[1]);
+        Assert.Equal(0, mirror.VoiceCount);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Reflection;
+using CityBus.Engine;
+using CityBus.Game;
+
+namespace CityBus.Tests.Desktop;
+
+public class SoundsTests
+{
+    public static TheoryData<string> Names()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in typeof(Sounds).GetFields(BindingFlags.Public | BindingFlags.Static)) data.Add(f.Name);
+        return data;
+    }
+
+    private static AudioClip Clip(string field) => (AudioClip)typeof(Sounds).GetField(field)!.GetValue(null)!;
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_sound_is_audible_and_does_not_clip(string field)
+    {
+        var samples = Clip(field).Samples();
+        Assert.InRange(samples.Length, AudioClip.SampleRate / 50, AudioClip.SampleRate * 20);
+        var peak = samples.Max(s => Math.Abs((int)s));
+        Assert.InRange(peak, 8000, 32000);
+        // Not one tone held flat: a real sound has many distinct levels.
+        Assert.True(samples.Distinct().Count() > 200, $"{field} has too few distinct sample values");
+    }
+
+    [Theory]
+    [InlineData("EngineHum")]
+    [InlineData("LevelMusic")]
+    [InlineData("MenuMusic")]
+    [InlineData("Crowd")]
+    public void Loops_join_without_a_click(string field)
+    {
+        var s = Clip(field).Samples();
+        var largestStep = 0;
+        for (var i = 1; i < s.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(s[i] - s[i - 1]));
+        Assert.True(Math.Abs(s[^1] - s[0]) <= largestStep, $"{field} jumps by {Math.Abs(s[^1] - s[0])} at the loop point");
+    }
+
+    [Fact]
+    public void The_sound_names_stay_as_the_game_knows_them()
+    {
+        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray"];
+        var fields = typeof(Sounds).GetFields(BindingFlags.Public | BindingFlags.Static);
+        Assert.Equal(names, fields.Select(f => ((AudioClip)f.GetValue(null)!).Name));
+    }
+
+    [Fact]
+    public void Sounds_are_made_the_same_every_time() =>
+        Assert.Equal(new AudioClip("again", () => Clip("Crowd").Samples()).Samples(), Clip("Crowd").Samples());
+}
