@@ -69,9 +69,9 @@ public class SandboxSceneTests
         var hum = bus.Object.Require<AudioSource>();
         host.Frame(1f / 60f);
         var idle = hum.Pitch;
-        bus.ForwardSpeed = bus.TopSpeed;
-        host.Frame(1f / 60f);
-        Assert.True(hum.Pitch > idle + 0.5f, $"pitch {hum.Pitch} at top speed, {idle} at rest");
+        host.Input.Throttle = 1;
+        host.RunFor(5); // about 13 m/s, before the block at the end of the road
+        Assert.True(hum.Pitch > idle + 0.5f, $"pitch {hum.Pitch} at {bus.ForwardSpeed:0.0} m/s, {idle} at rest");
         bus.EngineRunning = false;
         host.Frame(1f / 60f);
         Assert.True(hum.Muted);
