@@ -10,6 +10,8 @@ internal static class Cli
     /// <summary>The run could not do what was asked (a screenshot that could not be written).</summary>
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+    /// <summary>The autopilot did not finish: stuck, out of time, or the level is locked.</summary>
+    public const int ExitStuck = 3;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -23,6 +25,18 @@ internal static class Cli
         var prefsDir = new Option<string?>("--prefs-dir") { Description = "Folder of the preference store.", HelpName = "DIR" };
         var trace = new Option<string?>("--trace") { Description = "Write one JSON line per game operation to FILE.", HelpName = "FILE" };
         var bareLoop = new Option<bool>("--bare-loop") { Hidden = true };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The game drives itself through the level, as a player would." };
+        var answer = new Option<string?>("--answer") { Description = "How the autopilot answers upgrade offers: yes or no (default no).", HelpName = "yes|no" };
+        answer.AcceptOnlyFromAmong("yes", "no");
+        var through = WholeNumber("--through", 0, 9, "a level number from 0 to 9");
+        through.Description = "With --autopilot: press next until level M is complete.";
+        var timeout = new Option<double?>("--timeout") { Description = "With --autopilot headless: give up after S simulated seconds (default 900).", HelpName = "S" };
+        timeout.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } t && !(t > 0 && double.IsFinite(t))) r.AddError("--timeout needs a positive number of seconds");
+        });
+        var fromSplash = new Option<bool>("--from-splash") { Description = "With --autopilot and --level: start at the splash and go through the menus." };
+        var noAds = new Option<bool>("--no-ads") { Description = "Draw no promotion cards." };
 
         prefsDir.Validators.Add(r =>
         {
@@ -37,6 +51,8 @@ internal static class Cli
         var root = new RootCommand("City Bus: drive a city bus through traffic, stop by stop.")
         {
             sandbox, frames, screenshot, headless, level, prefsDir, trace, bareLoop,
+            autopilot, answer, through, timeout, fromSplash, noAds,
+            PrefsCommand.Build(stdout, stderr),
         };
         root.Validators.Add(r =>
         {
@@ -44,6 +60,13 @@ internal static class Cli
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
             if (r.GetValue(sandbox) && r.GetResult(level) is not null)
                 r.AddError("--sandbox and --level cannot be used together");
+            var piloted = r.GetValue(autopilot);
+            if (!piloted && (r.GetResult(answer) ?? r.GetResult(through) ?? r.GetResult(timeout) ?? (object?)r.GetResult(fromSplash)) is not null)
+                r.AddError("--answer, --through, --timeout and --from-splash need --autopilot");
+            if (piloted && r.GetValue(sandbox)) r.AddError("--autopilot drives the levels, not the sandbox");
+            if (piloted && r.GetResult(level) is null) r.AddError("--autopilot needs --level N");
+            if (r.GetValue(through) is { } last && r.GetValue(level) is { } first && last < first)
+                r.AddError($"--through {last} comes before --level {first}");
         });
 
         // The version is citybus's own, whichever program hosts the parser (tests run it in-process).
@@ -61,6 +84,12 @@ internal static class Cli
             PrefsDir = parsed.GetValue(prefsDir),
             TracePath = parsed.GetValue(trace),
             BareLoop = parsed.GetValue(bareLoop),
+            Autopilot = parsed.GetValue(autopilot),
+            Answer = parsed.GetValue(answer) == "yes" ? CityBus.Game.Answer.Yes : CityBus.Game.Answer.No,
+            Through = parsed.GetValue(through),
+            Timeout = parsed.GetValue(timeout) ?? 900,
+            FromSplash = parsed.GetValue(fromSplash),
+            NoAds = parsed.GetValue(noAds),
         }, stdout, stderr));
 
         // Arguments are taken as typed: no "@file" expansion from response files.

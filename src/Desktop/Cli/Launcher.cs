@@ -15,7 +15,16 @@ internal static class Launcher
         }
         if (options.BareLoop && !options.Headless) return BareLoop.Run(options, stdout);
 
-        var app = new DesktopAppServices();
+        var folder = options.PrefsDir is { } chosen ? Path.GetFullPath(chosen) : FilePreferences.DefaultFolder();
+        Settings settings;
+        try { settings = Settings.Load(folder, stderr); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"citybus: --prefs-dir cannot be used ({e.Message})");
+            return Cli.ExitUsage;
+        }
+        LinkAddresses.Current = settings.Links;
+        var app = new DesktopAppServices(settings.ApplicationId);
         StreamWriter? traceWriter = null;
         try
         {
@@ -32,7 +41,7 @@ internal static class Launcher
         IPreferences prefs;
         try
         {
-            prefs = new FilePreferences(options.PrefsDir is { } dir ? Path.GetFullPath(dir) : FilePreferences.DefaultFolder(), log);
+            prefs = new FilePreferences(folder, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -41,13 +50,61 @@ internal static class Launcher
             return Cli.ExitUsage;
         }
 
-        using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log });
+        // Promotion cards time out on the wall clock, never on game time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var ads = new PromoAds(() => clock.Elapsed.TotalSeconds);
+        // Headless runs (tests, the autopilot) never start a browser; the trace still records every link.
+        ILinkOpener links = options.Headless ? new RecordingLinks() : new LinkOpener(stderr);
+        using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links });
         GameScenes.Register(host);
-        LoadFirstScene(host, options);
 
+        if (options.Autopilot && options.Headless && options.Frames is null) return RunAutopilot(host, options, stdout, stderr);
+
+        LoadFirstScene(host, options);
+        var pilot = options.Autopilot ? Pilot(host, options) : null;
         return options.Headless
-            ? new HeadlessLoop(host, app).Run(options.Frames, stdout)
-            : new WindowLoop(host, app, options).Run(stdout, stderr);
+            ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot)
+            : new WindowLoop(host, app, options, settings, ads).Run(stdout, stderr, pilot);
+    }
+
+    private static AutopilotOptions PilotOptions(RunOptions options) => new() { Answer = options.Answer, Through = options.Through };
+
+    /// <summary>The autopilot's tick for a window (or a fixed number of headless frames): it drives while you watch.</summary>
+    private static Action Pilot(Host host, RunOptions options)
+    {
+        if (options.FromSplash)
+        {
+            var door = new FrontDoor(host, options.Level!.Value, LevelRoutes.For, PilotOptions(options));
+            return door.Tick;
+        }
+        var pilot = new Autopilot(host, LevelRoutes.For, PilotOptions(options));
+        return pilot.Tick;
+    }
+
+    /// <summary>Plays headless as fast as the CPU allows; exit 0 when done, 3 with one line saying where it got stuck.</summary>
+    private static int RunAutopilot(Host host, RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var level = options.Level!.Value;
+        AutopilotResult result;
+        if (options.FromSplash)
+        {
+            host.Scenes.LoadNow(GameScenes.Splash);
+            result = AutopilotRun.FromSplash(host, level, LevelRoutes.For, PilotOptions(options), options.Timeout);
+        }
+        else
+        {
+            LevelSelection.LevelNo = level;
+            host.Scenes.LoadNow(GameScenes.Level);
+            result = AutopilotRun.Run(host, LevelRoutes.For, PilotOptions(options), options.Timeout);
+        }
+        host.Trace.Flush();
+        if (result.Success)
+        {
+            stdout.WriteLine($"citybus: {result.Message}; most sequences pending at once: {result.PeakPending}");
+            return Cli.ExitOk;
+        }
+        stderr.WriteLine($"citybus: {result.Message}");
+        return Cli.ExitStuck;
     }
 
     private static void LoadFirstScene(Host host, RunOptions options)

@@ -11,6 +11,18 @@ internal sealed record RunOptions
     public int? Level { get; init; }
     public string? PrefsDir { get; init; }
     public string? TracePath { get; init; }
+    /// <summary>The game drives itself through the level, as a player would.</summary>
+    public bool Autopilot { get; init; }
+    /// <summary>How the autopilot answers upgrade offers.</summary>
+    public CityBus.Game.Answer Answer { get; init; } = CityBus.Game.Answer.No;
+    /// <summary>The autopilot presses next until this level is complete.</summary>
+    public int? Through { get; init; }
+    /// <summary>Simulated seconds a headless autopilot run may take before it reports where it got stuck.</summary>
+    public double Timeout { get; init; } = 900;
+    /// <summary>The autopilot starts at the splash and goes through the menus to the level.</summary>
+    public bool FromSplash { get; init; }
+    /// <summary>Draw no promotion cards (the calls still happen and are traced).</summary>
+    public bool NoAds { get; init; }
     /// <summary>Diagnostic: a plain raylib loop drawing as many boxes as the sandbox, for comparing frame times.</summary>
     public bool BareLoop { get; init; }
 }

@@ -8,13 +8,14 @@ internal sealed class HeadlessLoop(Host host, DesktopAppServices app)
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public int Run(int? frames, TextWriter stdout)
+    public int Run(int? frames, TextWriter stdout, Action? beforeFrame = null)
     {
         var stats = new FrameStats();
         var watch = new Stopwatch();
         for (var n = 0; (frames is null || n < frames) && !app.QuitRequested; n++)
         {
             watch.Restart();
+            beforeFrame?.Invoke();
             host.Frame(FrameSeconds);
             stats.Add(watch.Elapsed.TotalMilliseconds);
         }

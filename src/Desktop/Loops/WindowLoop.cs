@@ -10,18 +10,22 @@ namespace CityBus.Desktop;
 /// The game in a window: each frame reads input, runs the engine frame, mirrors sound, then draws the
 /// scene, the UI and the driving controls. Ends when the window closes or the game quits.
 /// </summary>
-internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions options)
+internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions options, Settings settings, PromoAds ads)
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     /// <summary>A frame longer than this (a stall, a dragged window) is simulated as this long.</summary>
     private const float LongestFrame = 0.1f;
 
-    public int Run(TextWriter stdout, TextWriter stderr)
+    public int Run(TextWriter stdout, TextWriter stderr, Action? beforeFrame = null)
     {
         SetTraceLogLevel(TraceLogLevel.Error);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(DefaultWidth, DefaultHeight, "City Bus");
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync && options.Frames is null) flags |= ConfigFlags.VSyncHint;
+        if (settings.Fullscreen && options.Frames is null) flags |= ConfigFlags.FullscreenMode;
+        SetConfigFlags(flags);
+        var measuring0 = options.Frames is not null; // measured runs keep the default size so figures compare
+        InitWindow(measuring0 ? DefaultWidth : settings.WindowWidth, measuring0 ? DefaultHeight : settings.WindowHeight, "City Bus");
         SetExitKey(KeyboardKey.Null);
         var measuring = options.Frames is not null;
         var pacing = -1;
@@ -33,6 +37,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var ui = new UiRenderer(textures.Get);
         var input = new InputReader();
         var controls = new OnScreenControls();
+        var overlay = new AdsOverlay(ads, drawing: settings.DrawAds && !options.NoAds);
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var exit = Cli.ExitOk;
@@ -53,14 +58,21 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
 
                 var vehicle = host.Vehicles.Active;
                 input.Read(host.Input, layout, vehicle);
+                // An open promotion card takes the click or Escape meant for it, before the game sees them.
+                if (overlay.Update(host.Input.Pointer, host.Input.PointerReleased, host.Input.WasPressed(Key.Escape)))
+                {
+                    host.Input.PointerReleased = false;
+                    host.Input.Untap(Key.Escape);
+                }
                 var showControls = ShowsDrivingControls(host);
                 if (showControls)
                 {
                     controls.Update(host.Vehicles.Scheme, host.Input.Pointer, host.Input.PointerDown, InputReader.PointerPressedNow(), dt);
                     controls.ApplyTo(host.Input);
                 }
+                beforeFrame?.Invoke();
                 host.Frame(dt);
-                mirror.Sync(host.Scenes.Current, host.Audio.Volume);
+                mirror.Sync(host.Scenes.Current, host.Audio.Volume * settings.MasterVolume);
 
                 BeginDrawing();
                 var scene = host.Scenes.Current;
@@ -68,6 +80,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
                 if (showControls && ShowsDrivingControls(host)) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
                 if (scene is not null) ui.Draw(scene, layout, host.Input.Pointer, host.Input.PointerDown, width, height);
+                overlay.Draw(layout.Offset, layout.Scale);
                 EndDrawing();
                 textures.EndFrame();
                 stats.Add(watch.Elapsed.TotalMilliseconds);

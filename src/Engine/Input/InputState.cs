@@ -46,6 +46,9 @@ public sealed class InputState
     /// <summary>A press and release within one frame (a tap, or the autopilot pressing a shortcut).</summary>
     public void Tap(Key key) => _pressed.Add(key);
 
+    /// <summary>Takes back a press something else (an overlay) consumed before the game saw it.</summary>
+    public void Untap(Key key) => _pressed.Remove(key);
+
     internal void EndFrame()
     {
         _pressed.Clear();
