@@ -1,8 +1,0 @@
-using System.Numerics;
-
-namespace CityBus.Game;
-
-public static class LevelRoutes
-{
-    public static IReadOnlyList<Vector3> For(int level) => [];
-}
