@@ -1,0 +1,66 @@
+using System.Numerics;
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>Where lanes, bays and corners of the street grid lie. Right-hand traffic.</summary>
+public static class RoadGeometry
+{
+    /// <summary>Corner radius of a lane through a turn.</summary>
+    public const float TurnRadius = 9f;
+
+    public static Vector3 Direction(Node from, Node to) => Vector3.Normalize(CityData.At(to) - CityData.At(from));
+
+    /// <summary>The right-hand side of a direction on the ground (forward is -Z, right +X).</summary>
+    public static Vector3 RightOf(Vector3 d) => new(-d.Z, 0, d.X);
+
+    public static float YawOf(Vector3 d) => MathF.Atan2(-d.X, -d.Z);
+    public static Quaternion Facing(Vector3 d) => Transform.FromYaw(YawOf(d));
+
+    /// <summary>A point <paramref name="s"/> metres along the street from <paramref name="from"/>, <paramref name="lateral"/> metres to the right of its centre line.</summary>
+    public static Vector3 Along(Node from, Node to, float s, float lateral)
+    {
+        var d = Direction(from, to);
+        return CityData.At(from) + d * s + RightOf(d) * lateral;
+    }
+
+    public static Vector3 Lane(Node from, Node to, float s) => Along(from, to, s, CityData.LaneOffset);
+    public static Vector3 Bay(Node from, Node to, float s) => Along(from, to, s, CityData.BayOffset);
+
+    /// <summary>Lateral position of the garage drive-through line at <paramref name="s"/> along its leg (an S-curve off the lane and back).</summary>
+    public static float GarageLateral(float s)
+    {
+        const float inFrom = 10f, outTo = 84f;
+        var lane = CityData.LaneOffset;
+        var line = CityData.GarageOffset;
+        if (s <= inFrom || s >= outTo) return lane;
+        if (s >= CityData.GarageFrom && s <= CityData.GarageTo) return line;
+        var t = s < CityData.GarageFrom ? (s - inFrom) / (CityData.GarageFrom - inFrom) : (outTo - s) / (outTo - CityData.GarageTo);
+        return lane + (line - lane) * (1 - MathF.Cos(MathF.PI * t)) / 2;
+    }
+
+    /// <summary>
+    /// The lane through a junction from street <paramref name="inFrom"/> → <paramref name="at"/> into <paramref name="at"/> → <paramref name="outTo"/>:
+    /// a straight crossing, or a rounded corner through the point where the two lanes meet.
+    /// Returns the points and how far along the outgoing street the last one lies.
+    /// </summary>
+    public static (List<Vector3> Points, float OutAlong, float InAlong) Corner(Node inFrom, Node at, Node outTo, int steps = 6)
+    {
+        var d1 = Direction(inFrom, at);
+        var d2 = Direction(at, outTo);
+        var j = CityData.At(at);
+        var len = Vector3.Distance(CityData.At(inFrom), j);
+        if (Vector3.Dot(d1, d2) > 0.99f)
+            return ([j + RightOf(d1) * CityData.LaneOffset], 0f, len);
+        var p = j + RightOf(d1) * CityData.LaneOffset + RightOf(d2) * CityData.LaneOffset;
+        var a = p - d1 * TurnRadius;
+        var b = p + d2 * TurnRadius;
+        var pts = new List<Vector3>();
+        for (var k = 0; k <= steps; k++)
+        {
+            var t = k / (float)steps;
+            pts.Add((1 - t) * (1 - t) * a + 2 * (1 - t) * t * p + t * t * b);
+        }
+        return (pts, Vector3.Dot(b - j, d2), len + Vector3.Dot(a - j, d1));
+    }
+}
