@@ -4,8 +4,8 @@ using CityBus.Engine;
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// City traffic: the lane network of the street grid (a lane per direction per street, joined at every
-/// junction by lanes straight on and round each corner; no U-turns) and the cars that drive it.
+/// City traffic: the lane network of the street grid (a lane per direction per street, leading on at
+/// every junction to the other streets; no U-turns) and the cars that drive it.
 /// </summary>
 public sealed class CarBuilder
 {
@@ -28,7 +28,7 @@ public sealed class CarBuilder
         new("pickup", 5.2f, 1.9f, 0.85f, -1.6f, 0.3f, 0.75f, false),
     ];
 
-    /// <summary>Builds the network: first the street lanes, then the junction lanes joining them.</summary>
+    /// <summary>Builds the network: one lane per street and direction, joined at the junctions.</summary>
     public static List<Lane> Lanes()
     {
         var lanes = new List<Lane>();
@@ -42,20 +42,12 @@ public sealed class CarBuilder
             streetLane[(a, b)] = lanes.Count;
             lanes.Add(new Lane { Id = lanes.Count, Points = pts, SpeedLimit = 11f });
         }
-        foreach (var ((a, b), inId) in streetLane.ToList())
-            foreach (var ((b2, c), outId) in streetLane.ToList())
-            {
-                if (b2 != b || c == a) continue;
-                var (corner, outAlong, _) = RoadGeometry.Corner(a, b, c, 4);
-                var len = Vector3.Distance(CityData.At(a), CityData.At(b));
-                var pts = new List<Vector3> { RoadGeometry.Lane(a, b, len - JunctionClear) };
-                pts.AddRange(corner);
-                pts.Add(RoadGeometry.Lane(b, c, JunctionClear));
-                var id = lanes.Count;
-                var straight = outAlong < 1f;
-                lanes.Add(new Lane { Id = id, Points = pts, SpeedLimit = straight ? 9f : 5.5f, Next = [outId] });
-                lanes[inId].Next.Add(id);
-            }
+        // Each street lane leads straight on to the streets leaving its end junction (no U-turns);
+        // lane ends that share following lanes form one junction that one car crosses at a time,
+        // and the car's steering rounds the corner between them.
+        foreach (var ((a, b), id) in streetLane)
+            foreach (var ((b2, c), outId) in streetLane)
+                if (b2 == b && c != a) lanes[id].Next.Add(outId);
         return lanes;
     }
 
@@ -79,7 +71,7 @@ public sealed class CarBuilder
     {
         var root = new SceneObject(name);
         var network = root.AddComponent(new LaneNetwork { Lanes = Lanes() });
-        var streets = network.Lanes.Where(l => l.Next.Count > 0 && l.Points.Count > 3).ToList();
+        var streets = network.Lanes;
         for (var k = 0; k < count; k++)
         {
             var lane = streets[(k * 7 + seed * 3) % streets.Count];

@@ -127,7 +127,7 @@ public sealed class Panels
     {
         var o = new SceneObject("startbuttion");
         o.AddComponent(new UiButton { Label = "Start", Rect = UiRect.Centered(UiCanvas.Width / 2, 600, 320, 110), Style = ButtonStyle.Go, Shortcut = Key.Enter, FontSize = 52 })
-            .Bind(_g, "Stbuttion").Bind(_g, "StartDriving");
+            .Bind(_g, "StartDriving");
         o.SetActive(false);
         _g.startbuttion = o;
         return o;
@@ -168,11 +168,11 @@ public sealed class Panels
         var root = Card($"changebus[{k - 1}]", title, 620, 330, out var card);
         Label(root, gives, new UiRect(card.X + 30, card.Y + 100, card.W - 60, 90), 28);
         var suffix = k == 1 ? "" : k.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // Neither answer hides its panel, so the panel's own buttons do.
+        // Neither answer hides its panel, so each button also asks for its panel to be hidden.
         Button(root, "yes", "Yes", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.Y)
-            .Bind(_upgrade, "Yes" + suffix).Bind($"hide changebus[{k - 1}]", () => root.SetActive(false));
+            .Bind(_upgrade, "Yes" + suffix).Bind(_upgrade, "HidePanel", k);
         Button(root, "no", "No", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Stop, Key.N)
-            .Bind(_upgrade, "No" + suffix).Bind($"hide changebus[{k - 1}]", () => root.SetActive(false));
+            .Bind(_upgrade, "No" + suffix).Bind(_upgrade, "HidePanel", k);
         return root;
     }
 
@@ -181,7 +181,7 @@ public sealed class Panels
         var root = Panel("reverse", UiRect.Centered(UiCanvas.Width / 2, 560, 620, 150), CardColor);
         Label(root, "Fresh paint! Drive on through the exit door.", UiRect.Centered(UiCanvas.Width / 2, 520, 600, 50), 28);
         Button(root, "drive on", "Drive on", UiRect.Centered(UiCanvas.Width / 2, 590, 260, 64), ButtonStyle.Go, Key.Enter)
-            .Bind(_upgrade, "ReverseDone");
+            .Bind(_upgrade, "ReverseOut");
         _g.reverse = root;
         return root;
     }

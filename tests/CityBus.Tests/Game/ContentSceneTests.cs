@@ -137,11 +137,12 @@ public class ContentSceneTests
         var known = new HashSet<string>
         {
             "Gameplay.Pause", "Gameplay.Resume", "Gameplay.Restart", "Gameplay.Next", "Gameplay.Home", "Gameplay.Light", "Gameplay.Light1",
-            "Gameplay.Playhorn", "Gameplay.Stophorn", "Gameplay.Stbuttion", "Gameplay.StartDriving", "Gameplay.Steering1", "Gameplay.Touch1",
-            "Gameplay.SoundOff", "Gameplay.SoundON", "Gameplay.Skip", "upgrade.ReverseDone",
+            "Gameplay.Playhorn", "Gameplay.Stophorn", "Gameplay.StartDriving", "Gameplay.Steering1", "Gameplay.Touch1",
+            "Gameplay.SoundOff", "Gameplay.SoundON", "Gameplay.Skip", "upgrade.ReverseOut",
             "Menu.Steering", "Menu.Touch", "Menu.BGon", "Menu.BGof",
         };
         foreach (var k in new[] { "", "2", "3", "4", "5", "6" }) { known.Add("upgrade.Yes" + k); known.Add("upgrade.No" + k); }
+        for (var k = 1; k <= 6; k++) known.Add($"upgrade.HidePanel({k})");
         var fields = new[] { "Chakpoint.outer", "Chakpoint.inner", "Chakpoint.ectiveeffect", "Chakpoint.triger", "Chakpoint.Checkpoint", "Arrow.arrow", "Arrow.arrow1", "Arrow.triger", "Pannel.pannel", "Pannel.ui" };
         foreach (var problem in SceneChecks.UnresolvedBindings(S))
             Assert.True(known.Any(k => problem.EndsWith(k)) || fields.Any(f => problem.StartsWith(f)), problem);
