@@ -78,7 +78,12 @@ public sealed class BusBuilder
             var y0 = floor + d * deck;
             var panel = d == 0 ? 1.05f : 0.45f;
             paint.Box(new Vector3(0, y0 + panel / 2, 0), new Vector3(w, panel, l));
-            stripe.Box(new Vector3(0, y0 + panel + 0.1f, 0), new Vector3(w + 0.04f, 0.2f, l + 0.04f));
+            // The stripe runs round the outside only: through the glass its top would show as a floor.
+            foreach (var side in new[] { -1f, 1f })
+            {
+                stripe.Box(new Vector3(side * (w / 2 + 0.01f), y0 + panel + 0.1f, 0), new Vector3(0.04f, 0.2f, l + 0.04f));
+                stripe.Box(new Vector3(0, y0 + panel + 0.1f, side * (l / 2 + 0.01f)), new Vector3(w + 0.04f, 0.2f, 0.04f));
+            }
             var gy = y0 + panel + 0.2f;
             var gh = deck - panel - 0.2f;
             glass.Box(new Vector3(0, gy + gh / 2, 0), new Vector3(w - 0.06f, gh, l - 0.06f));

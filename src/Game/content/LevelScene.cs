@@ -122,7 +122,7 @@ public static class LevelScene
         {
             // Level 2 opens on the depot: the bus at its start, the garage ahead.
             var (a, b, it) = Find(2, "start");
-            g.level3cam = SceneCamera(holder, "level3cam", RoadGeometry.Along(a, b, it.S + 30, 16) + Up(14), RoadGeometry.Along(a, b, it.S + 5, 3));
+            g.level3cam = SceneCamera(holder, "level3cam", RoadGeometry.Along(a, b, it.S - 18, 0) + Up(16), RoadGeometry.Along(a, b, it.S + 45, 8));
         }
         {
             var (a, b, it) = Find(1, "level2cam");
@@ -207,7 +207,9 @@ public static class LevelScene
 
         g.level1animation = root.Add(new SceneObject("level1animation"));
         g.level1animation.AddComponent(new Camera { Priority = 10, FieldOfView = 55f });
-        g.level1animation.AddComponent(new Orbit { Center = bay + right * 4 + Up(2), Radius = 30, Height = 11, Rate = 0.08f, StartAngle = 1.2f });
+        // A slow arc over the street in front of the station (the hall stands on the other side).
+        var roadSide = MathF.Atan2(-right.Z, -right.X);
+        g.level1animation.AddComponent(new Orbit { Center = bay + right * 3 + Up(2), Radius = 14, Height = 8, Rate = 0.08f, StartAngle = roadSide - 0.68f });
         var title = g.level1animation.Add(new SceneObject("intro title"));
         title.AddComponent(new UiLabel { Text = "Central Station", Rect = new UiRect(0, 40, UiCanvas.Width, 70), FontSize = 56 });
         title.Add(new SceneObject("intro subtitle")).AddComponent(new UiLabel { Text = "Your first shift starts here", Rect = new UiRect(0, 110, UiCanvas.Width, 40), FontSize = 30 });
@@ -231,7 +233,7 @@ public static class LevelScene
             // Level 6 begins with passengers hurrying to the stop.
             var (a, b, it) = Find(6, "pick7");
             var shelter = RoadGeometry.Along(a, b, it.S + 2, 8.9f);
-            g.level7 = SceneCamera(g.levels[6], "level7", RoadGeometry.Along(a, b, it.S - 16, 2) + Up(3), shelter + Up(1));
+            g.level7 = SceneCamera(g.levels[6], "level7", RoadGeometry.Along(a, b, it.S + 16, -4) + Up(4), shelter + Up(1));
             g.level7.AddComponent(new UiLabel { Text = "Passengers are on their way...", Rect = new UiRect(0, 60, UiCanvas.Width, 60), FontSize = 40 });
         }
         {
@@ -281,7 +283,7 @@ public static class LevelScene
         var street = Source("audi[0] street", Sounds.Crowd, loop: true, 0.25f);
         var hum = Source("audi[1] traffic", Sounds.EngineHum, loop: true, 0.15f);
         var hint = holder.Add(new SceneObject("audi[2] hint"));
-        hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(20, UiCanvas.Height - 50, 700, 40), FontSize = 24, Align = TextAlign.Left });
+        hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(20, 20, 700, 40), FontSize = 24, Align = TextAlign.Left });
         g.audi = [street.Object, hum.Object, hint];
 
         g.allsound =

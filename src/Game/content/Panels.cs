@@ -136,7 +136,7 @@ public sealed class Panels
     private SceneObject SkipButton()
     {
         var o = new SceneObject("Skip1");
-        o.AddComponent(new UiButton { Label = "Skip intro", Rect = new UiRect(UiCanvas.Width - 236, UiCanvas.Height - 96, 220, 72), Style = ButtonStyle.Neutral, Shortcut = Key.Enter })
+        o.AddComponent(new UiButton { Label = "Skip intro", Rect = new UiRect(UiCanvas.Width - 236, 16, 220, 72), Style = ButtonStyle.Neutral, Shortcut = Key.Enter })
             .Bind(_g, "Skip");
         o.SetActive(false);
         _g.Skip1 = o;
