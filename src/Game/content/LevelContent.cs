@@ -272,9 +272,10 @@ public sealed class LevelContent
         var (a, b) = LegOf(r, item);
         var site = root.Add(new SceneObject("crash site"));
         var kit = new MeshKit();
-        var p = RoadGeometry.Along(a, b, item.S + 25, -2f);
+        // On the far bay strip, clear of the lanes, so traffic still passes.
+        var p = RoadGeometry.Along(a, b, item.S + 25, -5.2f);
         kit.Box(p + new Vector3(0, 0.7f, 0), new Vector3(1.8f, 1.1f, 4.3f), 0.7f);
-        kit.Box(p + new Vector3(2.2f, 0.7f, 1.5f), new Vector3(1.8f, 1.1f, 4.3f), -0.4f);
+        kit.Box(p + RoadGeometry.Direction(a, b) * 5f + new Vector3(0, 0.7f, 0), new Vector3(1.8f, 1.1f, 4.3f), -0.4f);
         site.AddComponent(new MeshRenderer(kit.Build("crashed cars"), _pal.Solid(Rgba.Hex(0x922b21))));
         var smoke = site.Add(new SceneObject("smoke"));
         smoke.Transform.LocalPosition = p + new Vector3(1, 3, 0.5f);

@@ -138,7 +138,7 @@ public static class LevelScene
         }
         {
             var (a, b, it) = Find(8, "Crash");
-            g.level9cam = SceneCamera(holder, "level9cam", RoadGeometry.Along(a, b, it.S + 8, 7) + Up(6), RoadGeometry.Along(a, b, it.S + 25, -1));
+            g.level9cam = SceneCamera(holder, "level9cam", RoadGeometry.Along(a, b, it.S + 8, 7) + Up(6), RoadGeometry.Along(a, b, it.S + 27, -4));
         }
         {
             var (a, b, it) = Find(7, "drop2");
@@ -233,7 +233,7 @@ public static class LevelScene
             // Level 6 begins with passengers hurrying to the stop.
             var (a, b, it) = Find(6, "pick7");
             var shelter = RoadGeometry.Along(a, b, it.S + 2, 8.9f);
-            g.level7 = SceneCamera(g.levels[6], "level7", RoadGeometry.Along(a, b, it.S + 16, -4) + Up(4), shelter + Up(1));
+            g.level7 = SceneCamera(g.levels[6], "level7", RoadGeometry.Along(a, b, it.S + 15, 9.5f) + Up(2.6f), shelter + Up(0.8f));
             g.level7.AddComponent(new UiLabel { Text = "Passengers are on their way...", Rect = new UiRect(0, 60, UiCanvas.Width, 60), FontSize = 40 });
         }
         {
@@ -283,7 +283,7 @@ public static class LevelScene
         var street = Source("audi[0] street", Sounds.Crowd, loop: true, 0.25f);
         var hum = Source("audi[1] traffic", Sounds.EngineHum, loop: true, 0.15f);
         var hint = holder.Add(new SceneObject("audi[2] hint"));
-        hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(20, 20, 700, 40), FontSize = 24, Align = TextAlign.Left });
+        hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(290, 668, 700, 40), FontSize = 24 });
         g.audi = [street.Object, hum.Object, hint];
 
         g.allsound =
