@@ -9,6 +9,14 @@ public static class RoadGeometry
     /// <summary>Corner radius of a lane through a turn.</summary>
     public const float TurnRadius = 9f;
 
+    /// <summary>Whether going from <paramref name="inFrom"/> over <paramref name="at"/> to <paramref name="outTo"/> turns right.</summary>
+    public static bool IsRightTurn(Node inFrom, Node at, Node outTo)
+    {
+        var d1 = Direction(inFrom, at);
+        var d2 = Direction(at, outTo);
+        return Vector3.Dot(RightOf(d1), d2) > 0.5f;
+    }
+
     public static Vector3 Direction(Node from, Node to) => Vector3.Normalize(CityData.At(to) - CityData.At(from));
 
     /// <summary>The right-hand side of a direction on the ground (forward is -Z, right +X).</summary>
@@ -44,7 +52,7 @@ public static class RoadGeometry
     /// a straight crossing, or a rounded corner through the point where the two lanes meet.
     /// Returns the points and how far along the outgoing street the last one lies.
     /// </summary>
-    public static (List<Vector3> Points, float OutAlong, float InAlong) Corner(Node inFrom, Node at, Node outTo, int steps = 6)
+    public static (List<Vector3> Points, float OutAlong, float InAlong) Corner(Node inFrom, Node at, Node outTo, int steps = 6, float radius = TurnRadius)
     {
         var d1 = Direction(inFrom, at);
         var d2 = Direction(at, outTo);
@@ -53,8 +61,8 @@ public static class RoadGeometry
         if (Vector3.Dot(d1, d2) > 0.99f)
             return ([j + RightOf(d1) * CityData.LaneOffset], 0f, len);
         var p = j + RightOf(d1) * CityData.LaneOffset + RightOf(d2) * CityData.LaneOffset;
-        var a = p - d1 * TurnRadius;
-        var b = p + d2 * TurnRadius;
+        var a = p - d1 * radius;
+        var b = p + d2 * radius;
         var pts = new List<Vector3>();
         for (var k = 0; k <= steps; k++)
         {
