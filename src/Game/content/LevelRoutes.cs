@@ -63,7 +63,7 @@ public static class LevelRoutes
                 first = false;
             }
             if (leg == lastLeg) break;
-            var (corner, outAlong, inAlong) = RoadGeometry.Corner(a, b, nodes[leg + 2], radius: Radius(route, leg, cursor));
+            var (corner, outAlong, inAlong) = RoadGeometry.Corner(a, b, nodes[leg + 2], steps: 8, radius: Radius(route, leg, cursor));
             LaneTo(pts, a, b, cursor, Math.Min(inAlong, CityData.Spacing - 8f) - 4f);
             pts.AddRange(corner);
             cursor = outAlong;
@@ -78,18 +78,18 @@ public static class LevelRoutes
     }
 
     /// <summary>
-    /// How wide the bus takes the corner after <paramref name="leg"/>. A 12 m bus on a tight right
-    /// turn swings its front into the oncoming lane, so right turns are taken as wide as the stops
-    /// before and after the corner allow.
+    /// How wide the bus takes the corner after <paramref name="leg"/>: as wide as the stops before and
+    /// after it allow, up to 16 m. A 12 m bus turns no tighter than about 9.5 m, and on a tight
+    /// right turn its front swings into the oncoming lane.
     /// </summary>
     private static float Radius(LevelRoute route, int leg, float cursor)
     {
         var nodes = route.Nodes;
-        if (!RoadGeometry.IsRightTurn(nodes[leg], nodes[leg + 1], nodes[leg + 2])) return RoadGeometry.TurnRadius;
-        var before = CityData.Spacing - CityData.LaneOffset - cursor - 3f;
+        var (inP, outP) = RoadGeometry.CornerPoint(nodes[leg], nodes[leg + 1], nodes[leg + 2]);
+        var before = CityData.Spacing + inP - cursor - 3f;
         var next = route.Items.Where(i => i.Leg == leg + 1).Select(i => CityData.IsBay(i.Kind) ? i.S - BayLead : i.S).DefaultIfEmpty(CityData.Spacing).Min();
-        var after = next - CityData.LaneOffset - 3f;
-        return Math.Clamp(Math.Min(before, after), RoadGeometry.TurnRadius, 16f);
+        var after = next - outP - 3f;
+        return Math.Clamp(Math.Min(before, after), 10f, 16f);
     }
 
     /// <summary>Lane points from just after <paramref name="from"/> up to <paramref name="to"/> (inclusive), at most <see cref="Step"/> apart.</summary>

@@ -73,6 +73,9 @@ public class ContentRouteTests
         var route = LevelRoutes.For(level);
         for (var i = 1; i < route.Count; i++)
             Assert.InRange(Vector3.Distance(route[i - 1], route[i]), 0.5f, 12.5f);
+        // No step doubles back: the line only ever bends, at most a right angle between points.
+        for (var i = 2; i < route.Count; i++)
+            Assert.True(Vector3.Dot(Vector3.Normalize(route[i - 1] - route[i - 2]), Vector3.Normalize(route[i] - route[i - 1])) > 0.3f, $"level {level}: the line doubles back at point {i - 1}");
         // The bus parked at a stop's marker faces the way the route goes on.
         foreach (var marker in new[] { G.startposition[level], G.pickposition[level], G.dropposition1[level] })
         {

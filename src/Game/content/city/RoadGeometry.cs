@@ -9,6 +9,15 @@ public static class RoadGeometry
     /// <summary>Corner radius of a lane through a turn.</summary>
     public const float TurnRadius = 9f;
 
+    /// <summary>Where the two lanes of a corner meet, along the incoming and the outgoing street from the junction centre.</summary>
+    public static (float In, float Out) CornerPoint(Node inFrom, Node at, Node outTo)
+    {
+        var d1 = Direction(inFrom, at);
+        var d2 = Direction(at, outTo);
+        var p = RightOf(d1) * CityData.LaneOffset + RightOf(d2) * CityData.LaneOffset;
+        return (Vector3.Dot(p, d1), Vector3.Dot(p, d2));
+    }
+
     /// <summary>Whether going from <paramref name="inFrom"/> over <paramref name="at"/> to <paramref name="outTo"/> turns right.</summary>
     public static bool IsRightTurn(Node inFrom, Node at, Node outTo)
     {
@@ -63,11 +72,13 @@ public static class RoadGeometry
         var p = j + RightOf(d1) * CityData.LaneOffset + RightOf(d2) * CityData.LaneOffset;
         var a = p - d1 * radius;
         var b = p + d2 * radius;
+        // A true circular arc: its radius is the same all the way round, so the bus can follow it.
+        var centre = a + d2 * radius;
         var pts = new List<Vector3>();
         for (var k = 0; k <= steps; k++)
         {
-            var t = k / (float)steps;
-            pts.Add((1 - t) * (1 - t) * a + 2 * (1 - t) * t * p + t * t * b);
+            var phi = MathF.PI / 2 * k / steps;
+            pts.Add(centre + (a - centre) * MathF.Cos(phi) + d1 * radius * MathF.Sin(phi));
         }
         return (pts, Vector3.Dot(b - j, d2), len + Vector3.Dot(a - j, d1));
     }
