@@ -4,7 +4,7 @@ using CityBus.Game.Content;
 namespace CityBus.Game;
 
 /// <summary>
-/// The drive line of each level: lane-centre points from the start marker through every stop bay and
+/// The drive line of each level: points along the bus's lane from the start marker through every stop bay and
 /// zone of its route in order, ending in its last stop's bay. The autopilot steers along it.
 /// </summary>
 public static class LevelRoutes
@@ -35,14 +35,14 @@ public static class LevelRoutes
                     // The bus starts parked in a bay and pulls out into the lane.
                     pts.Add(RoadGeometry.Bay(a, b, item.S));
                     pts.Add(RoadGeometry.Bay(a, b, item.S + BayEdge));
-                    pts.Add(RoadGeometry.Lane(a, b, item.S + BayLead));
+                    pts.Add(RoadGeometry.Drive(a, b, item.S + BayLead));
                     cursor = item.S + BayLead;
                 }
                 else if (item.Kind == "garage")
                 {
                     for (var s = Math.Max(cursor, 10f) + 3f; s < 84f; s += 3f)
                         pts.Add(RoadGeometry.Along(a, b, s, RoadGeometry.GarageLateral(s)));
-                    pts.Add(RoadGeometry.Lane(a, b, 84f));
+                    pts.Add(RoadGeometry.Drive(a, b, 84f));
                     cursor = 84f;
                 }
                 else if (CityData.IsBay(item.Kind))
@@ -52,7 +52,7 @@ public static class LevelRoutes
                     pts.Add(RoadGeometry.Bay(a, b, item.S));
                     if (leg == lastLeg && item.Kind == "drop2") return pts;
                     pts.Add(RoadGeometry.Bay(a, b, item.S + BayEdge));
-                    pts.Add(RoadGeometry.Lane(a, b, item.S + BayLead));
+                    pts.Add(RoadGeometry.Drive(a, b, item.S + BayLead));
                     cursor = item.S + BayLead;
                 }
                 else
@@ -63,14 +63,14 @@ public static class LevelRoutes
                 first = false;
             }
             if (leg == lastLeg) break;
-            var (corner, outAlong, inAlong) = RoadGeometry.Corner(a, b, nodes[leg + 2], steps: 8, radius: Radius(route, leg, cursor));
+            var (corner, outAlong, inAlong) = RoadGeometry.Corner(a, b, nodes[leg + 2], steps: 8, radius: Radius(route, leg, cursor), offset: CityData.DriveOffset);
             LaneTo(pts, a, b, cursor, Math.Min(inAlong, CityData.Spacing - 8f) - 4f);
             pts.AddRange(corner);
             cursor = outAlong;
             if (outAlong < 1f)
             {
                 // Straight over the junction: pick up the next street's lane just past it.
-                pts.Add(RoadGeometry.Lane(b, nodes[leg + 2], 8f));
+                pts.Add(RoadGeometry.Drive(b, nodes[leg + 2], 8f));
                 cursor = 8f;
             }
         }
@@ -85,7 +85,7 @@ public static class LevelRoutes
     private static float Radius(LevelRoute route, int leg, float cursor)
     {
         var nodes = route.Nodes;
-        var (inP, outP) = RoadGeometry.CornerPoint(nodes[leg], nodes[leg + 1], nodes[leg + 2]);
+        var (inP, outP) = RoadGeometry.CornerPoint(nodes[leg], nodes[leg + 1], nodes[leg + 2], CityData.DriveOffset);
         var before = CityData.Spacing + inP - cursor - 3f;
         var next = route.Items.Where(i => i.Leg == leg + 1).Select(i => CityData.IsBay(i.Kind) ? i.S - BayLead : i.S).DefaultIfEmpty(CityData.Spacing).Min();
         var after = next - outP - 3f;
@@ -97,6 +97,6 @@ public static class LevelRoutes
     {
         if (to <= from + 0.5f) return;
         var n = (int)MathF.Ceiling((to - from) / Step);
-        for (var k = 1; k <= n; k++) pts.Add(RoadGeometry.Lane(a, b, from + (to - from) * k / n));
+        for (var k = 1; k <= n; k++) pts.Add(RoadGeometry.Drive(a, b, from + (to - from) * k / n));
     }
 }

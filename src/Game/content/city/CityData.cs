@@ -32,6 +32,11 @@ public static class CityData
     public const float Origin = -150f;
     /// <summary>Lane centre from the street's centre line.</summary>
     public const float LaneOffset = 1.75f;
+    /// <summary>
+    /// Where the bus drives in its lane: a little right of the lane's centre, so a 12 m bus that has
+    /// not quite straightened out of a corner stays clear of oncoming cars.
+    /// </summary>
+    public const float DriveOffset = 2.1f;
     /// <summary>Stop-bay centre from the street's centre line (the bay runs beside the lane).</summary>
     public const float BayOffset = 5f;
     /// <summary>Asphalt half width: two 3.5 m lanes and a 3 m bay strip each side.</summary>
@@ -65,38 +70,38 @@ public static class CityData
     private static Node N(int i, int j) => new(i, j);
     private static RouteItem I(int leg, float s, string kind) => new(leg, s, kind);
 
-    /// <summary>The ten routes. Stops sit 32..65 m along a leg (room to pull in and out before a corner); a start at 25 m.</summary>
+    /// <summary>The ten routes. Stops sit 32..65 m along a leg (room to pull in and out before a corner); a start at 20 m.</summary>
     public static readonly LevelRoute[] Levels =
     [
         new(0, [N(0, 2), N(1, 2), N(2, 2), N(2, 1), N(2, 0), N(3, 0)],
             [I(0, 35, "start"), I(1, 45, "pick"), I(2, 50, "bus1"), I(3, 45, "drop1"), I(4, 50, "drop2")],
             ["pick"], []),
         new(1, [N(3, 3), N(3, 2), N(2, 2), N(1, 2), N(1, 1)],
-            [I(0, 25, "start"), I(0, 65, "pick"), I(1, 50, "colour"), I(2, 45, "level2cam"), I(3, 50, "drop2")],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "colour"), I(2, 45, "level2cam"), I(3, 50, "drop2")],
             ["pick"], [new(N(3, 2), N(3, 1))]),
         new(2, [N(0, 1), N(1, 1), N(2, 1), N(2, 2), N(3, 2)],
-            [I(0, 25, "start"), I(0, 65, "pick"), I(1, 0, "garage"), I(2, 50, "drop1"), I(3, 50, "drop2")],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 0, "garage"), I(2, 50, "drop1"), I(3, 50, "drop2")],
             ["pick", "drop2"], []),
         new(3, [N(0, 0), N(0, 1), N(1, 1), N(1, 2), N(2, 2)],
-            [I(0, 25, "pick5"), I(0, 65, "pick"), I(1, 50, "bus2"), I(2, 50, "pick1"), I(3, 45, "drop2")],
+            [I(0, 20, "pick5"), I(0, 60, "pick"), I(1, 50, "bus2"), I(2, 50, "pick1"), I(3, 45, "drop2")],
             ["pick5", "pick"], []),
         new(4, [N(3, 0), N(2, 0), N(2, 1), N(2, 2)],
-            [I(0, 25, "start"), I(0, 65, "pick"), I(1, 50, "colTex"), I(2, 50, "drop2")],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "colTex"), I(2, 50, "drop2")],
             ["pick"], [new(N(2, 0), N(1, 0))]),
         new(5, [N(0, 3), N(0, 2), N(1, 2), N(2, 2), N(2, 1), N(2, 0)],
-            [I(0, 25, "pick6"), I(0, 65, "pick"), I(1, 65, "drop1"), I(2, 30, "colTex1"), I(2, 70, "level6"), I(3, 40, "drop3"), I(4, 45, "drop2")],
+            [I(0, 20, "pick6"), I(0, 60, "pick"), I(1, 65, "drop1"), I(2, 30, "colTex1"), I(2, 70, "level6"), I(3, 40, "drop3"), I(4, 45, "drop2")],
             ["pick6", "pick", "drop1"], []),
         new(6, [N(2, 3), N(1, 3), N(1, 2), N(1, 1), N(1, 0)],
-            [I(0, 25, "pick7"), I(0, 65, "drop1"), I(1, 45, "level7"), I(2, 50, "pick"), I(3, 50, "drop2")],
+            [I(0, 20, "pick7"), I(0, 60, "drop1"), I(1, 45, "level7"), I(2, 50, "pick"), I(3, 50, "drop2")],
             ["pick7", "drop1"], [new(N(1, 3), N(0, 3))]),
         new(7, [N(3, 1), N(3, 0), N(2, 0), N(1, 0)],
-            [I(0, 25, "start"), I(0, 65, "pick"), I(2, 50, "drop2")],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(2, 50, "drop2")],
             ["pick"], []),
         new(8, [N(0, 1), N(0, 0), N(1, 0), N(2, 0)],
-            [I(0, 25, "start"), I(0, 65, "pick"), I(1, 50, "Crash"), I(2, 50, "drop2")],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "Crash"), I(2, 50, "drop2")],
             ["pick"], []),
         new(9, [N(2, 3), N(3, 3), N(3, 2), N(3, 1)],
-            [I(0, 25, "start"), I(0, 65, "pick"), I(1, 65, "pick1"), I(2, 50, "drop2")],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 65, "pick1"), I(2, 50, "drop2")],
             ["pick"], []),
     ];
 

@@ -10,11 +10,11 @@ public static class RoadGeometry
     public const float TurnRadius = 9f;
 
     /// <summary>Where the two lanes of a corner meet, along the incoming and the outgoing street from the junction centre.</summary>
-    public static (float In, float Out) CornerPoint(Node inFrom, Node at, Node outTo)
+    public static (float In, float Out) CornerPoint(Node inFrom, Node at, Node outTo, float offset = CityData.LaneOffset)
     {
         var d1 = Direction(inFrom, at);
         var d2 = Direction(at, outTo);
-        var p = RightOf(d1) * CityData.LaneOffset + RightOf(d2) * CityData.LaneOffset;
+        var p = RightOf(d1) * offset + RightOf(d2) * offset;
         return (Vector3.Dot(p, d1), Vector3.Dot(p, d2));
     }
 
@@ -42,13 +42,15 @@ public static class RoadGeometry
     }
 
     public static Vector3 Lane(Node from, Node to, float s) => Along(from, to, s, CityData.LaneOffset);
+    /// <summary>The bus's line in its lane (see <see cref="CityData.DriveOffset"/>).</summary>
+    public static Vector3 Drive(Node from, Node to, float s) => Along(from, to, s, CityData.DriveOffset);
     public static Vector3 Bay(Node from, Node to, float s) => Along(from, to, s, CityData.BayOffset);
 
     /// <summary>Lateral position of the garage drive-through line at <paramref name="s"/> along its leg (an S-curve off the lane and back).</summary>
     public static float GarageLateral(float s)
     {
         const float inFrom = 10f, outTo = 84f;
-        var lane = CityData.LaneOffset;
+        var lane = CityData.DriveOffset;
         var line = CityData.GarageOffset;
         if (s <= inFrom || s >= outTo) return lane;
         if (s >= CityData.GarageFrom && s <= CityData.GarageTo) return line;
@@ -61,15 +63,15 @@ public static class RoadGeometry
     /// a straight crossing, or a rounded corner through the point where the two lanes meet.
     /// Returns the points and how far along the outgoing street the last one lies.
     /// </summary>
-    public static (List<Vector3> Points, float OutAlong, float InAlong) Corner(Node inFrom, Node at, Node outTo, int steps = 6, float radius = TurnRadius)
+    public static (List<Vector3> Points, float OutAlong, float InAlong) Corner(Node inFrom, Node at, Node outTo, int steps = 6, float radius = TurnRadius, float offset = CityData.LaneOffset)
     {
         var d1 = Direction(inFrom, at);
         var d2 = Direction(at, outTo);
         var j = CityData.At(at);
         var len = Vector3.Distance(CityData.At(inFrom), j);
         if (Vector3.Dot(d1, d2) > 0.99f)
-            return ([j + RightOf(d1) * CityData.LaneOffset], 0f, len);
-        var p = j + RightOf(d1) * CityData.LaneOffset + RightOf(d2) * CityData.LaneOffset;
+            return ([j + RightOf(d1) * offset], 0f, len);
+        var p = j + RightOf(d1) * offset + RightOf(d2) * offset;
         var a = p - d1 * radius;
         var b = p + d2 * radius;
         // A true circular arc: its radius is the same all the way round, so the bus can follow it.
