@@ -40,10 +40,10 @@ public static class LevelRoutes
                 }
                 else if (item.Kind == "garage")
                 {
-                    for (var s = Math.Max(cursor, 10f) + 3f; s < 84f; s += 3f)
+                    for (var s = cursor + 3f; s < CityData.GarageCurveOut - 1f; s += 3f)
                         pts.Add(RoadGeometry.Along(a, b, s, RoadGeometry.GarageLateral(s)));
-                    pts.Add(RoadGeometry.Drive(a, b, 84f));
-                    cursor = 84f;
+                    pts.Add(RoadGeometry.Drive(a, b, CityData.GarageCurveOut));
+                    cursor = CityData.GarageCurveOut;
                 }
                 else if (CityData.IsBay(item.Kind))
                 {

@@ -48,8 +48,10 @@ public static class CityData
     public const float FenceAt = 172f;
     /// <summary>The garage drive-through of offer 3: lateral distance of its centre line from the street centre, and where it runs along its leg.</summary>
     public const float GarageOffset = 14f;
-    public const float GarageFrom = 32f, GarageTo = 62f;
-    public const float GarageDoorZone = 34f, GarageChangeZone = 46f, GarageExitZone = 57f;
+    public const float GarageFrom = 28f, GarageTo = 56f;
+    public const float GarageDoorZone = 30f, GarageChangeZone = 40f, GarageExitZone = 51f;
+    /// <summary>Where the drive-through's curves leave the lane and rejoin it.</summary>
+    public const float GarageCurveIn = 6f, GarageCurveOut = 80f;
 
     public static float X(int i) => Origin + Spacing * i;
     public static float Z(int j) => Origin + Spacing * j;

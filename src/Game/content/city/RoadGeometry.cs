@@ -49,7 +49,7 @@ public static class RoadGeometry
     /// <summary>Lateral position of the garage drive-through line at <paramref name="s"/> along its leg (an S-curve off the lane and back).</summary>
     public static float GarageLateral(float s)
     {
-        const float inFrom = 10f, outTo = 84f;
+        const float inFrom = CityData.GarageCurveIn, outTo = CityData.GarageCurveOut;
         var lane = CityData.DriveOffset;
         var line = CityData.GarageOffset;
         if (s <= inFrom || s >= outTo) return lane;
