@@ -49,7 +49,7 @@ public sealed class BusBuilder
         var bus = new SceneObject($"Player[{variant}]", "Player");
         bus.AddComponent(new RigidBody { Upright = true, UseGravity = false, Mass = 12000f });
         bus.AddComponent(new BoxCollider { Size = new Vector3(spec.Width, spec.Height, spec.Length), Center = new Vector3(0, spec.Height / 2, 0) });
-        bus.AddComponent(new BoxCollider { Size = new Vector3(spec.Width + 0.5f, spec.Height + 0.4f, spec.Length + 1f), Center = new Vector3(0, spec.Height / 2, 0), IsTrigger = true });
+        bus.AddComponent(new BoxCollider { Size = new Vector3(spec.Width + 0.3f, spec.Height + 0.4f, spec.Length + 1f), Center = new Vector3(0, spec.Height / 2, 0), IsTrigger = true });
         bus.AddComponent(new VehicleController { Wheelbase = spec.Wheelbase, TopSpeed = variant == 1 ? 17.5f : 16.7f });
         bus.AddComponent(new AudioSource { Clip = Sounds.EngineHum, Loop = true, Volume = 0.5f });
         bus.AddComponent(new Player());

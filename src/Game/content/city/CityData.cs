@@ -33,10 +33,11 @@ public static class CityData
     /// <summary>Lane centre from the street's centre line.</summary>
     public const float LaneOffset = 1.75f;
     /// <summary>
-    /// Where the bus drives in its lane: a little right of the lane's centre, so a 12 m bus that has
-    /// not quite straightened out of a corner stays clear of oncoming cars.
+    /// Where the bus drives: right of its lane's centre, its right side just over the lane edge on the
+    /// bay strip's asphalt, so a 12 m bus that has not quite straightened out of a corner stays clear
+    /// of oncoming cars.
     /// </summary>
-    public const float DriveOffset = 2.1f;
+    public const float DriveOffset = 2.6f;
     /// <summary>Stop-bay centre from the street's centre line (the bay runs beside the lane).</summary>
     public const float BayOffset = 5f;
     /// <summary>Asphalt half width: two 3.5 m lanes and a 3 m bay strip each side.</summary>
