@@ -92,13 +92,13 @@ public sealed class LevelContent
             var (pos, rot) = item is { } it ? Pose(r, it) : (startPos, startRot);
             markers[L] = Marker(root, $"{markerName}[{L}]", pos, rot);
             var live = item is not null && r.LiveAtStart.Contains(kind);
-            zones[L] = BayZone(root, $"{zoneName}[{L}]", kind, pos, rot, kind.StartsWith("pick") ? Palette.ZonePick : Palette.ZoneDrop, live, used: item is not null);
+            zones[L] = BayZone(root, $"{zoneName}[{L}]", kind, pos, rot, kind.StartsWith("pick") ? Palette.ZonePick : Palette.ZoneDrop, live);
         }
 
         // A boarding stop at the start marker (levels 3, 5, 6): its zone overlaps the parked bus.
         var boardIndex = start.Kind switch { "pick5" => 10, "pick6" => 11, "pick7" => 12, _ => -1 };
         if (boardIndex >= 0)
-            _g.pickParking[boardIndex] = BayZone(root, $"pickParking[{boardIndex}]", start.Kind, startPos, startRot, Palette.ZonePick, live: true, used: true);
+            _g.pickParking[boardIndex] = BayZone(root, $"pickParking[{boardIndex}]", start.Kind, startPos, startRot, Palette.ZonePick, live: true);
 
         Passengers(r, root);
         LaneZones(r, root);
@@ -122,10 +122,9 @@ public sealed class LevelContent
     /// A stop bay: a glowing 3 x 15 m patch beside the lane, its trigger reaching half a metre into the
     /// lane so a bus that keeps close to the kerb meets it.
     /// </summary>
-    private SceneObject BayZone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, Rgba color, bool live, bool used)
+    private SceneObject BayZone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, Rgba color, bool live)
     {
         var z = Zone(parent, name, tag, pos, rot, new Vector2(3f, CityData.BayLength), color, new Vector3(4.5f, 4f, CityData.BayLength), new Vector3(-0.75f, 0, 0));
-        if (!used) z.Name = name + " (not on this route)";
         z.SetActive(live);
         return z;
     }

@@ -280,9 +280,10 @@ public static class LevelScene
         door.Object.AddComponent(new UiLabel { Text = "Doors open", Rect = new UiRect(40, 100, 260, 50), FontSize = 28, Color = Rgba.Hex(0x58d68d) });
         g.dooropen = door.Object;
 
-        var street = Source("audi[0] street", Sounds.Crowd, loop: true, 0.25f);
-        var hum = Source("audi[1] traffic", Sounds.EngineHum, loop: true, 0.15f);
-        var hint = holder.Add(new SceneObject("audi[2] hint"));
+        // Street ambience, distant traffic and the driving hint: off while a scene camera shows.
+        var street = Source("audi[0]", Sounds.Crowd, loop: true, 0.25f);
+        var hum = Source("audi[1]", Sounds.EngineHum, loop: true, 0.15f);
+        var hint = holder.Add(new SceneObject("audi[2]"));
         hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(290, 668, 700, 40), FontSize = 24 });
         g.audi = [street.Object, hum.Object, hint];
 

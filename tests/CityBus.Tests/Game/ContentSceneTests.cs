@@ -166,3 +166,33 @@ public class ContentSceneTests
         Assert.Equal(GameScenes.Level, host.Scenes.Current!.Name);
     }
 }
+
+/// <summary>The trace names objects by their own names, so each registry object carries its entry's name.</summary>
+[Collection("statics")]
+public class ContentNamingTests
+{
+    [Fact]
+    public void Registry_objects_are_named_after_their_entries()
+    {
+        var g = LevelScene.Build().Get("Game Manager").Require<Gameplay>();
+        var wrong = new List<string>();
+        foreach (var (entry, _) in SceneChecks.Entries)
+        {
+            var value = typeof(Gameplay).GetField(entry)!.GetValue(g);
+            switch (value)
+            {
+                case SceneObject o: Check(entry, o.Name); break;
+                case Component c: Check(entry, c.Object.Name); break;
+                case SceneObject[] arr: for (var i = 0; i < arr.Length; i++) Check($"{entry}[{i}]", arr[i].Name); break;
+                case Material[] mats: for (var i = 0; i < mats.Length; i++) Check($"{entry}[{i}]", mats[i].Name); break;
+                case Texture[] texs: for (var i = 0; i < texs.Length; i++) Check($"{entry}[{i}]", texs[i].Name); break;
+            }
+        }
+        Assert.Empty(wrong);
+
+        void Check(string expected, string actual)
+        {
+            if (expected != actual) wrong.Add($"{expected} is named '{actual}'");
+        }
+    }
+}

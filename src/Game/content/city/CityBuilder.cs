@@ -378,7 +378,7 @@ public sealed class CityBuilder
 
         // The roll-up exit door: raised while the flag "door" is on.
         var exit = RoadGeometry.Along(a, b, CityData.GarageTo - 0.3f, CityData.GarageOffset);
-        var doorObj = garage.Add(new SceneObject("garage door"));
+        var doorObj = garage.Add(new SceneObject("Door"));
         doorObj.Transform.LocalPosition = exit + new Vector3(0, height / 2 - 0.25f, 0);
         doorObj.Transform.LocalRotation = Transform.FromYaw(yaw);
         doorObj.AddComponent(new MeshRenderer(Mesh.Box, _pal.Get("garage-door", Rgba.White, Texture.Stripes("garage-door", Rgba.Hex(0xf39c12), Rgba.Hex(0xd68910), 8, true, 32))))
