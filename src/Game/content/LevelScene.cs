@@ -74,7 +74,7 @@ public static class LevelScene
         foreach (var level in g.levels) level.SetActive(false);
         SceneCameras(scene, g);
         StationIntro(g, figures, pal);
-        Scenes(g, figures, pal);
+        Scenes(g, figures);
         SoundSources(scene, g);
         g.environment = scene.Add(Clouds(pal));
 
@@ -227,7 +227,7 @@ public static class LevelScene
 
     // ---- scripted scene objects ----
 
-    private static void Scenes(Gameplay g, FigureBuilder figures, Palette pal)
+    private static void Scenes(Gameplay g, FigureBuilder figures)
     {
         {
             // Level 6 begins with passengers hurrying to the stop.
@@ -254,7 +254,6 @@ public static class LevelScene
             reporter.SetActive(false);
             g.reporter = reporter;
         }
-        _ = pal;
     }
 
     // ---- sounds ----
