@@ -283,6 +283,7 @@ public static class LevelScene
         var street = Source("audi[0]", Sounds.Crowd, loop: true, 0.25f);
         var hum = Source("audi[1]", Sounds.EngineHum, loop: true, 0.15f);
         var hint = holder.Add(new SceneObject("audi[2]"));
+        hint.AddComponent(new UiPanel { Rect = new UiRect(290, 668, 700, 40), Color = Rgba.Hex(0x1b2631, 170) });
         hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(290, 668, 700, 40), FontSize = 24 });
         g.audi = [street.Object, hum.Object, hint];
 
