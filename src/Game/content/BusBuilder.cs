@@ -1,0 +1,250 @@
+using System.Numerics;
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>The look of one bus variant. Length, width and height in metres; decks 1 or 2.</summary>
+public sealed record BusSpec(string Name, float Length, float Width, float Height, int Decks, float Wheelbase, bool Nose);
+
+/// <summary>
+/// The three bus variants: a 12 m city bus, a 9 m midibus with a rounded nose, an 11.5 m
+/// double-decker. Each gets the shared child layout, a body painted with the three shared materials,
+/// a sliding door on the layout's door node, and figures in the interior groups.
+/// </summary>
+public sealed class BusBuilder
+{
+    public static readonly BusSpec[] Specs =
+    [
+        new("city bus", 12f, 2.5f, 3.1f, 1, 6.5f, false),
+        new("midibus", 9f, 2.4f, 2.9f, 1, 5.0f, true),
+        new("double-decker", 11.5f, 2.55f, 4.3f, 2, 6.0f, false),
+    ];
+
+    /// <summary>Door centre on the bus's right side, from its centre (same on every variant, so passengers walk to one place).</summary>
+    public const float DoorZ = -3.2f;
+    public const float DoorHeight = 2.3f;
+
+    private readonly Palette _pal;
+    private readonly FigureBuilder _figures;
+    private readonly Material[] _paint;
+
+    public BusBuilder(Palette palette, FigureBuilder figures, Material[] paint)
+    {
+        _pal = palette;
+        _figures = figures;
+        _paint = paint;
+    }
+
+    /// <summary>Where a passenger stands to step in, for a bus parked at a marker's pose.</summary>
+    public static Vector3 DoorStep(Vector3 position, Quaternion rotation, float outside)
+    {
+        var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        return position + forward * -DoorZ + right * (1.3f + outside);
+    }
+
+    public SceneObject Build(int variant)
+    {
+        var spec = Specs[variant];
+        var bus = new SceneObject($"Player[{variant}]", "Player");
+        bus.AddComponent(new RigidBody { Upright = true, UseGravity = false, Mass = 12000f });
+        bus.AddComponent(new BoxCollider { Size = new Vector3(spec.Width, spec.Height, spec.Length), Center = new Vector3(0, spec.Height / 2, 0) });
+        bus.AddComponent(new BoxCollider { Size = new Vector3(spec.Width + 0.3f, spec.Height + 0.4f, spec.Length + 1f), Center = new Vector3(0, spec.Height / 2, 0), IsTrigger = true });
+        bus.AddComponent(new VehicleController { Wheelbase = spec.Wheelbase, TopSpeed = variant == 1 ? 17.5f : 16.7f });
+        bus.AddComponent(new AudioSource { Clip = Sounds.EngineHum, Loop = true, Volume = 0.5f });
+        bus.AddComponent(new Player());
+        BusLayout.Build(bus, $"Player[{variant}]");
+        Shell(bus.Child("/6"), spec, variant);
+        Door(bus.Child(BusLayout.Door), spec);
+        Interior(bus, spec, variant);
+        return bus;
+    }
+
+    private void Shell(SceneObject body, BusSpec s, int variant)
+    {
+        float w = s.Width, l = s.Length, h = s.Height;
+        var paint = new MeshKit();
+        var stripe = new MeshKit();
+        var glass = new MeshKit();
+        var roof = new MeshKit();
+        var trim = new MeshKit();
+        var front = new MeshKit();
+        var rear = new MeshKit();
+        const float floor = 0.35f;
+        var deck = s.Decks == 2 ? (h - floor - 0.35f) / 2 : h - floor - 0.35f;
+
+        for (var d = 0; d < s.Decks; d++)
+        {
+            var y0 = floor + d * deck;
+            var panel = d == 0 ? 1.05f : 0.45f;
+            paint.Box(new Vector3(0, y0 + panel / 2, 0), new Vector3(w, panel, l));
+            // The stripe runs round the outside only: through the glass its top would show as a floor.
+            foreach (var side in new[] { -1f, 1f })
+            {
+                stripe.Box(new Vector3(side * (w / 2 + 0.01f), y0 + panel + 0.1f, 0), new Vector3(0.04f, 0.2f, l + 0.04f));
+                stripe.Box(new Vector3(0, y0 + panel + 0.1f, side * (l / 2 + 0.01f)), new Vector3(w + 0.04f, 0.2f, 0.04f));
+            }
+            var gy = y0 + panel + 0.2f;
+            var gh = deck - panel - 0.2f;
+            glass.Box(new Vector3(0, gy + gh / 2, 0), new Vector3(w - 0.06f, gh, l - 0.06f));
+            // Window pillars every 2 m, and the corner posts.
+            for (var z = -l / 2 + 0.1f; z <= l / 2; z += 2f)
+                trim.Box(new Vector3(0, gy + gh / 2, z), new Vector3(w + 0.02f, gh, 0.12f));
+        }
+        roof.Box(new Vector3(0, h - 0.175f, 0), new Vector3(w, 0.35f, l));
+        if (s.Nose)
+        {
+            // The midibus: a rounded front cap and a roof pod.
+            paint.Box(new Vector3(0, 0.9f, -l / 2 - 0.25f), new Vector3(w - 0.3f, 1.1f, 0.5f));
+            roof.Box(new Vector3(0, h + 0.18f, 0.8f), new Vector3(w * 0.7f, 0.36f, l * 0.4f));
+        }
+        if (s.Decks == 2) roof.Box(new Vector3(0, h + 0.05f, 0), new Vector3(w - 0.4f, 0.1f, l - 1.2f));
+
+        var axleF = -s.Wheelbase / 2 - 0.2f;
+        var axleR = s.Wheelbase / 2 - 0.2f;
+        foreach (var z in new[] { axleF, axleR })
+            foreach (var x in new[] { -w / 2 + 0.15f, w / 2 - 0.15f })
+                trim.Box(new Vector3(x, 0.5f, z), new Vector3(0.36f, 1.0f, 1.0f));
+        trim.Box(new Vector3(0, 0.3f, -l / 2 - (s.Nose ? 0.55f : 0.05f)), new Vector3(w, 0.3f, 0.12f));
+        trim.Box(new Vector3(0, 0.3f, l / 2 + 0.05f), new Vector3(w, 0.3f, 0.12f));
+        trim.Box(new Vector3(0, h - 0.55f, -l / 2 - 0.02f), new Vector3(w * 0.9f, 0.3f, 0.05f));
+
+        var fz = -l / 2 - (s.Nose ? 0.52f : 0.04f);
+        front.Box(new Vector3(-w / 2 + 0.35f, 0.7f, fz), new Vector3(0.35f, 0.2f, 0.06f));
+        front.Box(new Vector3(w / 2 - 0.35f, 0.7f, fz), new Vector3(0.35f, 0.2f, 0.06f));
+        front.Box(new Vector3(0, h - 0.55f, -l / 2 - 0.06f), new Vector3(w * 0.5f, 0.2f, 0.04f));
+        rear.Box(new Vector3(-w / 2 + 0.3f, 0.8f, l / 2 + 0.04f), new Vector3(0.3f, 0.35f, 0.06f));
+        rear.Box(new Vector3(w / 2 - 0.3f, 0.8f, l / 2 + 0.04f), new Vector3(0.3f, 0.35f, 0.06f));
+
+        var n = $"bus{variant}";
+        Hang(body, $"{n}-body", paint, _paint[0]);
+        Hang(body, $"{n}-stripe", stripe, _paint[1]);
+        Hang(body, $"{n}-roof", roof, _paint[2]);
+        Hang(body, $"{n}-glass", glass, _pal.Get("bus-glass", Rgba.Hex(0x1b2a3a, 150)));
+        Hang(body, $"{n}-trim", trim, _pal.Solid(Palette.DarkTrim));
+        Hang(body, $"{n}-headlamps", front, _pal.Glow(Rgba.Hex(0xfdfefe)));
+        Hang(body, $"{n}-taillamps", rear, _pal.Glow(Rgba.Hex(0xe74c3c)));
+    }
+
+    private static void Hang(SceneObject parent, string name, MeshKit kit, Material mat) =>
+        parent.Add(new SceneObject(name)).AddComponent(new MeshRenderer(kit.Build(name), mat));
+
+    /// <summary>The door leaf on the layout's door node: slides out and back along the side while "Dooropen" is on.</summary>
+    private void Door(SceneObject door, BusSpec s)
+    {
+        door.Transform.LocalPosition = new Vector3(s.Width / 2 + 0.03f, 0.35f + DoorHeight / 2, DoorZ);
+        door.AddComponent(new MeshRenderer(Mesh.Box, _pal.Get("bus-door", Rgba.Hex(0x223344, 220)))).Offset = Matrix4x4.CreateScale(0.06f, DoorHeight, 1.15f);
+        door.AddComponent(new FlagMotion { Flag = "Dooropen", OpenOffset = new Vector3(0.12f, 0, 1.2f), Speed = 2.5f });
+    }
+
+    /// <summary>Figures in the interior groups; the layout's nodes switch them, so each node holds its own.</summary>
+    private void Interior(SceneObject bus, BusSpec s, int variant)
+    {
+        var seatY = 0.85f;
+        var aisle = s.Width / 2 - 0.55f;
+        Vector3 Seat(int row, int side) => new(side * aisle, seatY, -s.Length / 2 + 2.2f + row * 1.4f);
+
+        var boarding = bus.Child(BusLayout.Boarding);
+        Place(boarding, _figures.Walker("boarding-a", variant + 1, boarding.GetComponent<Animator>(), swingWhileEnabled: true), new Vector3(0.5f, 0.35f, DoorZ + 0.6f));
+        Place(boarding, _figures.Walker("boarding-b", variant + 4, boarding.GetComponent<Animator>(), swingWhileEnabled: true), new Vector3(-0.2f, 0.35f, DoorZ + 1.6f));
+
+        var drops = bus.Child(BusLayout.DropOffs);
+        foreach (var k in new[] { 0, 1, 2, 4, 6 })
+            Place(drops.Children[k], _figures.Seated($"seated{k}", k + variant), Seat(k % 5 + 1, k % 2 == 0 ? 1 : -1));
+        var late = bus.Child(BusLayout.DropOffsLate);
+        for (var k = 0; k < 6; k++)
+            Place(late.Children[k], _figures.Seated($"seated5-{k}", k + 3), Seat(k / 2 + 3, k % 2 == 0 ? -1 : 1));
+
+        Place(bus.Child(BusLayout.AtDropOff), _figures.Walker("leaving", 6), new Vector3(0.6f, 0.35f, DoorZ));
+        foreach (var group in new[] { BusLayout.Conductor, BusLayout.Conductor2 })
+        {
+            Place(bus.Child(group + "/0"), Conductor("conductor"), new Vector3(-0.4f, 0.35f, -s.Length / 2 + 2.4f));
+            var second = bus.Child(group + "/1");
+            Place(second, Conductor("conductor-announcing"), new Vector3(0.2f, 0.35f, -s.Length / 2 + 3.4f));
+            // The walk of the announcing conductor happens inside the bus; the follower is there for the script to switch.
+            second.AddComponent(new PathFollower());
+        }
+        var after = bus.Child(BusLayout.AfterBoarding);
+        Place(after, _figures.Seated("new-a", 2), Seat(0, 1));
+        Place(after, _figures.Seated("new-b", 5), Seat(1, -1));
+
+        var stops = bus.Child(BusLayout.BoardingStops);
+        for (var k = 0; k < 3; k++)
+            Place(stops, _figures.Walker($"boarder{k}", k + 2, stops.GetComponent<Animator>(), swingWhileEnabled: true), new Vector3(0.6f - k * 0.5f, 0.35f, DoorZ + 0.8f + k * 0.9f));
+
+        // At the last stop: a gold flag rises over the roof.
+        var mark = bus.Child(BusLayout.CompletionMark);
+        mark.Transform.LocalPosition = new Vector3(0, s.Height + 1.2f, 0);
+        mark.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0xf7dc6f)))).Offset = Matrix4x4.CreateScale(1.6f, 1.0f, 0.08f);
+        mark.AddComponent(new Spin { Rate = 1.2f });
+    }
+
+    private SceneObject Conductor(string name)
+    {
+        var c = _figures.Walker(name, 0);
+        foreach (var r in c.SelfAndDescendants().Where(o => o.Name == "body").Select(o => o.GetComponent<MeshRenderer>()!))
+            r.Material = _pal.Solid(Rgba.Hex(0x1b2631));
+        return c;
+    }
+
+    private static void Place(SceneObject parent, SceneObject figure, Vector3 at)
+    {
+        parent.Add(figure);
+        figure.Transform.LocalPosition = at;
+    }
+
+    /// <summary>
+    /// Lamps that ride on whichever bus is active: one child per variant, sized to it.
+    /// Upgrade lights: 0 amber roof markers, 1 and 2 blue skirt strips left and right. Headlights: 0 and 1 beams, 2 the pool of light ahead.
+    /// </summary>
+    public (SceneObject[] Upgrade, SceneObject[] Head) Lights(SceneObject[] buses)
+    {
+        var upgrade = new SceneObject[3];
+        var head = new SceneObject[3];
+        for (var k = 0; k < 3; k++)
+        {
+            upgrade[k] = Rider($"Alllight[{k}]", buses, (s, kit) => UpgradeLamp(k, s, kit), k == 0 ? Rgba.Hex(0xffb347) : Rgba.Hex(0x5dade2));
+            head[k] = Rider($"light1[{k}]", buses, (s, kit) => HeadLamp(k, s, kit), Rgba.Hex(0xfff5c0, k == 2 ? (byte)70 : (byte)90));
+        }
+        return (upgrade, head);
+    }
+
+    private SceneObject Rider(string name, SceneObject[] buses, Action<BusSpec, MeshKit> shape, Rgba color)
+    {
+        var root = new SceneObject(name);
+        root.AddComponent(new RideOnBus { Buses = buses });
+        for (var v = 0; v < Specs.Length; v++)
+        {
+            var kit = new MeshKit();
+            shape(Specs[v], kit);
+            root.Add(new SceneObject($"{name} on {Specs[v].Name}")).AddComponent(new MeshRenderer(kit.Build($"{name}-{v}"), _pal.Glow(color)));
+        }
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void UpgradeLamp(int k, BusSpec s, MeshKit kit)
+    {
+        if (k == 0)
+        {
+            for (var z = -s.Length / 2 + 0.5f; z < s.Length / 2; z += 1.5f)
+                foreach (var x in new[] { -s.Width / 2 + 0.1f, s.Width / 2 - 0.1f })
+                    kit.Box(new Vector3(x, s.Height + 0.06f, z), new Vector3(0.14f, 0.12f, 0.3f));
+            return;
+        }
+        var side = k == 1 ? -1f : 1f;
+        kit.Box(new Vector3(side * (s.Width / 2 + 0.03f), 0.42f, 0), new Vector3(0.04f, 0.08f, s.Length - 1.2f));
+    }
+
+    private static void HeadLamp(int k, BusSpec s, MeshKit kit)
+    {
+        var front = -s.Length / 2 - (s.Nose ? 0.55f : 0.05f);
+        if (k < 2)
+        {
+            var x = (k == 0 ? -1 : 1) * (s.Width / 2 - 0.35f);
+            kit.Box(new Vector3(x, 0.7f, front - 3f), new Vector3(0.5f, 0.25f, 6f));
+            return;
+        }
+        kit.Box(new Vector3(0, 0.03f, front - 7f), new Vector3(s.Width + 1.5f, 0.02f, 9f));
+    }
+}

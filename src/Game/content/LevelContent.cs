@@ -1,0 +1,445 @@
+using System.Numerics;
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// Each level's own content under its root <c>levels[L]</c>: the start marker, its stop bays
+/// (markers and glowing zones), the passengers at its boarding stops, the offer and scene zones on
+/// its route, the checkpoint rings, the direction arrows and the crash panels. Stops a route does not
+/// use still get a marker and a switched-off zone, so every level-indexed array has ten entries.
+/// </summary>
+public sealed class LevelContent
+{
+    private readonly Palette _pal;
+    private readonly FigureBuilder _figures;
+    private readonly SceneData _data;
+    private readonly Gameplay _g;
+    private readonly SceneObject _pannel;
+    private readonly Mesh _arrowMesh;
+    private readonly Mesh _ringMesh;
+
+    public LevelContent(Palette pal, FigureBuilder figures, SceneData data, Gameplay g, SceneObject pannel)
+    {
+        _pal = pal;
+        _figures = figures;
+        _data = data;
+        _g = g;
+        _pannel = pannel;
+        _arrowMesh = ArrowMesh();
+        _ringMesh = RingMesh();
+    }
+
+    /// <summary>Street names for the announcements, by grid line.</summary>
+    private static readonly string[] RowNames = ["North Road", "Mill Street", "Harbour Street", "South Road"];
+    private static readonly string[] ColumnNames = ["West Avenue", "Park Lane", "Market Street", "East Avenue"];
+
+    public static string StreetName(Node a, Node b) => a.J == b.J ? RowNames[a.J] : ColumnNames[a.I];
+
+    private static (Node A, Node B) LegOf(LevelRoute r, RouteItem item) => (r.Nodes[item.Leg], r.Nodes[item.Leg + 1]);
+
+    /// <summary>Position and facing of an item: bays on the right of the lane, other zones across the lane.</summary>
+    public static (Vector3 Pos, Quaternion Rot) Pose(LevelRoute r, RouteItem item)
+    {
+        var (a, b) = LegOf(r, item);
+        var d = RoadGeometry.Direction(a, b);
+        var pos = CityData.IsBay(item.Kind) ? RoadGeometry.Bay(a, b, item.S) : RoadGeometry.Lane(a, b, item.S);
+        return (pos, RoadGeometry.Facing(d));
+    }
+
+    public void Build(SceneObject[] levels)
+    {
+        var n = CityData.LevelCount;
+        _g.startposition = new SceneObject[n];
+        _g.pickposition = new SceneObject[n];
+        _g.pickposition1 = new SceneObject[n];
+        _g.dropposition = new SceneObject[n];
+        _g.dropposition1 = new SceneObject[n];
+        _g.dropposition2 = new SceneObject[n];
+        _g.pickParking = new SceneObject[13];
+        _g.pickParking1 = new SceneObject[n];
+        _g.dropparking = new SceneObject[n];
+        _g.dropparking1 = new SceneObject[n];
+        _g.dropparking2 = new SceneObject[n];
+        _g.MILTANsound = new SceneObject[n];
+        _g.passenger = new SceneObject[CityData.PassengerCount];
+        _g.otherposition = new SceneObject[4];
+        _g.changecolour = new SceneObject[3];
+        _g.arrow1 = new SceneObject[1];
+
+        foreach (var route in CityData.Levels) Level(route, levels[route.Level]);
+    }
+
+    private void Level(LevelRoute r, SceneObject root)
+    {
+        var L = r.Level;
+        var start = r.Items[0];
+        var (startPos, startRot) = Pose(r, start);
+        _g.startposition[L] = Marker(root, $"startposition[{L}]", startPos, startRot);
+
+        // The five passenger stops; the ones this route does not use stand switched off at the start.
+        var stops = new (string Kind, SceneObject[] Markers, SceneObject[] Zones, string Marker, string Zone)[]
+        {
+            ("pick", _g.pickposition, _g.pickParking, "pickposition", "pickParking"),
+            ("pick1", _g.pickposition1, _g.pickParking1, "pickposition1", "pickParking1"),
+            ("drop1", _g.dropposition, _g.dropparking, "dropposition", "dropparking"),
+            ("drop2", _g.dropposition1, _g.dropparking1, "dropposition1", "dropparking1"),
+            ("drop3", _g.dropposition2, _g.dropparking2, "dropposition2", "dropparking2"),
+        };
+        foreach (var (kind, markers, zones, markerName, zoneName) in stops)
+        {
+            var item = r.Items.Where(i => i.Kind == kind).Cast<RouteItem?>().FirstOrDefault();
+            var (pos, rot) = item is { } it ? Pose(r, it) : (startPos, startRot);
+            markers[L] = Marker(root, $"{markerName}[{L}]", pos, rot);
+            var live = item is not null && r.LiveAtStart.Contains(kind);
+            zones[L] = BayZone(root, $"{zoneName}[{L}]", kind, pos, rot, kind.StartsWith("pick") ? Palette.ZonePick : Palette.ZoneDrop, live);
+        }
+
+        // A boarding stop at the start marker (levels 3, 5, 6): its zone overlaps the parked bus.
+        var boardIndex = start.Kind switch { "pick5" => 10, "pick6" => 11, "pick7" => 12, _ => -1 };
+        if (boardIndex >= 0)
+            _g.pickParking[boardIndex] = BayZone(root, $"pickParking[{boardIndex}]", start.Kind, startPos, startRot, Palette.ZonePick, live: true);
+
+        Passengers(r, root);
+        LaneZones(r, root);
+        Checkpoints(r, root);
+        Arrows(r, root);
+        Barriers(r, root);
+        Announcement(r, root);
+    }
+
+    // ---- markers and zones ----
+
+    private static SceneObject Marker(SceneObject parent, string name, Vector3 pos, Quaternion rot)
+    {
+        var m = parent.Add(new SceneObject(name));
+        m.Transform.LocalPosition = pos;
+        m.Transform.LocalRotation = rot;
+        return m;
+    }
+
+    /// <summary>
+    /// A stop bay: a glowing 3 x 15 m patch beside the lane, its trigger reaching half a metre into the
+    /// lane so a bus that keeps close to the kerb meets it.
+    /// </summary>
+    private SceneObject BayZone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, Rgba color, bool live)
+    {
+        var z = Zone(parent, name, tag, pos, rot, new Vector2(3f, CityData.BayLength), color, new Vector3(4.5f, 4f, CityData.BayLength), new Vector3(-0.75f, 0, 0));
+        z.SetActive(live);
+        return z;
+    }
+
+    private SceneObject Zone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, Vector2 patch, Rgba color, Vector3 trigger, Vector3 triggerShift)
+    {
+        var z = parent.Add(new SceneObject(name, tag));
+        z.Transform.LocalPosition = pos;
+        z.Transform.LocalRotation = rot;
+        z.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(color))).Offset =
+            Matrix4x4.CreateScale(patch.X, 0.04f, patch.Y) * Matrix4x4.CreateTranslation(0, 0.05f, 0);
+        z.AddComponent(new BoxCollider { IsTrigger = true, Size = trigger, Center = triggerShift + new Vector3(0, trigger.Y / 2, 0) });
+        return z;
+    }
+
+    private SceneObject LaneZone(SceneObject parent, string name, string tag, LevelRoute r, RouteItem item, Rgba color, float length = 5f)
+    {
+        var (pos, rot) = Pose(r, item);
+        return Zone(parent, name, tag, pos, rot, new Vector2(3.4f, length), color, new Vector3(3.6f, 4f, length), Vector3.Zero);
+    }
+
+    // ---- passengers ----
+
+    private void Passengers(LevelRoute r, SceneObject root)
+    {
+        foreach (var (level, stop, indices) in CityData.Boarding.Where(b => b.Level == r.Level))
+        {
+            var item = r.Items.First(i => i.Kind == stop);
+            var (a, b) = LegOf(r, item);
+            var d = RoadGeometry.Direction(a, b);
+            var right = RoadGeometry.RightOf(d);
+            var (bay, rot) = Pose(r, item);
+            var shelter = RoadGeometry.Along(a, b, item.S + 2, 8.9f);
+            var kerb = RoadGeometry.Along(a, b, item.S - BusBuilder.DoorZ, 7.0f);
+            for (var k = 0; k < indices.Length; k++)
+            {
+                var i = indices[k];
+                var p = _figures.Walker($"passenger[{i}]", i, hideWhenArrived: true);
+                p.AddComponent(new Animator());
+                var startAt = shelter + d * ((k - (indices.Length - 1) / 2f) * 0.9f) + right * (0.25f * (k % 2));
+                // Each walks its own line: across the pavement to the kerb by the door, then in.
+                var lane = d * (k * 0.35f);
+                p.AddComponent(new PathFollower
+                {
+                    Points = [kerb + lane + right * 0.3f, BusBuilder.DoorStep(bay, rot, 0.35f), BusBuilder.DoorStep(bay, rot, -1.0f)],
+                    Speed = 1.3f + 0.05f * (i % 4),
+                });
+                p.Transform.LocalPosition = startAt;
+                p.Transform.LocalRotation = RoadGeometry.Facing(-right);
+                root.Add(p);
+                _g.passenger[i] = p;
+            }
+        }
+    }
+
+    // ---- offer and scene zones ----
+
+    private void LaneZones(LevelRoute r, SceneObject root)
+    {
+        foreach (var item in r.Items)
+        {
+            switch (item.Kind)
+            {
+                case "bus1":
+                    _g.trigbus = LaneZone(root, "trigbus", "bus1", r, item, Palette.ZoneOffer);
+                    _g.otherposition[0] = Ahead(root, "otherposition[0]", r, item, 12f);
+                    _g.otherposition[1] = Ahead(root, "otherposition[1]", r, item, 12f);
+                    _g.otherposition[2] = Ahead(root, "otherposition[2]", r, item, 24f);
+                    _g.arrow = Sign(root, "arrow", Pose(r, item with { S = item.S - 14 }), down: false);
+                    break;
+                case "colour":
+                    _g.changecolour[0] = LaneZone(root, "changecolour[0]", "colour", r, item, Palette.ZoneOffer);
+                    break;
+                case "bus2":
+                    _g.buschange2 = LaneZone(root, "buschange2", "bus2", r, item, Palette.ZoneOffer);
+                    _g.otherposition[3] = Ahead(root, "otherposition[3]", r, item, 12f);
+                    break;
+                case "colTex":
+                    _g.changecolour[1] = LaneZone(root, "changecolour[1]", "colTex", r, item, Palette.ZoneOffer);
+                    break;
+                case "colTex1":
+                    _g.changecolour[2] = LaneZone(root, "changecolour[2]", "colTex1", r, item, Palette.ZoneOffer);
+                    break;
+                case "garage":
+                    Garage(r, item, root);
+                    break;
+                case "level2cam":
+                    LaneZone(root, "level2cam zone", "level2cam", r, item, Palette.ZoneScene, 3f);
+                    break;
+                case "level6":
+                    LaneZone(root, "level6 zone", "level6", r, item, Palette.ZoneScene, 3f);
+                    _g.box = Crates(root, "box", r, item);
+                    break;
+                case "level7":
+                    LaneZone(root, "level7 zone", "level7", r, item, Palette.ZoneScene, 3f);
+                    _g.box7 = Crates(root, "box7", r, item);
+                    break;
+                case "Crash":
+                    LaneZone(root, "Crash zone", "Crash", r, item, Palette.ZoneScene, 3f);
+                    _g.box9 = Crates(root, "box9", r, item);
+                    CrashSite(root, r, item);
+                    break;
+            }
+        }
+    }
+
+    private static SceneObject Ahead(SceneObject root, string name, LevelRoute r, RouteItem item, float metres)
+    {
+        var (pos, rot) = Pose(r, item with { S = item.S + metres });
+        return Marker(root, name, pos, rot);
+    }
+
+    /// <summary>The garage zones of offer 3: "door" at the entrance, "Change" inside, "door2" before the closed exit, and the sign that points in.</summary>
+    private void Garage(LevelRoute r, RouteItem item, SceneObject root)
+    {
+        var (a, b) = LegOf(r, item);
+        var rot = RoadGeometry.Facing(RoadGeometry.Direction(a, b));
+        SceneObject At(string name, string tag, float s, float length, Rgba color) =>
+            Zone(root, name, tag, RoadGeometry.Along(a, b, s, RoadGeometry.GarageLateral(s)), rot, new Vector2(3.4f, length), color, new Vector3(3.6f, 4f, length), Vector3.Zero);
+        At("garage entrance door zone", "door", CityData.GarageDoorZone, 3f, Palette.ZoneScene);
+        _g.level3tr = At("level3tr", "Change", CityData.GarageChangeZone, 4f, Palette.ZoneOffer);
+        At("garage exit door zone", "door2", CityData.GarageExitZone, 3f, Palette.ZoneScene);
+        var signAt = RoadGeometry.Along(a, b, 20f, RoadGeometry.GarageLateral(20f));
+        _g.arrow1[0] = Sign(root, "arrow1[0]", (signAt, RoadGeometry.Facing(RoadGeometry.Direction(a, b))), down: true);
+    }
+
+    /// <summary>A small stack of crates on the pavement by a scene zone (the scene clears it away).</summary>
+    private SceneObject Crates(SceneObject root, string name, LevelRoute r, RouteItem item)
+    {
+        var (a, b) = LegOf(r, item);
+        var o = root.Add(new SceneObject(name));
+        var kit = new MeshKit();
+        var p = RoadGeometry.Along(a, b, item.S + 6, 8.2f);
+        kit.Box(p + new Vector3(0, 0.55f, 0), new Vector3(1.1f, 0.8f, 1.1f), 0.2f);
+        kit.Box(p + new Vector3(0.9f, 0.55f, 0.6f), new Vector3(1f, 0.8f, 1f), -0.3f);
+        kit.Box(p + new Vector3(0.4f, 1.35f, 0.3f), new Vector3(0.9f, 0.8f, 0.9f), 0.6f);
+        o.AddComponent(new MeshRenderer(kit.Build(name), _pal.Solid(Rgba.Hex(0xb9770e))));
+        return o;
+    }
+
+    /// <summary>Two crashed cars across the far lane and a column of smoke, seen by the crash camera.</summary>
+    private void CrashSite(SceneObject root, LevelRoute r, RouteItem item)
+    {
+        var (a, b) = LegOf(r, item);
+        var site = root.Add(new SceneObject("crash site"));
+        var kit = new MeshKit();
+        // On the far bay strip, clear of the lanes, so traffic still passes.
+        var p = RoadGeometry.Along(a, b, item.S + 25, -5.2f);
+        kit.Box(p + new Vector3(0, 0.7f, 0), new Vector3(1.8f, 1.1f, 4.3f), 0.7f);
+        kit.Box(p + RoadGeometry.Direction(a, b) * 5f + new Vector3(0, 0.7f, 0), new Vector3(1.8f, 1.1f, 4.3f), -0.4f);
+        site.AddComponent(new MeshRenderer(kit.Build("crashed cars"), _pal.Solid(Rgba.Hex(0x922b21))));
+        var smoke = site.Add(new SceneObject("smoke"));
+        smoke.Transform.LocalPosition = p + new Vector3(1, 3, 0.5f);
+        smoke.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0x7f8c8d, 110)))).Offset = Matrix4x4.CreateScale(2.5f, 4f, 2.5f);
+        smoke.AddComponent(new Pulse { Rate = 1.3f, Amount = 0.15f });
+    }
+
+    // ---- checkpoints ----
+
+    /// <summary>Up to three rings in the lane along free stretches of the route; passing one lights the next.</summary>
+    private void Checkpoints(LevelRoute r, SceneObject root)
+    {
+        var spots = new List<RouteItem>();
+        for (var leg = 0; leg < r.Nodes.Length - 1; leg++)
+        {
+            if (r.Items.Any(i => i.Leg == leg && i.Kind == "garage")) continue;
+            foreach (var s in new[] { 30f, 50f, 70f })
+            {
+                var busy = r.Items.Any(i => i.Leg == leg && MathF.Abs(i.S - s) < (CityData.IsBay(i.Kind) ? 28f : 16f));
+                var beyondEnd = leg == r.Nodes.Length - 2 && s > r.Items.Last().S - 10;
+                if (!busy && !beyondEnd) spots.Add(new RouteItem(leg, s, "checkpoint"));
+            }
+        }
+        if (spots.Count == 0) return;
+        var chosen = spots.Count <= 3 ? spots : [spots[0], spots[spots.Count / 2], spots[^1]];
+        var rings = chosen.Select((spot, k) => Ring(r, spot, root, $"checkpoint {r.Level}.{k}")).ToList();
+        var done = root.Add(new SceneObject("course done"));
+        done.SetActive(false);
+        for (var k = 0; k < rings.Count; k++)
+        {
+            var (ring, outer, inner, effect) = rings[k];
+            var c = ring.AddComponent(new Chakpoint());
+            _data.Set(c, "outer", outer);
+            _data.Set(c, "inner", inner);
+            _data.Set(c, "ectiveeffect", effect);
+            _data.Set(c, "triger", ring);
+            _data.Set(c, "Checkpoint", k + 1 < rings.Count ? rings[k + 1].Ring : done);
+            if (k > 0) ring.SetActive(false);
+        }
+    }
+
+    private (SceneObject Ring, SceneObject Outer, SceneObject Inner, SceneObject Effect) Ring(LevelRoute r, RouteItem spot, SceneObject root, string name)
+    {
+        var (pos, rot) = Pose(r, spot);
+        var ring = root.Add(new SceneObject(name));
+        ring.Transform.LocalPosition = pos;
+        ring.Transform.LocalRotation = rot;
+        ring.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.6f, 4f, 1.5f), Center = new Vector3(0, 2f, 0) });
+        var outer = ring.Add(new SceneObject("outer"));
+        outer.AddComponent(new MeshRenderer(_ringMesh, _pal.Glow(Rgba.Hex(0xf5b041))));
+        var inner = ring.Add(new SceneObject("inner"));
+        inner.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
+        inner.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0xfad7a0, 70)))).Offset = Matrix4x4.CreateScale(4.2f, 3.8f, 0.05f);
+        var effect = root.Add(new SceneObject(name + " effect"));
+        effect.Transform.LocalPosition = pos + new Vector3(0, 2.4f, 0);
+        effect.Transform.LocalRotation = rot;
+        effect.AddComponent(new MeshRenderer(_ringMesh, _pal.Glow(Rgba.Hex(0x58d68d, 160)))).Offset = Matrix4x4.CreateTranslation(0, -2.4f, 0);
+        effect.AddComponent(new Burst());
+        effect.SetActive(false);
+        return (ring, outer, inner, effect);
+    }
+
+    private static Mesh RingMesh()
+    {
+        var kit = new MeshKit();
+        kit.Box(new Vector3(-2.5f, 2.4f, 0), new Vector3(0.35f, 4.8f, 0.35f));
+        kit.Box(new Vector3(2.5f, 2.4f, 0), new Vector3(0.35f, 4.8f, 0.35f));
+        kit.Box(new Vector3(0, 4.65f, 0), new Vector3(5.35f, 0.35f, 0.35f));
+        kit.Box(new Vector3(0, 0.3f, 0), new Vector3(5.35f, 0.1f, 0.35f));
+        return kit.Build("checkpoint-ring");
+    }
+
+    // ---- arrows ----
+
+    /// <summary>A floating sign before each turn pointing the way; driving under it shows the next one; the last points down at the final bay.</summary>
+    private void Arrows(LevelRoute r, SceneObject root)
+    {
+        var turns = new List<(int Leg, Vector3 Out)>();
+        for (var leg = 0; leg + 2 < r.Nodes.Length; leg++)
+        {
+            var d1 = RoadGeometry.Direction(r.Nodes[leg], r.Nodes[leg + 1]);
+            var d2 = RoadGeometry.Direction(r.Nodes[leg + 1], r.Nodes[leg + 2]);
+            if (Vector3.Dot(d1, d2) < 0.5f) turns.Add((leg, d2));
+        }
+        var signs = new List<SceneObject>();
+        foreach (var (leg, outDir) in turns)
+        {
+            var (a, b) = (r.Nodes[leg], r.Nodes[leg + 1]);
+            signs.Add(Sign(root, $"turn sign {r.Level}.{signs.Count}", (RoadGeometry.Lane(a, b, 72f), RoadGeometry.Facing(outDir)), down: false));
+        }
+        var last = r.Items.Last();
+        signs.Add(Sign(root, $"last stop sign {r.Level}", Pose(r, last), down: true));
+        for (var k = 0; k < signs.Count; k++) signs[k].SetActive(k == 0);
+        for (var k = 0; k < turns.Count; k++)
+        {
+            var (a, b) = (r.Nodes[turns[k].Leg], r.Nodes[turns[k].Leg + 1]);
+            var t = root.Add(new SceneObject($"turn trigger {r.Level}.{k}"));
+            t.Transform.LocalPosition = RoadGeometry.Along(a, b, 80f, 3.4f);
+            t.Transform.LocalRotation = RoadGeometry.Facing(RoadGeometry.Direction(a, b));
+            t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(6.5f, 4f, 3f), Center = new Vector3(0, 2f, 0) });
+            var arrow = t.AddComponent(new Arrow());
+            _data.Set(arrow, "arrow", signs[k + 1]);
+            _data.Set(arrow, "arrow1", signs[k]);
+            _data.Set(arrow, "triger", t);
+        }
+    }
+
+    /// <summary>A green arrow floating 5 m over the road, pointing along <paramref name="pose"/> (or down onto it).</summary>
+    private SceneObject Sign(SceneObject root, string name, (Vector3 Pos, Quaternion Rot) pose, bool down)
+    {
+        var s = root.Add(new SceneObject(name));
+        s.Transform.LocalPosition = pose.Pos + new Vector3(0, down ? 4.5f : 5.5f, 0);
+        s.Transform.LocalRotation = down ? pose.Rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2) : pose.Rot;
+        var visual = s.Add(new SceneObject(name + " arrow"));
+        visual.AddComponent(new MeshRenderer(_arrowMesh, _pal.Glow(Rgba.Hex(0x2ecc71))));
+        visual.AddComponent(new Bob());
+        return s;
+    }
+
+    private static Mesh ArrowMesh()
+    {
+        var kit = new MeshKit();
+        kit.Box(new Vector3(0, 0, 0.6f), new Vector3(0.5f, 0.3f, 2.2f));
+        kit.Box(new Vector3(-0.45f, 0, -0.75f), new Vector3(0.45f, 0.3f, 1.5f), -MathF.PI / 4);
+        kit.Box(new Vector3(0.45f, 0, -0.75f), new Vector3(0.45f, 0.3f, 1.5f), MathF.PI / 4);
+        return kit.Build("arrow");
+    }
+
+    // ---- crash panels ----
+
+    /// <summary>A striped barrier across a street the route must not take; running into it shows the crash panel.</summary>
+    private void Barriers(LevelRoute r, SceneObject root)
+    {
+        var k = 0;
+        foreach (var blocked in r.Barriers)
+        {
+            var d = RoadGeometry.Direction(blocked.At, blocked.Towards);
+            var o = root.Add(new SceneObject($"crash barrier {r.Level}.{k++}"));
+            o.Transform.LocalPosition = CityData.At(blocked.At) + d * 12f;
+            o.Transform.LocalRotation = RoadGeometry.Facing(d);
+            o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 5000f });
+            var boards = o.Add(new SceneObject("boards"));
+            var kit = new MeshKit();
+            kit.Box(new Vector3(0, 0.9f, 0), new Vector3(2 * CityData.HalfRoad, 0.6f, 0.2f), uv: BoxUv.TiledAll, tile: 2f);
+            foreach (var x in new[] { -6f, -2f, 2f, 6f }) kit.Box(new Vector3(x, 0.6f, 0), new Vector3(0.15f, 1.2f, 0.5f));
+            boards.AddComponent(new MeshRenderer(kit.Build("barrier"), _pal.Get("barrier", Rgba.White, Texture.Stripes("barrier", Rgba.Hex(0xe74c3c), Palette.White, 4, false, 32))));
+            var block = o.Add(new SceneObject("barrier block"));
+            block.AddComponent(new BoxCollider { Size = new Vector3(2 * CityData.HalfRoad, 1.4f, 0.6f), Center = new Vector3(0, 0.7f, 0) });
+            var p = o.AddComponent(new Pannel());
+            _data.Set(p, "pannel", _pannel);
+            _data.Set(p, "ui", _g.ui);
+        }
+    }
+
+    // ---- announcements ----
+
+    private void Announcement(LevelRoute r, SceneObject root)
+    {
+        var last = r.Items.Last();
+        var (a, b) = LegOf(r, last);
+        var o = root.Add(new SceneObject($"MILTANsound[{r.Level}]"));
+        o.AddComponent(new AudioSource { Clip = Sounds.Chime });
+        o.AddComponent(new UiPanel { Rect = new UiRect(340, 92, 600, 56), Color = Rgba.Hex(0x1b2631, 200) });
+        o.AddComponent(new UiLabel { Rect = new UiRect(340, 92, 600, 56), Text = $"Next stop: {StreetName(a, b)}. Please hold on.", FontSize = 26 });
+        o.SetActive(false);
+        _g.MILTANsound[r.Level] = o;
+    }
+}

@@ -1,0 +1,280 @@
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The level's user interface in the 1280 x 720 canvas: the driving controls, the start and skip
+/// buttons, pause with its settings, the completion and loading screens, the six upgrade offers, the
+/// garage prompt and notices, and the crash panel. Buttons are bound by operation name.
+/// </summary>
+public sealed class Panels
+{
+    private static readonly Rgba CardColor = Rgba.Hex(0x1c2833, 235);
+    private static readonly Rgba Dim = Rgba.Hex(0x000000, 140);
+
+    private readonly Gameplay _g;
+    private readonly upgrade _upgrade;
+    private readonly Menu _menu;
+
+    public Panels(Gameplay g, upgrade upgradeOps, Menu menu)
+    {
+        _g = g;
+        _upgrade = upgradeOps;
+        _menu = menu;
+    }
+
+    /// <summary>Offer titles and what a yes gives, in the player's words; entry k-1 is offer k.</summary>
+    public static readonly (string Title, string Gives)[] Offers =
+    [
+        ("A new bus?", "Swap to the midibus: quick and nimble in narrow streets."),
+        ("Lights upgrade", "Fit amber roof markers and blue skirt lights to your bus."),
+        ("Paint shop", "Drive into the garage for a cherry-red paint job."),
+        ("The double-decker", "Swap to the double-decker: room for everyone."),
+        ("Forest green", "A green and silver repaint, lights included."),
+        ("Royal violet", "A violet and gold repaint, lights included."),
+    ];
+
+    /// <summary>The crash panel shown by every road block (<c>pannel</c> of each <c>Pannel</c>).</summary>
+    public SceneObject CrashPanelObject { get; private set; } = null!;
+
+    /// <summary>Builds every panel as a scene root, in drawing order (later is on top).</summary>
+    public List<SceneObject> Build()
+    {
+        var roots = new List<SceneObject>
+        {
+            Controls(),
+            StartButton(),
+            SkipButton(),
+            Notices(),
+        };
+        _g.changebus = Enumerable.Range(1, 6).Select(Offer).ToArray();
+        roots.AddRange(_g.changebus);
+        roots.Add(Reverse());
+        roots.Add(CrashPanelObject = CrashPanel());
+        roots.Add(Pause());
+        roots.Add(Complete());
+        roots.Add(Loading());
+        return roots;
+    }
+
+    // ---- building blocks ----
+
+    private static SceneObject Panel(string name, UiRect rect, Rgba color, bool dims = false, bool active = false)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(new UiPanel { Rect = rect, Color = color, DimsScene = dims });
+        o.SetActive(active);
+        return o;
+    }
+
+    private static SceneObject Label(SceneObject parent, string text, UiRect rect, float size = 28f, TextAlign align = TextAlign.Center, Rgba? color = null)
+    {
+        var o = parent.Add(new SceneObject("label"));
+        o.AddComponent(new UiLabel { Text = text, Rect = rect, FontSize = size, Align = align, Color = color ?? Rgba.White });
+        return o;
+    }
+
+    private static UiButton Button(SceneObject parent, string name, string label, UiRect rect, ButtonStyle style, Key key = Key.None)
+    {
+        var o = parent.Add(new SceneObject(name));
+        return o.AddComponent(new UiButton { Label = label, Rect = rect, Style = style, Shortcut = key });
+    }
+
+    /// <summary>A full-screen dimmed card with a title, centred.</summary>
+    private static SceneObject Card(string name, string title, float w, float h, out UiRect card)
+    {
+        var root = Panel(name, new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), Dim, dims: true);
+        card = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, w, h);
+        var c = root.Add(new SceneObject(name + " card"));
+        c.AddComponent(new UiPanel { Rect = card, Color = CardColor });
+        Label(root, title, new UiRect(card.X, card.Y + 24, card.W, 56), 44);
+        return root;
+    }
+
+    // ---- in-level controls ----
+
+    private SceneObject Controls()
+    {
+        var ui = new SceneObject("ui");
+        const float w = 118, h = 64, gap = 10, top = 16;
+        var x = UiCanvas.Width - 16 - w;
+        void Add(string name, string label, string op, ButtonStyle style, Key key)
+        {
+            Button(ui, name, label, new UiRect(x, top, w, h), style, key).Bind(_g, op);
+            x -= w + gap;
+        }
+        Add("pause button", "Pause", "Pause", ButtonStyle.Neutral, Key.P);
+        Add("horn", "Horn", "Playhorn", ButtonStyle.Accent, Key.H);
+        Add("horn off", "Horn off", "Stophorn", ButtonStyle.Neutral, Key.Digit3);
+        Add("lights on", "Lights", "Light", ButtonStyle.Accent, Key.Digit1);
+        Add("lights off", "Lights off", "Light1", ButtonStyle.Neutral, Key.Digit2);
+        x = UiCanvas.Width - 16 - w;
+        var row2 = top + h + gap;
+        foreach (var (name, label, op, key) in new[]
+                 {
+                     ("music off", "Music off", "SoundOff", Key.M), ("music on", "Music on", "SoundON", Key.Digit4),
+                     ("steering wheel", "Wheel", "Steering1", Key.Digit5), ("touch", "Touch", "Touch1", Key.Digit6),
+                 })
+        {
+            Button(ui, name, label, new UiRect(x, row2, w, h), ButtonStyle.Neutral, key).Bind(_g, op);
+            x -= w + gap;
+        }
+        _g.ui = ui;
+        return ui;
+    }
+
+    private SceneObject StartButton()
+    {
+        var o = new SceneObject("startbuttion");
+        o.AddComponent(new UiButton { Label = "Start", Rect = UiRect.Centered(UiCanvas.Width / 2, 600, 320, 110), Style = ButtonStyle.Go, Shortcut = Key.Enter, FontSize = 52 })
+            .Bind(_g, "StartDriving");
+        o.SetActive(false);
+        _g.startbuttion = o;
+        return o;
+    }
+
+    private SceneObject SkipButton()
+    {
+        var o = new SceneObject("Skip1");
+        o.AddComponent(new UiButton { Label = "Skip intro", Rect = new UiRect(UiCanvas.Width - 236, 16, 220, 72), Style = ButtonStyle.Neutral, Shortcut = Key.Enter })
+            .Bind(_g, "Skip");
+        o.SetActive(false);
+        _g.Skip1 = o;
+        return o;
+    }
+
+    /// <summary>Small overlays the sequences switch: work scenes, the upgrade notice, the loading indicator, the ending banner.</summary>
+    private SceneObject Notices()
+    {
+        var holder = new SceneObject("notices");
+        SceneObject Banner(string name, string text, float y, Rgba color)
+        {
+            var o = holder.Add(Panel(name, UiRect.Centered(UiCanvas.Width / 2, y, 640, 70), color));
+            Label(o, text, UiRect.Centered(UiCanvas.Width / 2, y, 640, 70), 32);
+            return o;
+        }
+        _g.spray = Banner("spray", "Paint spray at work...", 200, Rgba.Hex(0xc0397b, 210));
+        _g.buschange = Banner("buschange", "Your new bus is on its way...", 280, Rgba.Hex(0x1f618d, 210));
+        _g.ligh = Banner("ligh", "Fitting the lights...", 280, Rgba.Hex(0xb7950b, 210));
+        _g.loadind = Banner("loadind", "Working... please wait", 360, Rgba.Hex(0x424949, 220));
+        _g.upgrade = Banner("upgrade", "Upgrade fitted!", 360, Rgba.Hex(0x1e8449, 230));
+        _g.sparrow = Banner("sparrow", "Last stop! Well driven.", 160, Rgba.Hex(0x1e8449, 230));
+        return holder;
+    }
+
+    private SceneObject Offer(int k)
+    {
+        var (title, gives) = Offers[k - 1];
+        var root = Card($"changebus[{k - 1}]", title, 620, 330, out var card);
+        Label(root, gives, new UiRect(card.X + 30, card.Y + 100, card.W - 60, 90), 28);
+        var suffix = k == 1 ? "" : k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Neither answer hides its panel, so each button also asks for its panel to be hidden.
+        Button(root, "yes", "Yes", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.Y)
+            .Bind(_upgrade, "Yes" + suffix).Bind(_upgrade, "HidePanel", k);
+        Button(root, "no", "No", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Stop, Key.N)
+            .Bind(_upgrade, "No" + suffix).Bind(_upgrade, "HidePanel", k);
+        return root;
+    }
+
+    private SceneObject Reverse()
+    {
+        var root = Panel("reverse", UiRect.Centered(UiCanvas.Width / 2, 560, 620, 150), CardColor);
+        Label(root, "Fresh paint! Drive on through the exit door.", UiRect.Centered(UiCanvas.Width / 2, 520, 600, 50), 28);
+        Button(root, "drive on", "Drive on", UiRect.Centered(UiCanvas.Width / 2, 590, 260, 64), ButtonStyle.Go, Key.Enter)
+            .Bind(_upgrade, "ReverseOut");
+        _g.reverse = root;
+        return root;
+    }
+
+    private SceneObject CrashPanel()
+    {
+        var root = Card("pannel", "Crash!", 600, 300, out var card);
+        Label(root, "You drove into the road block. This street is closed.", new UiRect(card.X + 30, card.Y + 95, card.W - 60, 70), 26);
+        Button(root, "restart", "Restart", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.R).Bind(_g, "Restart");
+        Button(root, "home", "Home", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Neutral, Key.Escape).Bind(_g, "Home");
+        return root;
+    }
+
+    private SceneObject Pause()
+    {
+        var root = Card("pause", "Paused", 560, 460, out var card);
+        var settings = Settings();
+        var y = card.Y + 100;
+        foreach (var (label, op, key, style) in new[]
+                 {
+                     ("Resume", "Resume", Key.P, ButtonStyle.Go), ("Restart", "Restart", Key.R, ButtonStyle.Neutral),
+                     ("Home", "Home", Key.Escape, ButtonStyle.Stop),
+                 })
+        {
+            Button(root, label.ToLowerInvariant(), label, new UiRect(card.X + 130, y, 300, 70), style, key).Bind(_g, op);
+            y += 84;
+        }
+        Button(root, "settings", "Settings", new UiRect(card.X + 130, y, 300, 70), ButtonStyle.Accent, Key.F1)
+            .Bind("show settings", () => settings.SetActive(true));
+        // The settings card sits above the pause buttons.
+        root.Add(settings);
+        _g.pause = root;
+        return root;
+    }
+
+    /// <summary>The level's settings: control scheme and music, each with its on/off marks.</summary>
+    private SceneObject Settings()
+    {
+        var root = new SceneObject("settings");
+        var card = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, 640, 420);
+        root.AddComponent(new UiPanel { Rect = card, Color = Rgba.Hex(0x17202a, 250) });
+        Label(root, "Settings", new UiRect(card.X, card.Y + 20, card.W, 50), 40);
+        Label(root, "Controls", new UiRect(card.X + 40, card.Y + 100, 180, 60), 28, TextAlign.Left);
+        Label(root, "Music", new UiRect(card.X + 40, card.Y + 200, 180, 60), 28, TextAlign.Left);
+        Button(root, "wheel", "Wheel", new UiRect(card.X + 220, card.Y + 95, 170, 70), ButtonStyle.Neutral, Key.Digit5).Bind(_menu, "Steering");
+        Button(root, "touch", "Touch", new UiRect(card.X + 410, card.Y + 95, 170, 70), ButtonStyle.Neutral, Key.Digit6).Bind(_menu, "Touch");
+        Button(root, "music on", "On", new UiRect(card.X + 220, card.Y + 195, 170, 70), ButtonStyle.Neutral, Key.Digit4).Bind(_menu, "BGon");
+        Button(root, "music off", "Off", new UiRect(card.X + 410, card.Y + 195, 170, 70), ButtonStyle.Neutral, Key.M).Bind(_menu, "BGof");
+        SceneObject Mark(string name, UiRect r, bool on)
+        {
+            var m = root.Add(new SceneObject(name));
+            m.AddComponent(new UiPanel { Rect = r, Color = Rgba.Hex(0x2ecc71) });
+            m.SetActive(on);
+            return m;
+        }
+        // Marks: a bar under the chosen button and a dot by the row's label.
+        _g.cont =
+        [
+            Mark("cont[0]", new UiRect(card.X + 410, card.Y + 168, 170, 8), false),
+            Mark("cont[1]", new UiRect(card.X + 20, card.Y + 122, 12, 12), false),
+            Mark("cont[2]", new UiRect(card.X + 220, card.Y + 168, 170, 8), true),
+            Mark("cont[3]", new UiRect(card.X + 20, card.Y + 138, 12, 12), true),
+        ];
+        _g.mus =
+        [
+            Mark("mus[0]", new UiRect(card.X + 220, card.Y + 268, 170, 8), true),
+            Mark("mus[1]", new UiRect(card.X + 20, card.Y + 222, 12, 12), true),
+            Mark("mus[2]", new UiRect(card.X + 410, card.Y + 268, 170, 8), false),
+            Mark("mus[3]", new UiRect(card.X + 20, card.Y + 238, 12, 12), false),
+        ];
+        Button(root, "back", "Back", new UiRect(card.X + 220, card.Y + 320, 200, 70), ButtonStyle.Go, Key.F2)
+            .Bind("hide settings", () => root.SetActive(false));
+        root.SetActive(false);
+        return root;
+    }
+
+    private SceneObject Complete()
+    {
+        var root = Card("complete", "Level complete!", 640, 360, out var card);
+        Label(root, "Every passenger got where they were going.", new UiRect(card.X + 30, card.Y + 100, card.W - 60, 60), 28);
+        var y = card.Y + card.H - 120;
+        Button(root, "next", "Next level", new UiRect(card.X + 30, y, 190, 80), ButtonStyle.Go, Key.Enter).Bind(_g, "Next");
+        Button(root, "restart", "Restart", new UiRect(card.X + 225, y, 190, 80), ButtonStyle.Neutral, Key.R).Bind(_g, "Restart");
+        Button(root, "home", "Home", new UiRect(card.X + 420, y, 190, 80), ButtonStyle.Neutral, Key.Escape).Bind(_g, "Home");
+        _g.complete = root;
+        return root;
+    }
+
+    private SceneObject Loading()
+    {
+        var root = Panel("loading", new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), Rgba.Hex(0x0b1a2a), dims: true);
+        Label(root, "Loading...", UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, 600, 80), 48);
+        _g.loading = root;
+        return root;
+    }
+}

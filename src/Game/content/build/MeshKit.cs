@@ -1,0 +1,108 @@
+using System.Numerics;
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>How a box's faces take their texture.</summary>
+public enum BoxUv
+{
+    /// <summary>Each face shows the whole texture once.</summary>
+    Stretch,
+    /// <summary>Faces repeat the texture every <c>tile</c> metres; top and bottom take one flat texel (roofs of window grids).</summary>
+    TiledSides,
+    /// <summary>Every face repeats the texture every <c>tile</c> metres.</summary>
+    TiledAll,
+}
+
+/// <summary>
+/// Merges many boxes and quads into one custom mesh, so a whole street of lamps or every tree trunk
+/// in town is a single draw call (the software renderer pays per draw call, not per triangle).
+/// </summary>
+public sealed class MeshKit
+{
+    private readonly List<Vector3> _v = new();
+    private readonly List<Vector3> _n = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<ushort> _i = new();
+
+    public int VertexCount => _v.Count;
+    public bool IsEmpty => _v.Count == 0;
+
+    /// <summary>A box centred at <paramref name="center"/>, turned by <paramref name="yaw"/> about Y.</summary>
+    public MeshKit Box(Vector3 center, Vector3 size, float yaw = 0f, BoxUv uv = BoxUv.Stretch, float tile = 1f)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var h = size / 2;
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        var y = Vector3.UnitY;
+        var z = Vector3.Transform(Vector3.UnitZ, q);
+        // (normal, tangent, bitangent) with tangent x bitangent = normal, so quads wind counter-clockwise from outside.
+        Face(center + z * h.Z, x, y, h.X, h.Y, size.X, size.Y, uv, tile, false);
+        Face(center - z * h.Z, -x, y, h.X, h.Y, size.X, size.Y, uv, tile, false);
+        Face(center + x * h.X, -z, y, h.Z, h.Y, size.Z, size.Y, uv, tile, false);
+        Face(center - x * h.X, z, y, h.Z, h.Y, size.Z, size.Y, uv, tile, false);
+        Face(center + y * h.Y, x, -z, h.X, h.Z, size.X, size.Z, uv, tile, true);
+        Face(center - y * h.Y, x, z, h.X, h.Z, size.X, size.Z, uv, tile, true);
+        return this;
+    }
+
+    /// <summary>An upward-facing rectangle: <paramref name="along"/> is the direction its texture runs (v), width across (u 0..1).</summary>
+    public MeshKit Strip(Vector3 center, Vector3 along, float width, float length, float vRepeat)
+    {
+        along = Vector3.Normalize(new Vector3(along.X, 0, along.Z));
+        var across = Vector3.Cross(along, Vector3.UnitY);
+        AddQuad(center, across, along, width / 2, length / 2, 0, 1, 0, vRepeat);
+        return this;
+    }
+
+    /// <summary>An upward-facing rectangle with the texture repeated every <paramref name="tile"/> metres both ways.</summary>
+    public MeshKit Ground(Vector3 center, float sizeX, float sizeZ, float tile)
+    {
+        AddQuad(center, Vector3.UnitX, -Vector3.UnitZ, sizeX / 2, sizeZ / 2, 0, sizeX / tile, 0, sizeZ / tile);
+        return this;
+    }
+
+    /// <summary>Appends another kit's triangles moved by a transform (a car shape placed in a group).</summary>
+    public MeshKit Append(MeshKit other, Matrix4x4 pose)
+    {
+        var baseIndex = _v.Count;
+        for (var k = 0; k < other._v.Count; k++)
+        {
+            _v.Add(Vector3.Transform(other._v[k], pose));
+            _n.Add(Vector3.Normalize(Vector3.TransformNormal(other._n[k], pose)));
+            _uv.Add(other._uv[k]);
+        }
+        foreach (var idx in other._i) _i.Add(checked((ushort)(baseIndex + idx)));
+        return this;
+    }
+
+    public Mesh Build(string name) => Mesh.Custom(name, _v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray());
+
+    private void Face(Vector3 c, Vector3 t, Vector3 b, float ht, float hb, float sizeT, float sizeB, BoxUv mode, float tile, bool cap)
+    {
+        float u1 = 1, v1 = 1;
+        if (mode == BoxUv.TiledAll || (mode == BoxUv.TiledSides && !cap)) { u1 = sizeT / tile; v1 = sizeB / tile; }
+        if (mode == BoxUv.TiledSides && cap) { AddQuad(c, t, b, ht, hb, 0.01f, 0.01f, 0.01f, 0.01f); return; }
+        AddQuad(c, t, b, ht, hb, 0, u1, 0, v1);
+    }
+
+    private void AddQuad(Vector3 c, Vector3 t, Vector3 b, float ht, float hb, float u0, float u1, float v0, float v1)
+    {
+        if (_v.Count + 4 > ushort.MaxValue) throw new InvalidOperationException("merged mesh is over 65535 vertices; split it");
+        var n = Vector3.Normalize(Vector3.Cross(t, b));
+        var start = (ushort)_v.Count;
+        // Texture rows run top to bottom, so the quad's lower edge takes the larger v.
+        Add(c - t * ht - b * hb, n, new Vector2(u0, v1));
+        Add(c + t * ht - b * hb, n, new Vector2(u1, v1));
+        Add(c + t * ht + b * hb, n, new Vector2(u1, v0));
+        Add(c - t * ht + b * hb, n, new Vector2(u0, v0));
+        _i.AddRange([start, (ushort)(start + 1), (ushort)(start + 2), start, (ushort)(start + 2), (ushort)(start + 3)]);
+    }
+
+    private void Add(Vector3 p, Vector3 n, Vector2 uv)
+    {
+        _v.Add(p);
+        _n.Add(n);
+        _uv.Add(uv);
+    }
+}

@@ -1,0 +1,410 @@
+using System.Numerics;
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>What the rest of the scene needs from the built city.</summary>
+public sealed record City(SceneObject Root, Animator GarageDoor, SceneObject DoorClosed, SceneObject GarageSpray, SceneObject StationHall);
+
+/// <summary>
+/// Builds the static town from <see cref="CityData"/>: roads, junctions, sidewalks, blocks of buildings,
+/// the park, the depot with its drive-through garage, the central station, trees, lamps, shelters and
+/// the fence. Things of one look are merged into one mesh; solid parts get static box colliders.
+/// </summary>
+public sealed class CityBuilder
+{
+    private readonly Palette _pal;
+    private readonly SceneObject _root = new("city");
+    private readonly SceneObject _solids = new("city-colliders");
+    private readonly MeshKit _trunks = new(), _crowns = new(), _crownsLight = new(), _poles = new(), _lampHeads = new();
+    private readonly MeshKit _shelterFrames = new(), _shelterGlass = new(), _signs = new(), _benches = new();
+    private readonly List<(Vector3 Pos, float Radius)> _keepClear = new();
+
+    public CityBuilder(Palette palette) => _pal = palette;
+
+    public City Build()
+    {
+        _root.Add(_solids);
+        Ground();
+        Roads();
+        Blocks();
+        StopSites();
+        StreetTrees();
+        Lamps();
+        Fence();
+        var station = Station();
+        var (door, closed, spray) = Garage();
+        Emit("trees-trunks", _trunks, _pal.Solid(Palette.Trunk));
+        Emit("trees-crowns", _crowns, _pal.Solid(Palette.Leaves));
+        Emit("trees-crowns-light", _crownsLight, _pal.Solid(Palette.LeavesLight));
+        Emit("lamp-poles", _poles, _pal.Solid(Palette.Steel));
+        Emit("lamp-heads", _lampHeads, _pal.Glow(Palette.LampGlow));
+        Emit("shelter-frames", _shelterFrames, _pal.Solid(Rgba.Hex(0x566573)));
+        Emit("shelter-glass", _shelterGlass, _pal.Get("glass", Palette.Glass));
+        Emit("stop-signs", _signs, _pal.Glow(Palette.SignBlue));
+        Emit("benches", _benches, _pal.Solid(Rgba.Hex(0x8e6e53)));
+        return new City(_root, door, closed, spray, station);
+    }
+
+    // ---- helpers ----
+
+    private SceneObject Emit(string name, MeshKit kit, Material mat, SceneObject? parent = null)
+    {
+        var o = (parent ?? _root).Add(new SceneObject(name));
+        if (!kit.IsEmpty) o.AddComponent(new MeshRenderer(kit.Build(name), mat));
+        return o;
+    }
+
+    /// <summary>A static solid box (no rigid body: it never moves).</summary>
+    private void Solid(string name, Vector3 center, Vector3 size, float yaw = 0)
+    {
+        var o = _solids.Add(new SceneObject(name));
+        o.Transform.LocalPosition = center;
+        o.Transform.LocalRotation = Transform.FromYaw(yaw);
+        o.AddComponent(new BoxCollider { Size = size });
+    }
+
+    private static float Hash01(int a, int b, int c = 0)
+    {
+        var h = (uint)(a * 73856093 ^ b * 19349663 ^ c * 83492791) * 2654435761u;
+        return (h >> 8) / 16777216f;
+    }
+
+    private bool Clear(Vector3 p, float margin = 0) => _keepClear.All(k => Vector3.Distance(p, k.Pos) > k.Radius + margin);
+
+    private static IEnumerable<(Node A, Node B)> Segments()
+    {
+        for (var j = 0; j < CityData.Streets; j++)
+            for (var i = 0; i < CityData.Streets - 1; i++) yield return (new Node(i, j), new Node(i + 1, j));
+        for (var i = 0; i < CityData.Streets; i++)
+            for (var j = 0; j < CityData.Streets - 1; j++) yield return (new Node(i, j), new Node(i, j + 1));
+    }
+
+    // ---- ground, roads ----
+
+    private void Ground()
+    {
+        var grass = new MeshKit().Box(new Vector3(0, -0.05f, 0), new Vector3(420, 0.1f, 420), uv: BoxUv.TiledAll, tile: 8f);
+        Emit("ground", grass, _pal.Get("grass", Rgba.White, Textures.Grass()));
+    }
+
+    private void Roads()
+    {
+        var roads = new MeshKit();
+        var junctions = new MeshKit();
+        var zebra = new MeshKit();
+        var inner = CityData.Spacing - 2 * CityData.HalfRoad;
+        foreach (var (a, b) in Segments())
+        {
+            var d = RoadGeometry.Direction(a, b);
+            var mid = (CityData.At(a) + CityData.At(b)) / 2 + new Vector3(0, 0.01f, 0);
+            roads.Strip(mid, d, 2 * CityData.HalfRoad, inner, inner / 10f);
+        }
+        for (var i = 0; i < CityData.Streets; i++)
+            for (var j = 0; j < CityData.Streets; j++)
+            {
+                var c = CityData.At(new Node(i, j)) + new Vector3(0, 0.012f, 0);
+                junctions.Ground(c, 2 * CityData.HalfRoad, 2 * CityData.HalfRoad, 4f);
+                // Zebra crossings on each approach.
+                foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+                {
+                    var across = RoadGeometry.RightOf(d);
+                    for (var k = -2; k <= 2; k++)
+                        zebra.Strip(c + d * (CityData.HalfRoad + 1.6f) + across * (k * 1.4f) + new Vector3(0, 0.01f, 0), d, 0.7f, 2.6f, 1);
+                }
+            }
+        Emit("roads", roads, _pal.Get("road", Rgba.White, Textures.Road()));
+        Emit("junctions", junctions, _pal.Get("asphalt", Rgba.White, Textures.Asphalt()));
+        Emit("crossings", zebra, _pal.Solid(Palette.White));
+    }
+
+    // ---- blocks ----
+
+    private void Blocks()
+    {
+        var slabs = new MeshKit();
+        var lawns = new MeshKit();
+        var facades = Enumerable.Range(0, Palette.Walls.Length).Select(_ => new MeshKit()).ToArray();
+        var inner = CityData.Spacing - 2 * CityData.HalfRoad;
+        for (var i = 0; i < CityData.Streets - 1; i++)
+            for (var j = 0; j < CityData.Streets - 1; j++)
+            {
+                var c = new Vector3(CityData.X(i) + 50, 0, CityData.Z(j) + 50);
+                slabs.Box(c + new Vector3(0, 0.075f, 0), new Vector3(inner, 0.15f, inner), uv: BoxUv.TiledAll, tile: 2f);
+                switch (CityData.Block(i, j))
+                {
+                    case BlockKind.Park: Park(c, lawns); break;
+                    case BlockKind.Depot: Depot(c, facades); break;
+                    case BlockKind.Station: Lots(i, j, c, facades, skipNorthWest: true); break;
+                    default: Lots(i, j, c, facades, skipNorthWest: false); break;
+                }
+            }
+        // The sidewalk round the outside of the ring road.
+        var outer = 2 * (CityData.Z(3) + CityData.SidewalkEdge + 2);
+        var band = CityData.SidewalkEdge + 2 - CityData.HalfRoad;
+        var edge = CityData.Z(3) + CityData.HalfRoad + band / 2;
+        slabs.Box(new Vector3(0, 0.075f, -edge), new Vector3(outer, 0.15f, band), uv: BoxUv.TiledAll, tile: 2f);
+        slabs.Box(new Vector3(0, 0.075f, edge), new Vector3(outer, 0.15f, band), uv: BoxUv.TiledAll, tile: 2f);
+        slabs.Box(new Vector3(-edge, 0.075f, 0), new Vector3(band, 0.15f, outer - 2 * band), uv: BoxUv.TiledAll, tile: 2f);
+        slabs.Box(new Vector3(edge, 0.075f, 0), new Vector3(band, 0.15f, outer - 2 * band), uv: BoxUv.TiledAll, tile: 2f);
+        Emit("sidewalks", slabs, _pal.Get("pavement", Rgba.White, Textures.Pavement()));
+        Emit("lawns", lawns, _pal.Get("lawn", Rgba.White, Textures.Grass()));
+        for (var k = 0; k < facades.Length; k++)
+            Emit($"buildings{k}", facades[k], _pal.Get($"facade{k}", Rgba.White, Textures.Facade(k)));
+    }
+
+    /// <summary>Four lots a block, each a building of its own height and colour, some with a tower set back on top.</summary>
+    private void Lots(int i, int j, Vector3 c, MeshKit[] facades, bool skipNorthWest)
+    {
+        for (var lx = 0; lx < 2; lx++)
+            for (var lz = 0; lz < 2; lz++)
+            {
+                if (skipNorthWest && lx == 0 && lz == 0) continue;
+                var seed = i * 7 + j * 13 + lx * 3 + lz;
+                var w = 24 + 10 * Hash01(seed, 1);
+                var dpt = 22 + 12 * Hash01(seed, 2);
+                var h = 9 + 33 * Hash01(seed, 3) * Hash01(seed, 4, 1);
+                // Lots hug the street side: the outer faces sit on the build line.
+                var sx = lx == 0 ? -1 : 1;
+                var sz = lz == 0 ? -1 : 1;
+                var px = c.X + sx * (50 - CityData.BuildLine - w / 2);
+                var pz = c.Z + sz * (50 - CityData.BuildLine - dpt / 2);
+                var kit = facades[(int)(Hash01(seed, 5) * facades.Length) % facades.Length];
+                kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f);
+                Solid($"building {i},{j},{lx},{lz}", new Vector3(px, h / 2, pz), new Vector3(w, h, dpt));
+                if (h > 20 && Hash01(seed, 6) > 0.4f)
+                {
+                    var th = 6 + 12 * Hash01(seed, 7);
+                    kit.Box(new Vector3(px, h + th / 2, pz), new Vector3(w * 0.6f, th, dpt * 0.6f), uv: BoxUv.TiledSides, tile: 12f);
+                }
+            }
+    }
+
+    private void Park(Vector3 c, MeshKit lawns)
+    {
+        var inset = 2 * (50 - CityData.SidewalkEdge);
+        lawns.Box(c + new Vector3(0, 0.16f, 0), new Vector3(inset, 0.04f, inset), uv: BoxUv.TiledAll, tile: 6f);
+        var pond = new MeshKit().Box(c + new Vector3(8, 0.2f, -6), new Vector3(22, 0.06f, 14));
+        Emit("pond", pond, _pal.Solid(Rgba.Hex(0x4aa3df)));
+        for (var k = 0; k < 22; k++)
+        {
+            var ang = k * 2.39996f;
+            var r = 12 + 24 * Hash01(k, 9);
+            var p = c + new Vector3(MathF.Cos(ang) * r, 0.2f, MathF.Sin(ang) * r);
+            if (MathF.Abs(p.X - c.X - 8) < 13 && MathF.Abs(p.Z - c.Z + 6) < 9) continue;
+            Tree(p, 1.0f + 0.5f * Hash01(k, 10), k % 3 == 0);
+        }
+        for (var k = 0; k < 4; k++)
+            _benches.Box(c + new Vector3(-14 + k * 6, 0.6f, 14), new Vector3(2.2f, 0.45f, 0.6f));
+    }
+
+    /// <summary>The bus depot: the office and a bus shed at the back; the garage stands on the north side (see <see cref="Garage"/>).</summary>
+    private void Depot(Vector3 c, MeshKit[] facades)
+    {
+        var office = new Vector3(c.X - 20, 5, c.Z + 24);
+        facades[5].Box(office, new Vector3(30, 10, 18), uv: BoxUv.TiledSides, tile: 12f);
+        Solid("depot office", office, new Vector3(30, 10, 18));
+        var shed = new MeshKit();
+        for (var k = 0; k < 5; k++)
+        {
+            shed.Box(new Vector3(c.X + 8 + k * 6, 2.5f, c.Z + 14), new Vector3(0.3f, 5, 0.3f));
+            shed.Box(new Vector3(c.X + 8 + k * 6, 2.5f, c.Z + 34), new Vector3(0.3f, 5, 0.3f));
+        }
+        shed.Box(new Vector3(c.X + 20, 5.1f, c.Z + 24), new Vector3(28, 0.3f, 22));
+        Emit("bus shed", shed, _pal.Solid(Rgba.Hex(0x7b8794)));
+        var yard = new MeshKit().Ground(new Vector3(c.X + 20, 0.16f, c.Z + 24), 30, 24, 4);
+        Emit("depot yard", yard, _pal.Get("asphalt", Rgba.White, Textures.Asphalt()));
+    }
+
+    // ---- street furniture ----
+
+    private void Tree(Vector3 p, float size, bool light)
+    {
+        _trunks.Box(p + new Vector3(0, 1.1f * size, 0), new Vector3(0.35f, 2.2f * size, 0.35f));
+        var crown = light ? _crownsLight : _crowns;
+        crown.Box(p + new Vector3(0, 3.1f * size, 0), new Vector3(2.6f, 2.0f, 2.6f) * size, yaw: 0.4f);
+        crown.Box(p + new Vector3(0, 4.1f * size, 0), new Vector3(1.6f, 1.2f, 1.6f) * size, yaw: 1.1f);
+    }
+
+    /// <summary>A shelter with a bench and a blue stop sign behind every bay a route uses.</summary>
+    private void StopSites()
+    {
+        var sites = new List<Vector3>();
+        foreach (var level in CityData.Levels)
+            foreach (var item in level.Items.Where(it => CityData.IsBay(it.Kind)))
+            {
+                var a = level.Nodes[item.Leg];
+                var b = level.Nodes[item.Leg + 1];
+                var shelter = RoadGeometry.Along(a, b, item.S + 2, 8.9f);
+                _keepClear.Add((shelter, 9f));
+                if (sites.Any(s => Vector3.Distance(s, shelter) < 6f)) continue;
+                sites.Add(shelter);
+                var d = RoadGeometry.Direction(a, b);
+                var yaw = RoadGeometry.YawOf(d);
+                var right = RoadGeometry.RightOf(d);
+                var back = shelter + right * 0.8f;
+                _shelterFrames.Box(shelter + new Vector3(0, 2.6f, 0), new Vector3(1.9f, 0.12f, 4.4f), yaw);
+                foreach (var end in new[] { -2f, 2f })
+                    _shelterFrames.Box(back + d * end + new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), yaw);
+                _shelterGlass.Box(back + new Vector3(0, 1.35f, 0), new Vector3(0.06f, 2.1f, 3.9f), yaw);
+                _benches.Box(shelter + right * 0.3f + new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), yaw);
+                var pole = RoadGeometry.Along(a, b, item.S - 6, 7.2f);
+                _shelterFrames.Box(pole + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f));
+                _signs.Box(pole + new Vector3(0, 2.9f, 0), new Vector3(0.08f, 0.7f, 0.7f), yaw);
+            }
+    }
+
+    private void StreetTrees()
+    {
+        foreach (var (a, b) in Segments())
+            foreach (var side in new[] { 1f, -1f })
+                for (var s = 20f; s <= 80f; s += 20f)
+                {
+                    var p = RoadGeometry.Along(a, b, s, side * 8.8f) + new Vector3(0, 0.15f, 0);
+                    if (!Clear(p) || IsGarageFront(p)) continue;
+                    Tree(p, 0.9f + 0.3f * Hash01((int)p.X, (int)p.Z), ((int)(p.X + p.Z) / 20) % 2 == 0);
+                }
+    }
+
+    private void Lamps()
+    {
+        foreach (var (a, b) in Segments())
+            for (var s = 30f; s <= 70f; s += 40f)
+            {
+                var side = s < 50 ? 1f : -1f;
+                var p = RoadGeometry.Along(a, b, s, side * 7.0f);
+                if (!Clear(p, -4f) || IsGarageFront(p)) continue;
+                var inward = RoadGeometry.RightOf(RoadGeometry.Direction(a, b)) * -side;
+                _poles.Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f));
+                _poles.Box(p + inward * 0.7f + new Vector3(0, 6f, 0), new Vector3(0.12f, 0.12f, 0.12f) + Abs(inward) * 1.4f);
+                _lampHeads.Box(p + inward * 1.3f + new Vector3(0, 5.85f, 0), new Vector3(0.5f, 0.18f, 0.5f));
+            }
+        static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+    }
+
+    private void Fence()
+    {
+        var kit = new MeshKit();
+        var f = CityData.FenceAt;
+        for (var side = 0; side < 4; side++)
+        {
+            var along = side < 2 ? Vector3.UnitX : Vector3.UnitZ;
+            var normal = side < 2 ? Vector3.UnitZ : Vector3.UnitX;
+            var sign = side % 2 == 0 ? -1 : 1;
+            var c = normal * (sign * f);
+            for (var s = -f; s <= f; s += 4f) kit.Box(c + along * s + new Vector3(0, 1f, 0), new Vector3(0.15f, 2f, 0.15f));
+            foreach (var y in new[] { 0.6f, 1.8f })
+                kit.Box(c + new Vector3(0, y, 0), along * (2 * f) + normal * 0.08f + new Vector3(0, 0.1f, 0));
+            Solid($"fence {side}", c + new Vector3(0, 1f, 0), along * (2 * f) + normal * 0.4f + new Vector3(0, 2f, 0));
+        }
+        Emit("fence", kit, _pal.Solid(Rgba.Hex(0x5d6d7e)));
+    }
+
+    // ---- the station and the garage ----
+
+    /// <summary>The central station of the level-0 intro: a hall behind a platform canopy along its bay.</summary>
+    private SceneObject Station()
+    {
+        var (from, to, s) = CityData.Station;
+        var d = RoadGeometry.Direction(from, to);
+        var yaw = RoadGeometry.YawOf(d);
+        var hallPos = RoadGeometry.Along(from, to, s, CityData.BuildLine + 8) + new Vector3(0, 6, 0);
+        var hall = new MeshKit().Box(hallPos, new Vector3(40, 12, 16), yaw + MathF.PI / 2, BoxUv.TiledSides, 12f);
+        var station = Emit("station hall", hall, _pal.Get("facade-station", Rgba.White, Textures.Facade(2)));
+        Solid("station hall", hallPos, new Vector3(16, 12, 40), yaw);
+        var canopy = new MeshKit();
+        for (var k = -3; k <= 3; k++)
+            canopy.Box(RoadGeometry.Along(from, to, s + k * 5, 9.6f) + new Vector3(0, 1.8f, 0), new Vector3(0.2f, 3.6f, 0.2f));
+        canopy.Box(RoadGeometry.Along(from, to, s, 8.2f) + new Vector3(0, 3.7f, 0), new Vector3(3.6f, 0.2f, 32f), yaw);
+        Emit("station canopy", canopy, _pal.Solid(Rgba.Hex(0xb03a2e)), station);
+        var sign = new MeshKit().Box(RoadGeometry.Along(from, to, s, CityData.BuildLine - 0.2f) + new Vector3(0, 10.5f, 0), new Vector3(0.3f, 2.2f, 18f), yaw);
+        Emit("station sign", sign, _pal.Glow(Palette.SignBlue), station);
+        return station;
+    }
+
+    private static bool IsGarageFront(Vector3 p)
+    {
+        var (a, b) = GarageLeg();
+        var start = RoadGeometry.Along(a, b, 0, 0);
+        var d = RoadGeometry.Direction(a, b);
+        var s = Vector3.Dot(p - start, d);
+        var lat = Vector3.Dot(p - start, RoadGeometry.RightOf(d));
+        return s > 4 && s < 90 && lat > 0 && lat < 22;
+    }
+
+    /// <summary>The leg of level 2 that holds the garage.</summary>
+    public static (Node A, Node B) GarageLeg()
+    {
+        var r = CityData.Levels[2];
+        var leg = r.Items.First(i => i.Kind == "garage").Leg;
+        return (r.Nodes[leg], r.Nodes[leg + 1]);
+    }
+
+    /// <summary>
+    /// The drive-through paint garage of offer 3: walls, roof, the driveway curving in from the lane and
+    /// back out, a roll-up door at the exit (its animator is the registry's door, flag "door") and the
+    /// closed-door block that stops the bus until the exit door zone opens it.
+    /// </summary>
+    private (Animator Door, SceneObject Closed, SceneObject Spray) Garage()
+    {
+        var (a, b) = GarageLeg();
+        var d = RoadGeometry.Direction(a, b);
+        var yaw = RoadGeometry.YawOf(d);
+        var right = RoadGeometry.RightOf(d);
+        var len = CityData.GarageTo - CityData.GarageFrom;
+        var mid = RoadGeometry.Along(a, b, (CityData.GarageFrom + CityData.GarageTo) / 2, CityData.GarageOffset);
+        var garage = _root.Add(new SceneObject("garage"));
+
+        var drive = new MeshKit();
+        for (var s = 8f; s < 88f; s += 3f)
+        {
+            var p = RoadGeometry.Along(a, b, s + 1.5f, RoadGeometry.GarageLateral(s + 1.5f)) + new Vector3(0, 0.17f, 0);
+            drive.Strip(p, d, 5.5f, 3.2f, 0.3f);
+        }
+        Emit("garage driveway", drive, _pal.Get("asphalt", Rgba.White, Textures.Asphalt()), garage);
+
+        var shell = new MeshKit();
+        const float height = 5.5f, half = 3.75f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var wall = mid + right * (side * half) + new Vector3(0, height / 2, 0);
+            shell.Box(wall, new Vector3(0.5f, height, len), yaw, BoxUv.TiledAll, 4f);
+            Solid($"garage wall {side}", wall, new Vector3(0.5f, height, len), yaw);
+        }
+        shell.Box(mid + new Vector3(0, height + 0.2f, 0), new Vector3(2 * half + 0.5f, 0.4f, len + 0.4f), yaw, BoxUv.TiledAll, 4f);
+        Emit("garage shell", shell, _pal.Get("garage-wall", Rgba.White, Texture.Stripes("garage-wall", Rgba.Hex(0xd0d3d4), Rgba.Hex(0xb3b6b7), 4, false, 32)), garage);
+        var signKit = new MeshKit().Box(RoadGeometry.Along(a, b, CityData.GarageFrom - 0.3f, CityData.GarageOffset) + new Vector3(0, height - 0.6f, 0), new Vector3(7f, 1f, 0.2f), yaw);
+        Emit("garage sign", signKit, _pal.Glow(Rgba.Hex(0xe74c3c)), garage);
+
+        // The roll-up exit door: raised while the flag "door" is on.
+        var exit = RoadGeometry.Along(a, b, CityData.GarageTo - 0.3f, CityData.GarageOffset);
+        var doorObj = garage.Add(new SceneObject("Door"));
+        doorObj.Transform.LocalPosition = exit + new Vector3(0, height / 2 - 0.25f, 0);
+        doorObj.Transform.LocalRotation = Transform.FromYaw(yaw);
+        doorObj.AddComponent(new MeshRenderer(Mesh.Box, _pal.Get("garage-door", Rgba.White, Texture.Stripes("garage-door", Rgba.Hex(0xf39c12), Rgba.Hex(0xd68910), 8, true, 32))))
+            .Offset = Matrix4x4.CreateScale(2 * half - 0.6f, height - 0.6f, 0.15f);
+        var animator = doorObj.AddComponent(new Animator());
+        animator.Enabled = false;
+        doorObj.AddComponent(new FlagMotion { Flag = "door", OpenOffset = new Vector3(0, height - 1.0f, 0), Speed = 1.2f });
+
+        // The closed exit: solid until the exit door zone hides it; a red lamp says so.
+        var closed = garage.Add(new SceneObject("doorcl"));
+        closed.Transform.LocalPosition = exit + d * 0.4f + new Vector3(0, height / 2, 0);
+        closed.Transform.LocalRotation = Transform.FromYaw(yaw);
+        closed.AddComponent(new BoxCollider { Size = new Vector3(2 * half, height, 0.4f) });
+        var lamp = closed.Add(new SceneObject("doorcl lamp"));
+        lamp.Transform.LocalPosition = new Vector3(0, height / 2 - 0.2f, 0.5f);
+        lamp.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0xff3030)))).Offset = Matrix4x4.CreateScale(1.2f, 0.4f, 0.2f);
+
+        // Paint mist either side of the bus while it is sprayed (shown by the garage sequence).
+        var spray = garage.Add(new SceneObject("spray1"));
+        var mist = new MeshKit();
+        foreach (var side in new[] { -1f, 1f })
+            for (var k = 0; k < 4; k++)
+                mist.Box(RoadGeometry.Along(a, b, CityData.GarageChangeZone - 10 + k * 4, CityData.GarageOffset + side * 2.4f) + new Vector3(0, 1.6f + (k % 2) * 0.6f, 0), new Vector3(1.2f, 1.4f, 2.2f), yaw);
+        spray.AddComponent(new MeshRenderer(mist.Build("spray1"), _pal.Glow(Rgba.Hex(0xff7ab8, 110))));
+        spray.AddComponent(new Pulse());
+        spray.SetActive(false);
+        return (animator, closed, spray);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace CityBus.Game.Content;
+
+/// <summary>A junction of the street grid: column I (west to east), row J (north to south).</summary>
+public readonly record struct Node(int I, int J);
+
+/// <summary>What a block of the grid holds.</summary>
+public enum BlockKind { Buildings, Park, Depot, Station }
+
+/// <summary>
+/// Something on a level's route: on leg <see cref="Leg"/> (from route node Leg to Leg + 1), <see cref="S"/>
+/// metres past the leg's first junction. <see cref="Kind"/> is "start", a stop or boarding-stop tag
+/// (parked in the bay on the right), an offer or scene tag (a zone across the lane), or "garage".
+/// </summary>
+public readonly record struct RouteItem(int Leg, float S, string Kind);
+
+/// <summary>A wrong turn blocked by a crash panel: the street leaving <see cref="At"/> towards <see cref="Towards"/>.</summary>
+public readonly record struct Blocked(Node At, Node Towards);
+
+/// <summary>One level's drive: the junctions it passes in order, what lies on the way, the zones live at its start.</summary>
+public sealed record LevelRoute(int Level, Node[] Nodes, RouteItem[] Items, string[] LiveAtStart, Blocked[] Barriers);
+
+/// <summary>
+/// The one map all ten levels share: a 4 x 4 grid of two-lane streets 100 m apart (the outer ring is a
+/// loop), nine blocks, and every level's route through it. Right-hand traffic; forward is -Z (north).
+/// </summary>
+public static class CityData
+{
+    public const int Streets = 4;
+    public const float Spacing = 100f;
+    public const float Origin = -150f;
+    /// <summary>Lane centre from the street's centre line.</summary>
+    public const float LaneOffset = 1.75f;
+    /// <summary>
+    /// Where the bus drives: right of its lane's centre, its right side just over the lane edge on the
+    /// bay strip's asphalt, so a 12 m bus that has not quite straightened out of a corner stays clear
+    /// of oncoming cars.
+    /// </summary>
+    public const float DriveOffset = 2.6f;
+    /// <summary>Stop-bay centre from the street's centre line (the bay runs beside the lane).</summary>
+    public const float BayOffset = 5f;
+    /// <summary>Asphalt half width: two 3.5 m lanes and a 3 m bay strip each side.</summary>
+    public const float HalfRoad = 6.5f;
+    /// <summary>Outer edge of the sidewalk from the street centre; buildings start beyond <see cref="BuildLine"/>.</summary>
+    public const float SidewalkEdge = 10f;
+    public const float BuildLine = 12f;
+    public const float BayLength = 15f;
+    public const float FenceAt = 172f;
+    /// <summary>The garage drive-through of offer 3: lateral distance of its centre line from the street centre, and where it runs along its leg.</summary>
+    public const float GarageOffset = 14f;
+    public const float GarageFrom = 28f, GarageTo = 56f;
+    public const float GarageDoorZone = 30f, GarageChangeZone = 40f, GarageExitZone = 51f;
+    /// <summary>Where the drive-through's curves leave the lane and rejoin it.</summary>
+    public const float GarageCurveIn = 6f, GarageCurveOut = 80f;
+
+    public static float X(int i) => Origin + Spacing * i;
+    public static float Z(int j) => Origin + Spacing * j;
+    public static Vector3 At(Node n) => new(X(n.I), 0, Z(n.J));
+
+    /// <summary>Blocks by (column, row): centre at (X(i) + 50, Z(j) + 50).</summary>
+    public static BlockKind Block(int i, int j) => (i, j) switch
+    {
+        (1, 1) => BlockKind.Depot,
+        (2, 1) => BlockKind.Park,
+        (0, 2) => BlockKind.Station,
+        _ => BlockKind.Buildings,
+    };
+
+    /// <summary>The central station bay of the level-0 intro (the level-0 start).</summary>
+    public static readonly (Node From, Node To, float S) Station = (new(0, 2), new(1, 2), 35f);
+
+    private static Node N(int i, int j) => new(i, j);
+    private static RouteItem I(int leg, float s, string kind) => new(leg, s, kind);
+
+    /// <summary>The ten routes. Stops sit 32..65 m along a leg (room to pull in and out before a corner); a start at 20 m.</summary>
+    public static readonly LevelRoute[] Levels =
+    [
+        new(0, [N(0, 2), N(1, 2), N(2, 2), N(2, 1), N(2, 0), N(3, 0)],
+            [I(0, 35, "start"), I(1, 45, "pick"), I(2, 50, "bus1"), I(3, 45, "drop1"), I(4, 50, "drop2")],
+            ["pick"], []),
+        new(1, [N(3, 3), N(3, 2), N(2, 2), N(1, 2), N(1, 1)],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "colour"), I(2, 45, "level2cam"), I(3, 50, "drop2")],
+            ["pick"], [new(N(3, 2), N(3, 1))]),
+        new(2, [N(0, 1), N(1, 1), N(2, 1), N(2, 2), N(3, 2)],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 0, "garage"), I(2, 50, "drop1"), I(3, 50, "drop2")],
+            ["pick", "drop2"], []),
+        new(3, [N(0, 0), N(0, 1), N(1, 1), N(1, 2), N(2, 2)],
+            [I(0, 20, "pick5"), I(0, 60, "pick"), I(1, 50, "bus2"), I(2, 50, "pick1"), I(3, 45, "drop2")],
+            ["pick5", "pick"], []),
+        new(4, [N(3, 0), N(2, 0), N(2, 1), N(2, 2)],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "colTex"), I(2, 50, "drop2")],
+            ["pick"], [new(N(2, 0), N(1, 0))]),
+        new(5, [N(0, 3), N(0, 2), N(1, 2), N(2, 2), N(2, 1), N(2, 0)],
+            [I(0, 20, "pick6"), I(0, 60, "pick"), I(1, 65, "drop1"), I(2, 30, "colTex1"), I(2, 70, "level6"), I(3, 40, "drop3"), I(4, 45, "drop2")],
+            ["pick6", "pick", "drop1"], []),
+        new(6, [N(2, 3), N(1, 3), N(1, 2), N(1, 1), N(1, 0)],
+            [I(0, 20, "pick7"), I(0, 60, "drop1"), I(1, 45, "level7"), I(2, 50, "pick"), I(3, 50, "drop2")],
+            ["pick7", "drop1"], [new(N(1, 3), N(0, 3))]),
+        new(7, [N(3, 1), N(3, 0), N(2, 0), N(1, 0)],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(2, 50, "drop2")],
+            ["pick"], []),
+        new(8, [N(0, 1), N(0, 0), N(1, 0), N(2, 0)],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "Crash"), I(2, 50, "drop2")],
+            ["pick"], []),
+        new(9, [N(2, 3), N(3, 3), N(3, 2), N(3, 1)],
+            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 65, "pick1"), I(2, 50, "drop2")],
+            ["pick"], []),
+    ];
+
+    /// <summary>Tags of the stops parked in a bay (the bus is placed at the stop's marker).</summary>
+    public static readonly string[] BayStops = ["pick", "pick1", "drop1", "drop2", "drop3"];
+    /// <summary>Boarding stops that begin a level at its start marker.</summary>
+    public static readonly string[] StartStops = ["pick5", "pick6", "pick7"];
+    /// <summary>Zones that lie across the lane.</summary>
+    public static readonly string[] LaneZones = ["bus1", "colour", "bus2", "colTex", "colTex1", "level2cam", "level6", "level7", "Crash"];
+
+    public static bool IsBay(string kind) => kind == "start" || BayStops.Contains(kind) || StartStops.Contains(kind);
+
+    /// <summary>Passenger indices of each boarding stop, by (level, tag).</summary>
+    public static readonly (int Level, string Stop, int[] Passengers)[] Boarding =
+    [
+        (0, "pick", [0, 1]), (1, "pick", [2, 3]), (2, "pick", [4, 5]), (3, "pick", [6, 7]), (3, "pick1", [8, 9]),
+        (3, "pick5", [10, 11]), (4, "pick", [12, 13, 14, 15, 16, 17]), (5, "pick6", [18, 19, 20, 21, 22, 23]),
+        (6, "pick7", [24, 25]), (6, "pick", [26, 27]), (7, "pick", [28, 29]), (8, "pick", [30, 31]),
+        (9, "pick", [32, 33]), (9, "pick1", [34, 35]),
+    ];
+
+    public const int LevelCount = 10;
+    public const int PassengerCount = 36;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// Carries a set of lamps on whichever bus variant is active: the object follows that bus's pose and
+/// shows only its child built for that variant (the variants differ in length and height).
+/// </summary>
+public sealed class RideOnBus : Component, IFrameUpdate
+{
+    public SceneObject[] Buses { get; set; } = [];
+
+    public void FrameUpdate(float dt)
+    {
+        var v = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
+        if (v < 0) return;
+        Object.Transform.Position = Buses[v].Transform.Position;
+        Object.Transform.Rotation = Buses[v].Transform.Rotation;
+        for (var k = 0; k < Object.Children.Count; k++)
+            foreach (var r in Object.Children[k].SelfAndDescendants().SelectMany(o => o.GetComponents<MeshRenderer>()))
+                r.Enabled = k == v;
+    }
+}
+
+/// <summary>
+/// The view while no driving camera is on (a stop, the start of a level that begins with boarding):
+/// from the kerb beside the active bus's door, looking back along it. Lowest priority, so every
+/// other enabled camera wins.
+/// </summary>
+public sealed class StopViewRig : Component, IFrameUpdate
+{
+    public SceneObject[] Buses { get; set; } = [];
+
+    public void FrameUpdate(float dt)
+    {
+        var bus = Buses.FirstOrDefault(b => b.ActiveInHierarchy);
+        if (bus is null) return;
+        var t = bus.Transform;
+        var eye = t.Position + t.Right * 9f + t.Forward * 9f + new Vector3(0, 3.2f, 0);
+        var look = t.Position + t.Forward * 1f + new Vector3(0, 1.4f, 0);
+        Object.Transform.Position = eye;
+        Object.Transform.Rotation = Look.At(eye, look);
+    }
+}
+
+public static class Look
+{
+    /// <summary>A rotation whose forward (-Z) points from <paramref name="eye"/> at <paramref name="target"/>.</summary>
+    public static Quaternion At(Vector3 eye, Vector3 target)
+    {
+        var d = Vector3.Normalize(target - eye);
+        var yaw = MathF.Atan2(-d.X, -d.Z);
+        var pitch = MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+}
