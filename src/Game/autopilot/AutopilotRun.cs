@@ -22,7 +22,8 @@ public static partial class AutopilotRun
     /// <summary>
     /// Plays from the level scene the host has loaded. The last level is <see cref="AutopilotOptions.Through"/>,
     /// or the level being played; it is complete when its completion key reads 1 and the completion panel shows.
-    /// <paramref name="timeout"/> is in simulated seconds for the whole run, every level included.
+    /// <paramref name="timeout"/> is in simulated seconds for each level: a run through ten levels gets
+    /// the same allowance per level as a run of one.
     /// </summary>
     public static AutopilotResult Run(Host host, Func<int, IReadOnlyList<Vector3>> routes, AutopilotOptions? options = null, double timeout = 600)
     {
@@ -30,20 +31,28 @@ public static partial class AutopilotRun
         var last = options.Through ?? LevelSelection.LevelNo;
         var pilot = new Autopilot(host, routes, options);
         var start = host.Clock.Time;
+        var levelStart = start;
+        var playing = LevelSelection.LevelNo;
         var peak = host.Sequences.PeakPending;
         while (true)
         {
+            if (LevelSelection.LevelNo != playing)
+            {
+                playing = LevelSelection.LevelNo;
+                levelStart = host.Clock.Time;
+            }
             var elapsed = host.Clock.Time - start;
+            var inLevel = host.Clock.Time - levelStart;
             if (IsComplete(host, last))
             {
                 peak = Math.Max(peak, host.Sequences.PeakPending);
                 return new AutopilotResult(true, last, elapsed, pilot.LastStop, peak, $"level {last} complete after {Format(elapsed)} s");
             }
-            if (elapsed >= timeout)
+            if (inLevel >= timeout)
             {
                 peak = Math.Max(peak, host.Sequences.PeakPending);
                 var level = LevelSelection.LevelNo;
-                return new AutopilotResult(false, level, elapsed, pilot.LastStop, peak, Stuck(level, elapsed, pilot.LastStop));
+                return new AutopilotResult(false, level, inLevel, pilot.LastStop, peak, Stuck(level, inLevel, pilot.LastStop));
             }
             pilot.Tick();
             host.Frame(FrameSeconds);
