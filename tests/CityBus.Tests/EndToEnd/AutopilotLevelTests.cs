@@ -1,0 +1,74 @@
+using CityBus.Game;
+
+namespace CityBus.Tests.EndToEnd;
+
+/// <summary>The autopilot plays the authored levels headless, as a player would, start to completion panel.</summary>
+[Collection("statics")]
+public class AutopilotLevelTests
+{
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    public void Each_level_is_completed_and_its_key_stored(int level)
+    {
+        var run = new Playthrough();
+        var result = run.Level(level);
+        Assert.True(result.Success, result.Message);
+        Assert.Equal(1, run.Prefs.GetInt(PrefKeys.Completion(level)));
+        Assert.Equal([PrefKeys.Completion(level)], run.Prefs.All.Keys.Where(k => k.StartsWith("level")));
+    }
+
+    [Fact]
+    public void Accepting_every_offer_carries_each_upgrade_into_the_following_levels()
+    {
+        var run = new Playthrough();
+        var result = run.Level(0, Answer.Yes, through: 9);
+        Assert.True(result.Success, result.Message);
+        foreach (var key in new[] { PrefKeys.Cangebus, PrefKeys.Light, PrefKeys.Texbus, PrefKeys.Busme, PrefKeys.Texbus1, PrefKeys.Texbus2 })
+            Assert.Equal(1, run.Prefs.GetInt(key));
+        for (var l = 0; l <= 9; l++) Assert.Equal(1, run.Prefs.GetInt(PrefKeys.Completion(l)));
+
+        var setups = run.SetUps();
+        Assert.Equal(10, setups.Count);
+        // Offers by level: 0 second bus, 1 lights, 2 first repaint, 3 third bus, 4 second repaint, 5 third repaint.
+        (string bus, double distance, string paint0)[] expected =
+        [
+            ("Player[0]", 13, "newtex[1]"),
+            ("Player[1]", 10.5, "newtex[1]"),
+            ("Player[1]", 10.5, "newtex[1]"),
+            ("Player[1]", 10.5, "newtex[0]"),
+            ("Player[2]", 13, "newtex[0]"),
+            ("Player[2]", 13, "newtex[4]"),
+            ("Player[2]", 13, "newtex[7]"),
+            ("Player[2]", 13, "newtex[7]"),
+            ("Player[2]", 13, "newtex[7]"),
+            ("Player[2]", 13, "newtex[7]"),
+        ];
+        for (var l = 0; l <= 9; l++)
+        {
+            Assert.Equal((l, expected[l].bus), (l, setups[l].Bus));
+            Assert.Equal((l, expected[l].distance), (l, setups[l].Distance));
+            Assert.Equal((l, expected[l].paint0), (l, setups[l].PaintOf(0)));
+        }
+        // The lights upgrade shows from level 2 on; the repaints switch every light on from level 5.
+        Assert.True(setups[2].Lights["Alllight[2]"] && setups[2].Lights["Alllight[1]"]);
+        for (var l = 5; l <= 9; l++) Assert.All(setups[l].Lights.Values, Assert.True);
+    }
+
+    [Fact]
+    public void Declining_every_offer_keeps_the_first_bus_and_the_default_paint()
+    {
+        var run = new Playthrough();
+        var result = run.Level(0, Answer.No, through: 9);
+        Assert.True(result.Success, result.Message);
+        var setups = run.SetUps();
+        Assert.Equal(10, setups.Count);
+        Assert.All(setups, s =>
+        {
+            Assert.Equal("Player[0]", s.Bus);
+            Assert.Equal(13, s.Distance);
+            Assert.Equal(["newtex[1]", "newtex[3]", "newtex[10]"], new[] { s.PaintOf(0), s.PaintOf(1), s.PaintOf(2) });
+        });
+        Assert.DoesNotContain(run.Prefs.All.Keys, k => PrefKeys.PerRun.Contains(k));
+    }
+}
