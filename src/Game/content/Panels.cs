@@ -103,10 +103,10 @@ public sealed class Panels
             Button(ui, name, label, new UiRect(x, top, w, h), style, key).Bind(_g, op);
             x -= w + gap;
         }
-        Add("pause button", "Pause", "Pause", ButtonStyle.Neutral, Key.P);
+        Add("pause button", "Pause", "Pause", ButtonStyle.Neutral, Key.Escape);
         Add("horn", "Horn", "Playhorn", ButtonStyle.Accent, Key.H);
         Add("horn off", "Horn off", "Stophorn", ButtonStyle.Neutral, Key.Digit3);
-        Add("lights on", "Lights", "Light", ButtonStyle.Accent, Key.Digit1);
+        Add("lights on", "Lights", "Light", ButtonStyle.Accent, Key.L);
         Add("lights off", "Lights off", "Light1", ButtonStyle.Neutral, Key.Digit2);
         x = UiCanvas.Width - 16 - w;
         var row2 = top + h + gap;
@@ -202,8 +202,9 @@ public sealed class Panels
         var y = card.Y + 100;
         foreach (var (label, op, key, style) in new[]
                  {
-                     ("Resume", "Resume", Key.P, ButtonStyle.Go), ("Restart", "Restart", Key.R, ButtonStyle.Neutral),
-                     ("Home", "Home", Key.Escape, ButtonStyle.Stop),
+                     // Escape pauses and Escape resumes; leaving the level takes a click.
+                     ("Resume", "Resume", Key.Escape, ButtonStyle.Go), ("Restart", "Restart", Key.R, ButtonStyle.Neutral),
+                     ("Home", "Home", Key.None, ButtonStyle.Stop),
                  })
         {
             Button(root, label.ToLowerInvariant(), label, new UiRect(card.X + 130, y, 300, 70), style, key).Bind(_g, op);
