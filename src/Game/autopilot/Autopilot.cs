@@ -125,21 +125,7 @@ public sealed class Autopilot
         Click(scene, button);
     }
 
-    /// <summary>A click at the button's centre, as the pointer would give it; a press when something covers it.</summary>
-    private void Click(Scene scene, UiButton button)
-    {
-        var r = button.Rect;
-        var centre = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
-        if (UiDispatch.At(scene, centre) == button)
-        {
-            _host.Input.Pointer = centre;
-            _host.Input.PointerReleased = true;
-        }
-        else
-        {
-            button.Press();
-        }
-    }
+    private void Click(Scene scene, UiButton button) => ButtonClick.At(_host, scene, button);
 
     private VehicleController? ActiveVehicle(Scene scene, double now)
     {

@@ -132,17 +132,7 @@ public sealed class FrontDoor
     {
         _pressed.Add(button);
         Presses.Add(string.Join("+", button.Bindings));
-        var r = button.Rect;
-        var centre = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
-        if (UiDispatch.At(scene, centre) == button)
-        {
-            _host.Input.Pointer = centre;
-            _host.Input.PointerReleased = true;
-        }
-        else
-        {
-            button.Press();
-        }
+        ButtonClick.At(_host, scene, button);
     }
 
     private void Hold()

@@ -45,17 +45,9 @@ public sealed partial class Menu
     public void SoundOn() => Host.Audio.Volume = 1f;
     public void SoundOff() => Host.Audio.Volume = 0f;
 
-    public void Steering1()
-    {
-        Host.Prefs.SetInt(PrefKeys.MyControl, 0);
-        Host.Vehicles.Scheme = ControlScheme.Wheel;
-    }
+    public void Steering1() => ControlChoice.Choose(Host, ControlScheme.Wheel);
 
-    public void Touch1()
-    {
-        Host.Prefs.SetInt(PrefKeys.MyControl, 1);
-        Host.Vehicles.Scheme = ControlScheme.Touch;
-    }
+    public void Touch1() => ControlChoice.Choose(Host, ControlScheme.Touch);
 
     public void BGon1() => bg1.Enabled = true;
     public void BGof1() => bg1.Enabled = false;

@@ -23,17 +23,9 @@ public sealed partial class Gameplay
     /// <summary>The engine-start sound.</summary>
     public void Stbuttion() => startbutton.Enabled = true;
 
-    public void Steering1()
-    {
-        Host.Prefs.SetInt(PrefKeys.MyControl, 0);
-        Host.Vehicles.Scheme = ControlScheme.Wheel;
-    }
+    public void Steering1() => ControlChoice.Choose(Host, ControlScheme.Wheel);
 
-    public void Touch1()
-    {
-        Host.Prefs.SetInt(PrefKeys.MyControl, 1);
-        Host.Vehicles.Scheme = ControlScheme.Touch;
-    }
+    public void Touch1() => ControlChoice.Choose(Host, ControlScheme.Touch);
 
     public void SoundOff() => bg.Enabled = false;
 
