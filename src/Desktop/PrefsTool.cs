@@ -44,25 +44,33 @@ public static class PrefsTool
                     error.WriteLine($"citybus prefs: value '{value}' for {key} is not a 32-bit integer; nothing was changed");
                     return 2;
                 }
-                Open(folder, error).SetInt(key!, number);
-                return 0;
+                var target = Open(folder, error);
+                target.SetInt(key!, number);
+                return Done(target);
             }
             case "delete":
-                Open(folder, error).DeleteKey(key!);
-                return 0;
+            {
+                var target = Open(folder, error);
+                target.DeleteKey(key!);
+                return Done(target);
+            }
             case "reset":
                 if (!yes)
                 {
                     error.WriteLine("citybus prefs: reset deletes all progress and settings; run it again with --yes to do it");
                     return 2;
                 }
-                Open(folder, error).Clear();
-                return 0;
+                var cleared = Open(folder, error);
+                cleared.Clear();
+                return Done(cleared);
             default:
                 error.WriteLine($"citybus prefs: unknown action '{action}' (list, get, set, delete, reset)");
                 return 2;
         }
     }
+
+    /// <summary>A change that could not be written is a failure, not a success (the store has said why).</summary>
+    private static int Done(FilePreferences store) => store.Saved ? 0 : 1;
 
     private static FilePreferences Open(string folder, TextWriter error) => new(folder, new Log(error));
 }

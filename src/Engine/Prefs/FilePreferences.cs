@@ -14,14 +14,19 @@ public sealed class FilePreferences : IPreferences
     public const string FileName = "prefs.txt";
     private const string Header = "# citybus preferences v1";
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
 
     public FilePreferences(string folder, Log? log = null)
     {
         Folder = folder;
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
-        Load(log ?? new Log());
+        _log = log ?? new Log();
+        Load(_log);
     }
+
+    /// <summary>False after a write failed (disk full, folder gone); the next change tries again.</summary>
+    public bool Saved { get; private set; } = true;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -107,7 +112,27 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
+    /// <summary>
+    /// Writes the whole store. A failed write never reaches game code (a button press or a level's
+    /// last stop must not crash the game): the values stay in memory, the old file stays as it was,
+    /// the player is told once, and every later change tries again.
+    /// </summary>
     private void Save()
+    {
+        try
+        {
+            Write();
+            if (!Saved) _log.Error($"citybus: progress is being saved to {FilePath} again");
+            Saved = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Saved) _log.Error($"citybus: could not save progress to {FilePath} ({e.Message}); it is kept while the game runs and saved at the next change that succeeds");
+            Saved = false;
+        }
+    }
+
+    private void Write()
     {
         var sb = new StringBuilder().Append(Header).Append('\n');
         foreach (var (k, v) in _values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -62,3 +62,38 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal(["{\"t\":0.000,\"op\":\"pref.set\",\"target\":\"level3\",\"value\":1}", "{\"t\":0.000,\"op\":\"pref.delete\",\"target\":\"texbus\"}"], host.Trace.Memory);
     }
 }
+
+public sealed class PreferenceWriteFailureTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citybus-prefs-fail-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file_and_the_value_and_the_next_change_saves_both()
+    {
+        var log = new Log(TextWriter.Null);
+        var store = new FilePreferences(_dir, log);
+        store.SetInt("level0", 1);
+        // Something in the way of the temporary file makes the next write fail.
+        var blocker = Directory.CreateDirectory(store.FilePath + ".tmp");
+
+        store.SetInt("level1", 1);
+        store.SetInt("level2", 1);
+
+        Assert.False(store.Saved);
+        Assert.Equal(1, store.GetInt("level1"));
+        Assert.Single(log.Lines);
+        Assert.Equal(0, new FilePreferences(_dir, log).GetInt("level1"));
+        Assert.Equal(1, new FilePreferences(_dir, log).GetInt("level0"));
+
+        blocker.Delete();
+        store.SetInt("level3", 1);
+        Assert.True(store.Saved);
+        var reread = new FilePreferences(_dir, log);
+        Assert.Equal([1, 1, 1, 1], new[] { 0, 1, 2, 3 }.Select(i => reread.GetInt($"level{i}")));
+    }
+}
