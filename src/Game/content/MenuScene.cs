@@ -124,7 +124,7 @@ public static class MenuScene
         [
             ("Full screen", "On", nameof(DesktopOptions.FullscreenOn), "Off", nameof(DesktopOptions.FullscreenOff), true),
             ("VSync", "On", nameof(DesktopOptions.VSyncOn), "Off", nameof(DesktopOptions.VSyncOff), true),
-            ("Volume", "-", nameof(DesktopOptions.VolumeDown), "+", nameof(DesktopOptions.VolumeUp), false),
+            ("Master volume", "-", nameof(DesktopOptions.VolumeDown), "+", nameof(DesktopOptions.VolumeUp), false),
             ("Ads", "Show", nameof(DesktopOptions.AdsOn), "Hide", nameof(DesktopOptions.AdsOff), true),
         ];
         var values = new UiLabel[rows.Length];
@@ -132,7 +132,7 @@ public static class MenuScene
         {
             var y = 170 + i * 105;
             var (row, onLabel, on, offLabel, off, pair) = rows[i];
-            Label(panel, $"display-row{i}", row, new UiRect(380, y, 220, 80), 34f, TextAlign.Left);
+            Label(panel, $"display-row{i}", row, new UiRect(380, y, 220, 80), 30f, TextAlign.Left);
             Button(panel, "display-" + on, onLabel, new UiRect(610, y, 200, 80), pair ? ButtonStyle.Go : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, on);
             Button(panel, "display-" + off, offLabel, new UiRect(830, y, 200, 80), pair ? ButtonStyle.Stop : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, off);
             values[i] = Label(panel, $"display-value{i}", "", new UiRect(1040, y, 160, 80), 34f);
