@@ -44,6 +44,37 @@ public sealed record Settings
         return Defaults;
     }
 
+    /// <summary>
+    /// Writes the file in <paramref name="folder"/> through a temporary file renamed over it, so a crash
+    /// mid-write leaves the old file whole. Returns false (and says why) when it cannot be written.
+    /// </summary>
+    public bool Save(string folder, TextWriter? error = null)
+    {
+        var path = Path.Combine(folder, FileName);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(temp, ToText(), Encoding.UTF8);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            (error ?? Console.Error).WriteLine($"citybus: could not save {path} ({e.Message}); the change lasts until the game closes");
+            return false;
+        }
+    }
+
+    /// <summary>The options the menu's "Display & sound" card changes, starting from these settings.</summary>
+    public DisplayOptions ToDisplayOptions() => new(Fullscreen, VSync, MasterVolume, DrawAds);
+
+    /// <summary>These settings with the card's current choices.</summary>
+    public Settings With(DisplayOptions options) => this with
+    {
+        Fullscreen = options.Fullscreen, VSync = options.VSync, MasterVolume = options.MasterVolume, DrawAds = options.DrawAds,
+    };
+
     public static Settings Parse(IEnumerable<string> lines, TextWriter? error = null)
     {
         var s = Defaults;

@@ -24,6 +24,9 @@ internal static class Launcher
             return Cli.ExitUsage;
         }
         LinkAddresses.Current = settings.Links;
+        // The menu's display card changes these; only a window applies and saves them, a headless run keeps them in memory.
+        var display = settings.ToDisplayOptions();
+        DisplayOptions.Current = display;
         var app = new DesktopAppServices(settings.ApplicationId);
         StreamWriter? traceWriter = null;
         try
@@ -64,7 +67,7 @@ internal static class Launcher
         var pilot = options.Autopilot ? Pilot(host, options) : null;
         return options.Headless
             ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot)
-            : new WindowLoop(host, app, options, settings, ads).Run(stdout, stderr, pilot);
+            : new WindowLoop(host, app, options, settings, ads, display, folder).Run(stdout, stderr, pilot);
     }
 
     private static AutopilotOptions PilotOptions(RunOptions options) => new() { Answer = options.Answer, Through = options.Through };

@@ -10,7 +10,7 @@ namespace CityBus.Desktop;
 /// The game in a window: each frame reads input, runs the engine frame, mirrors sound, then draws the
 /// scene, the UI and the driving controls. Ends when the window closes or the game quits.
 /// </summary>
-internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions options, Settings settings, PromoAds ads)
+internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions options, Settings settings, PromoAds ads, DisplayOptions display, string settingsFolder)
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -29,6 +29,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         SetExitKey(KeyboardKey.Null);
         var measuring = options.Frames is not null;
         var pacing = -1;
+        var shown = display.Version;
 
         var audio = RaylibAudio.Open(host.Log);
         var mirror = new AudioMirror(audio);
@@ -46,6 +47,12 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             for (var n = 0; options.Frames is not { } max || n < max; n++)
             {
                 if (WindowShouldClose() || app.QuitRequested) break;
+                if (shown != display.Version)
+                {
+                    shown = display.Version;
+                    ApplyDisplay(overlay, stderr);
+                    pacing = -1;
+                }
                 if (!measuring && pacing != app.PacingVersion)
                 {
                     pacing = app.PacingVersion;
@@ -72,7 +79,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 }
                 beforeFrame?.Invoke();
                 host.Frame(dt);
-                mirror.Sync(host.Scenes.Current, host.Audio.Volume * settings.MasterVolume);
+                mirror.Sync(host.Scenes.Current, host.Audio.Volume * display.MasterVolume);
 
                 BeginDrawing();
                 var scene = host.Scenes.Current;
@@ -113,9 +120,33 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         return true;
     }
 
+    /// <summary>The player's choices from the menu's display card, applied to this window and saved.</summary>
+    private void ApplyDisplay(AdsOverlay overlay, TextWriter stderr)
+    {
+        overlay.Drawing = display.DrawAds && !options.NoAds;
+        if (display.Fullscreen != IsWindowFullscreen())
+        {
+            if (display.Fullscreen)
+            {
+                // Full screen at the monitor's own size, not the window's.
+                var monitor = GetCurrentMonitor();
+                SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+                ToggleFullscreen();
+            }
+            else
+            {
+                ToggleFullscreen();
+                SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+            }
+        }
+        settings = settings.With(display);
+        settings.Save(settingsFolder, stderr);
+    }
+
     private void ApplyPacing()
     {
-        if (app.VSyncCount > 0) SetWindowState(ConfigFlags.VSyncHint);
+        // Vertical sync only when both the player and the game want it: the levels turn it off.
+        if (app.VSyncCount > 0 && display.VSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
         SetTargetFPS(app.EffectiveFrameCap);
     }

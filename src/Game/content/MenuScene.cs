@@ -26,6 +26,7 @@ public static class MenuScene
         menu.MainMenuPanel = MainMenu(root, menu);
         menu.Privacy1 = PrivacyNotice(root, menu);
         menu.SettingPanel = Settings(root, menu);
+        DisplayAndSound(root, menu.SettingPanel);
         menu.ExitPanel = ExitConfirmation(root, menu);
         menu.ModePanel = ModeSelection(root, menu);
         var loading = Loading(root);
@@ -110,6 +111,34 @@ public static class MenuScene
         }
         Button(panel, "settings-back", "Back", new UiRect(640, 580, 280, 64), shortcut: Key.Escape).Bind(menu, nameof(Menu.SettingBack));
         return panel;
+    }
+
+    /// <summary>The desktop's own options, one card on from the settings panel and in its place on screen.</summary>
+    private static void DisplayAndSound(SceneObject root, SceneObject settings)
+    {
+        var panel = Screen(root, "DisplayPanel", new UiRect(340, 60, 880, 600));
+        var options = panel.AddComponent(new DesktopOptions { SettingPanel = settings, DisplayPanel = panel });
+        Button(settings, "settings-display", "Display & sound", new UiRect(380, 580, 230, 64), size: 26f).Bind(options, nameof(DesktopOptions.Display));
+        Label(panel, "display-title", "Display & sound", new UiRect(340, 80, 880, 60), 48f);
+        (string Row, string OnLabel, string On, string OffLabel, string Off, bool Pair)[] rows =
+        [
+            ("Full screen", "On", nameof(DesktopOptions.FullscreenOn), "Off", nameof(DesktopOptions.FullscreenOff), true),
+            ("VSync", "On", nameof(DesktopOptions.VSyncOn), "Off", nameof(DesktopOptions.VSyncOff), true),
+            ("Master volume", "-", nameof(DesktopOptions.VolumeDown), "+", nameof(DesktopOptions.VolumeUp), false),
+            ("Ads", "Show", nameof(DesktopOptions.AdsOn), "Hide", nameof(DesktopOptions.AdsOff), true),
+        ];
+        var values = new UiLabel[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = 170 + i * 105;
+            var (row, onLabel, on, offLabel, off, pair) = rows[i];
+            Label(panel, $"display-row{i}", row, new UiRect(380, y, 220, 80), 30f, TextAlign.Left);
+            Button(panel, "display-" + on, onLabel, new UiRect(610, y, 200, 80), pair ? ButtonStyle.Go : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, on);
+            Button(panel, "display-" + off, offLabel, new UiRect(830, y, 200, 80), pair ? ButtonStyle.Stop : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, off);
+            values[i] = Label(panel, $"display-value{i}", "", new UiRect(1040, y, 160, 80), 34f);
+        }
+        panel.AddComponent(new DesktopOptionsLabels { Target = options, Fullscreen = values[0], VSync = values[1], Volume = values[2], Ads = values[3] });
+        Button(panel, "display-back", "Back", new UiRect(640, 580, 280, 64), shortcut: Key.Escape).Bind(options, nameof(DesktopOptions.DisplayBack));
     }
 
     private static SceneObject ExitConfirmation(SceneObject root, Menu menu)

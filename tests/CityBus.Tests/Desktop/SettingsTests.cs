@@ -69,4 +69,38 @@ public class SettingsTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void The_display_card_choices_round_trip_through_the_file()
+    {
+        var start = new Settings { WindowWidth = 1600, ApplicationId = "org.example.bus" };
+        var options = start.ToDisplayOptions();
+        options.Fullscreen = true;
+        options.VSync = false;
+        options.VolumeDown();
+        options.VolumeDown();
+        options.VolumeDown();
+        options.DrawAds = false;
+
+        var saved = start.With(options);
+        Assert.Equal(start with { Fullscreen = true, VSync = false, MasterVolume = 0.7f, DrawAds = false }, saved);
+        Assert.Equal(saved, Settings.Parse(saved.ToText().Split('\n')));
+        var back = saved.ToDisplayOptions();
+        Assert.Equal((true, false, 0.7f, false), (back.Fullscreen, back.VSync, back.MasterVolume, back.DrawAds));
+    }
+
+    [Fact]
+    public void Saving_replaces_the_file_and_leaves_no_temporary_file()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "citybus-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Settings.Load(folder);
+            var changed = new Settings { MasterVolume = 0.3f, DrawAds = false };
+            Assert.True(changed.Save(folder));
+            Assert.Equal(changed, Settings.Load(folder));
+            Assert.Equal([Settings.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

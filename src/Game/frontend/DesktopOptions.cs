@@ -1,0 +1,38 @@
+using CityBus.Engine;
+
+namespace CityBus.Game;
+
+/// <summary>
+/// The "Display & sound" card of the main menu's settings: full screen, vertical sync, the master
+/// volume and the promotions on the desktop. Kept apart from <see cref="Menu"/>, whose settings
+/// buttons are the game's own.
+/// </summary>
+public sealed class DesktopOptions : Component
+{
+    /// <summary>What the buttons change; a test can hand in its own.</summary>
+    public DisplayOptions Options = DisplayOptions.Current;
+    public SceneObject SettingPanel = null!;
+    public SceneObject DisplayPanel = null!;
+
+    /// <summary>From the settings panel to this card; the settings panel's banner stays as it is.</summary>
+    public void Display()
+    {
+        SettingPanel.SetActive(false);
+        DisplayPanel.SetActive(true);
+    }
+
+    public void DisplayBack()
+    {
+        SettingPanel.SetActive(true);
+        DisplayPanel.SetActive(false);
+    }
+
+    public void FullscreenOn() => Options.Fullscreen = true;
+    public void FullscreenOff() => Options.Fullscreen = false;
+    public void VSyncOn() => Options.VSync = true;
+    public void VSyncOff() => Options.VSync = false;
+    public void VolumeUp() => Options.VolumeUp();
+    public void VolumeDown() => Options.VolumeDown();
+    public void AdsOn() => Options.DrawAds = true;
+    public void AdsOff() => Options.DrawAds = false;
+}

@@ -1,0 +1,68 @@
+namespace CityBus.Game;
+
+/// <summary>
+/// The player's window and sound options as the menu sees them: full screen, vertical sync, the master
+/// volume and whether the promotions are drawn. The desktop build fills <see cref="Current"/> from its
+/// settings file at start-up and applies (and saves) the options whenever <see cref="Version"/> moves.
+/// </summary>
+public sealed class DisplayOptions
+{
+    /// <summary>The master volume moves in tenths.</summary>
+    public const float VolumeStep = 0.1f;
+
+    private bool _fullscreen;
+    private bool _vsync;
+    private float _volume;
+    private bool _drawAds;
+
+    public DisplayOptions(bool fullscreen = false, bool vsync = true, float masterVolume = 1f, bool drawAds = true)
+    {
+        _fullscreen = fullscreen;
+        _vsync = vsync;
+        _volume = Clamp(masterVolume);
+        _drawAds = drawAds;
+    }
+
+    /// <summary>What a newly built menu changes; set once before the first scene loads.</summary>
+    public static DisplayOptions Current { get; set; } = new();
+
+    /// <summary>Goes up by one at every change of value, and only then.</summary>
+    public int Version { get; private set; }
+
+    public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
+    public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
+    public bool DrawAds { get => _drawAds; set => Set(ref _drawAds, value); }
+
+    /// <summary>0..1, on top of the game's own sound setting.</summary>
+    public float MasterVolume
+    {
+        get => _volume;
+        set
+        {
+            var v = Clamp(value);
+            if (v == _volume) return;
+            _volume = v;
+            Version++;
+        }
+    }
+
+    /// <summary>The next tenth up; a value read from the file between tenths goes to the tenth above it.</summary>
+    public void VolumeUp() => MasterVolume = Tenths(MathF.Floor(_volume * 10f + 0.001f) + 1f);
+
+    public void VolumeDown() => MasterVolume = Tenths(MathF.Ceiling(_volume * 10f - 0.001f) - 1f);
+
+    /// <summary>The volume as the player reads it: "70%".</summary>
+    public string VolumeText => $"{(int)MathF.Round(_volume * 100f)}%";
+
+    private void Set(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        Version++;
+    }
+
+    // Whole tenths from a count, so ten steps up from 0 land exactly on 1.
+    private static float Tenths(float count) => Clamp(count / 10f);
+
+    private static float Clamp(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+}
