@@ -211,8 +211,8 @@ public static class LevelScene
         var roadSide = MathF.Atan2(-right.Z, -right.X);
         g.level1animation.AddComponent(new Orbit { Center = bay + right * 3 + Up(2), Radius = 14, Height = 8, Rate = 0.08f, StartAngle = roadSide - 0.68f });
         var title = g.level1animation.Add(new SceneObject("intro title"));
-        title.AddComponent(new UiLabel { Text = "Central Station", Rect = new UiRect(0, 40, UiCanvas.Width, 70), FontSize = 56 });
-        title.Add(new SceneObject("intro subtitle")).AddComponent(new UiLabel { Text = "Your first shift starts here", Rect = new UiRect(0, 110, UiCanvas.Width, 40), FontSize = 30 });
+        title.AddComponent(new UiLabel { Text = "Central Station", Rect = new UiRect(0, 96, UiCanvas.Width, 70), FontSize = 56 });
+        title.Add(new SceneObject("intro subtitle")).AddComponent(new UiLabel { Text = "Your first shift starts here", Rect = new UiRect(0, 166, UiCanvas.Width, 40), FontSize = 30 });
         g.level1animation.SetActive(false);
 
         g.stationsound = root.Add(new SceneObject("stationsound"));
@@ -234,7 +234,7 @@ public static class LevelScene
             var (a, b, it) = Find(6, "pick7");
             var shelter = RoadGeometry.Along(a, b, it.S + 2, 8.9f);
             g.level7 = SceneCamera(g.levels[6], "level7", RoadGeometry.Along(a, b, it.S + 15, 9.5f) + Up(2.6f), shelter + Up(0.8f));
-            g.level7.AddComponent(new UiLabel { Text = "Passengers are on their way...", Rect = new UiRect(0, 60, UiCanvas.Width, 60), FontSize = 40 });
+            g.level7.AddComponent(new UiLabel { Text = "Passengers are on their way...", Rect = new UiRect(0, 96, UiCanvas.Width, 60), FontSize = 40 });
         }
         {
             // After the crash scene, the city news reports from the scene.
