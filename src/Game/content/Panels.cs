@@ -96,29 +96,28 @@ public sealed class Panels
     private SceneObject Controls()
     {
         var ui = new SceneObject("ui");
-        const float w = 118, h = 64, gap = 10, top = 16;
+        // Two columns down the right edge, clear of the top banner and of the messages in the middle.
+        const float w = 156, h = 64, gap = 10, top = 90;
         var x = UiCanvas.Width - 16 - w;
+        var y = top;
         void Add(string name, string label, string op, ButtonStyle style, Key key)
         {
-            Button(ui, name, label, new UiRect(x, top, w, h), style, key).Bind(_g, op);
-            x -= w + gap;
+            var b = Button(ui, name, label, new UiRect(x, y, w, h), style, key);
+            b.FontSize = 24;
+            b.Bind(_g, op);
+            y += h + gap;
         }
         Add("pause button", "Pause", "Pause", ButtonStyle.Neutral, Key.Escape);
         Add("horn", "Horn", "Playhorn", ButtonStyle.Accent, Key.H);
         Add("horn off", "Horn off", "Stophorn", ButtonStyle.Neutral, Key.Digit3);
         Add("lights on", "Lights", "Light", ButtonStyle.Accent, Key.L);
         Add("lights off", "Lights off", "Light1", ButtonStyle.Neutral, Key.Digit2);
-        x = UiCanvas.Width - 16 - w;
-        var row2 = top + h + gap;
-        foreach (var (name, label, op, key) in new[]
-                 {
-                     ("music off", "Music off", "SoundOff", Key.M), ("music on", "Music on", "SoundON", Key.Digit4),
-                     ("steering wheel", "Wheel", "Steering1", Key.Digit5), ("touch", "Touch", "Touch1", Key.Digit6),
-                 })
-        {
-            Button(ui, name, label, new UiRect(x, row2, w, h), ButtonStyle.Neutral, key).Bind(_g, op);
-            x -= w + gap;
-        }
+        x -= w + gap;
+        y = top;
+        Add("music off", "Music off", "SoundOff", ButtonStyle.Neutral, Key.M);
+        Add("music on", "Music on", "SoundON", ButtonStyle.Neutral, Key.Digit4);
+        Add("steering wheel", "Wheel", "Steering1", ButtonStyle.Neutral, Key.Digit5);
+        Add("touch", "Touch", "Touch1", ButtonStyle.Neutral, Key.Digit6);
         _g.ui = ui;
         return ui;
     }
