@@ -50,6 +50,7 @@ public class LevelBench
         for (var i = 0; i < 600; i++) host.Frame(1f / 60f);
         var frames = seconds * FramesPerSecond;
         var times = new double[frames];
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var total = Stopwatch.StartNew();
         var watch = new Stopwatch();
         for (var i = 0; i < frames; i++)
@@ -59,8 +60,9 @@ public class LevelBench
             times[i] = watch.Elapsed.TotalMicroseconds;
         }
         var wall = total.Elapsed.TotalSeconds;
+        var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         Array.Sort(times);
         output.WriteLine($"level {level}: {frames} frames, mean {wall * 1e6 / frames:F1} us, median {times[frames / 2]:F1} us, " +
-                         $"p95 {times[frames * 95 / 100]:F1} us, {seconds / wall:F0}x real time");
+                         $"p95 {times[frames * 95 / 100]:F1} us, {seconds / wall:F0}x real time (processor time {cpuSeconds * 1e6 / frames:F1} us a frame)");
     }
 }

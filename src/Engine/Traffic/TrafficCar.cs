@@ -19,6 +19,14 @@ public sealed class TrafficCar : Component, IFixedStep
     private const float Creep = 1f;
     private const float ApproachDistance = 10f;
     private const int MaxPieces = 6;
+    /// <summary>
+    /// Farther than this from the player's vehicle a car drives on rails, out of the physics world;
+    /// nearer than <see cref="RailsNear"/> it is a full body again (the gap keeps it from flickering).
+    /// </summary>
+    private const float RailsFar = 90f;
+    private const float RailsNear = 80f;
+    /// <summary>A still obstacle this close ahead keeps the car in the physics world, so that it touches it for real.</summary>
+    private const float ObstacleNear = 15f;
 
     public LaneNetwork? Network { get; set; }
     public int LaneId { get; set; }
@@ -43,6 +51,7 @@ public sealed class TrafficCar : Component, IFixedStep
     private Vector3 _halfSize = new(0.9f, 0.75f, 2.1f);
     private float _probeY = 0.75f;
     private ProbePiece[] _pieces = new ProbePiece[MaxPieces];
+    private bool _obstacleNear;
 
     public int FixedOrder => -5;
 
@@ -67,12 +76,14 @@ public sealed class TrafficCar : Component, IFixedStep
         var body = Object.GetComponent<RigidBody>();
         if (body is { IsKinematic: true })
         {
+            body.OnRails = false;
             Speed = 0;
             Idle(dt);
             return;
         }
         var t = Object.Transform;
         var pos = t.Position;
+        if (body is not null) body.OnRails = OnRails(pos, body.OnRails);
         var heading = Flat(t.Forward);
         Speed = body is null ? Speed : Vector3.Dot(body.Velocity, heading);
         Progress(pos);
@@ -95,6 +106,7 @@ public sealed class TrafficCar : Component, IFixedStep
         else
         {
             ClearAhead = float.PositiveInfinity;
+            _obstacleNear = false;
             Yielding = false;
             Speed = MathF.Abs(Speed) <= RollDecel * dt ? 0 : Speed - MathF.Sign(Speed) * RollDecel * dt;
         }
@@ -116,6 +128,14 @@ public sealed class TrafficCar : Component, IFixedStep
             body.Velocity = heading * Speed;
             body.AngularVelocity = new Vector3(0, yawRate, 0);
         }
+    }
+
+    /// <summary>Whether the car drives on rails this step: far from the player's vehicle with nothing solid close ahead.</summary>
+    private bool OnRails(Vector3 pos, bool now)
+    {
+        if (_obstacleNear || Host.Vehicles.Active is not { } player) return false;
+        var d = Flat3(player.Object.Transform.Position - pos).LengthSquared();
+        return d > (now ? RailsNear * RailsNear : RailsFar * RailsFar);
     }
 
     private bool Prepare()
@@ -206,6 +226,7 @@ public sealed class TrafficCar : Component, IFixedStep
     private float AllowedByProbe(Vector3 pos, RigidBody? body)
     {
         ClearAhead = float.PositiveInfinity;
+        _obstacleNear = false;
         if (!HasHost) return float.PositiveInfinity;
         var front = Along + _halfSize.Z;
         var reach = 4f + Speed * Speed / (2f * Brake) + VehicleGap + 2f;
@@ -239,6 +260,7 @@ public sealed class TrafficCar : Component, IFixedStep
         ClearAhead = d;
         var vehicle = hit.Body is { } hb && (hb.Object.GetComponent<TrafficCar>() is not null || hb.Object.GetComponent<VehicleController>() is not null);
         if (vehicle) return StopWithin(d - VehicleGap);
+        _obstacleNear = d < ObstacleNear;
         // A still obstacle (a barrier, a crash panel): close up gently until touching, so it knows it was hit.
         return d > 0.05f ? MathF.Max(Creep, StopWithin(d - 1f)) : 0f;
     }
