@@ -10,7 +10,7 @@ public sealed class Transform
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _scale = Vector3.One;
 
-    // World poses are asked for far more often than they change (physics, traffic and drawing read
+    // World matrices are asked for far more often than they change (physics, traffic and drawing read
     // them every step), so they are cached: a cache is good while this transform's version and the
     // stamp of its parent's cache are the ones it was built from. The formulas are the same as
     // computing afresh, so cached and fresh values are equal to the bit.
@@ -18,7 +18,6 @@ public sealed class Transform
     private Matrix4x4 _local;
     private int _localVersion = -1;
     private Matrix4x4 _world;
-    private Quaternion _worldRotation = Quaternion.Identity;
     private int _worldVersion = -1;
     private Transform? _worldParent;
     private int _worldParentStamp;
@@ -77,12 +76,7 @@ public sealed class Transform
     /// <summary>World rotation (ignores non-uniform parent scale, which the game does not use on moving things).</summary>
     public Quaternion Rotation
     {
-        get
-        {
-            if (_owner.Parent is null) return _rotation;
-            Refresh();
-            return _worldRotation;
-        }
+        get => _owner.Parent is null ? _rotation : Quaternion.Normalize(_owner.Parent.Transform.Rotation * _rotation);
         set
         {
             var parent = _owner.Parent;
@@ -106,7 +100,6 @@ public sealed class Transform
         {
             if (_worldVersion == _version && _worldParent is null) return;
             _world = LocalMatrix;
-            _worldRotation = _rotation;
             _worldParent = null;
         }
         else
@@ -114,7 +107,6 @@ public sealed class Transform
             parent.Refresh();
             if (_worldVersion == _version && _worldParent == parent && _worldParentStamp == parent._stamp) return;
             _world = LocalMatrix * parent._world;
-            _worldRotation = Quaternion.Normalize(parent._worldRotation * _rotation);
             _worldParent = parent;
             _worldParentStamp = parent._stamp;
         }

@@ -233,11 +233,13 @@ public sealed class TrafficCar : Component, IFixedStep
         var count = 0;
         var from = front;
         var y = pos.Y + _probeY;
+        // Each piece starts where the last one ended.
+        PointAhead(from - Along, out var b, out var dir);
         while (count < MaxPieces && from < front + reach)
         {
             var len = MathF.Min(4f, front + reach - from);
-            PointAhead(from - Along, out var a, out var dir);
-            PointAhead(from - Along + len, out var b, out _);
+            var a = b;
+            PointAhead(from - Along + len, out b, out var nextDir);
             var seg = Flat3(b - a);
             var l = seg.Length();
             var axis = l > 1e-4f ? seg / l : Flat3(dir);
@@ -254,6 +256,7 @@ public sealed class TrafficCar : Component, IFixedStep
             p.Origin = origin;
             p.Direction = axis;
             from += len;
+            dir = nextDir;
         }
         if (Host.Physics.Probe(_pieces.AsSpan(0, count), body) is not { } hit) return float.PositiveInfinity;
         var d = MathF.Max(0, hit.Distance - front);
