@@ -50,6 +50,7 @@ public class LevelBench
         for (var i = 0; i < 600; i++) host.Frame(1f / 60f);
         var frames = seconds * FramesPerSecond;
         var times = new double[frames];
+        var coasted = host.Physics.CoastedSteps;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var total = Stopwatch.StartNew();
         var watch = new Stopwatch();
@@ -63,6 +64,7 @@ public class LevelBench
         var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         Array.Sort(times);
         output.WriteLine($"level {level}: {frames} frames, mean {wall * 1e6 / frames:F1} us, median {times[frames / 2]:F1} us, " +
-                         $"p95 {times[frames * 95 / 100]:F1} us, {seconds / wall:F0}x real time (processor time {cpuSeconds * 1e6 / frames:F1} us a frame)");
+                         $"p95 {times[frames * 95 / 100]:F1} us, {seconds / wall:F0}x real time (processor time {cpuSeconds * 1e6 / frames:F1} us a frame), " +
+                         $"solver skipped in {(host.Physics.CoastedSteps - coasted) * 100.0 / frames:F0}% of steps");
     }
 }

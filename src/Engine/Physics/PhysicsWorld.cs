@@ -74,8 +74,14 @@ public sealed partial class PhysicsWorld
         if (scene != _scene) Reset(scene);
         Sync(scene);
         BeforeStep(dt);
-        _world.Step(dt, false);
-        AfterStep(dt);
+        var coast = CanCoast(dt);
+        if (coast) CoastedSteps++;
+        else
+        {
+            CatchUpSolver();
+            _world.Step(dt, false);
+        }
+        AfterStep(dt, coast);
         DetectTriggers();
         Dispatch();
     }
@@ -96,7 +102,8 @@ public sealed partial class PhysicsWorld
             var rot = t.Rotation;
             if (pos != e.Position || rot != e.Rotation)
             {
-                // Game code placed the object: the body jumps there.
+                // Game code placed the object: the body jumps there, maybe into something.
+                _mustSolve = true;
                 if (rb.Upright) rot = YawOnly(rot);
                 if (j is not null)
                 {
@@ -114,6 +121,7 @@ public sealed partial class PhysicsWorld
             }
             if (rb.IsKinematic != e.Kinematic)
             {
+                _mustSolve = true;
                 e.Kinematic = rb.IsKinematic;
                 if (j is not null) j.MotionType = e.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
             }
@@ -147,20 +155,17 @@ public sealed partial class PhysicsWorld
                 v.Y = 0;
                 w = new Vector3(0, w.Y, 0);
             }
-            if (j is null)
-            {
-                if (rb.UseGravity && !rb.Upright) v += new Vector3(0, -9.81f, 0) * dt;
-                e.RailVelocity = v;
-                e.RailTurn = w;
-                continue;
-            }
+            if (j is null && rb.UseGravity && !rb.Upright) v += new Vector3(0, -9.81f, 0) * dt;
+            e.RailVelocity = v;
+            e.RailTurn = w;
+            if (j is null) continue;
             j.Velocity = v;
             j.AngularVelocity = w;
             if (!j.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) j.SetActivationState(true);
         }
     }
 
-    private void AfterStep(float dt)
+    private void AfterStep(float dt, bool coasted)
     {
         foreach (var e in _bodies)
         {
@@ -171,7 +176,7 @@ public sealed partial class PhysicsWorld
                 var t = rb.Object.Transform;
                 Vector3 pos;
                 Quaternion rot;
-                if (j is not null)
+                if (j is not null && !coasted)
                 {
                     pos = j.Position;
                     rot = j.Orientation;
@@ -180,11 +185,12 @@ public sealed partial class PhysicsWorld
                 }
                 else
                 {
-                    // On rails: what the solver would do with nothing in the way.
+                    // On rails, or coasting: what the solver would do with nothing in the way.
                     pos = e.Position + e.RailVelocity * dt;
                     rot = Turned(e.Rotation, e.RailTurn * dt);
                     rb.Velocity = e.RailVelocity;
                     rb.AngularVelocity = e.RailTurn;
+                    if (j is not null && (pos != e.Position || rot != e.Rotation)) e.SolverBehind = true;
                 }
                 if (pos != e.Position || rot != e.Rotation)
                 {
@@ -223,6 +229,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Back into the Jitter world where the body stands, moving as it was.</summary>
     private void PutInWorld(BodyEntry e)
     {
+        _mustSolve = true;
         e.OnRails = false;
         NewJitterBody(e);
         foreach (var c in e.Colliders)
@@ -253,6 +260,7 @@ public sealed partial class PhysicsWorld
         }
         if (!_stateDirty) return;
         _stateDirty = false;
+        _mustSolve = true;
         SyncState();
     }
 
