@@ -55,13 +55,13 @@ public sealed partial class PhysicsWorld
         int x0 = CellOf(min.X), x1 = CellOf(max.X), z0 = CellOf(min.Z), z1 = CellOf(max.Z);
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                if (_grid.TryGetValue(Cell(x, z), out var list))
+                if (CellAt(x, z) is { } list)
                     foreach (var s in list)
                         if (StaticNear(s, c, min, max)) return true;
         foreach (var s in _bigStatics)
             if (StaticNear(s, c, min, max)) return true;
-        foreach (var o in _bodyColliders)
-            if (!o.IsTrigger && o.Body != c.Body && o.Body is { J: not null } && Within(o, min, max)) return true;
+        foreach (var o in _bodySolids)
+            if (o.Body != c.Body && o.Body is { J: not null } && Within(o, min, max)) return true;
         return false;
     }
 

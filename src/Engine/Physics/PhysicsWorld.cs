@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyEntry> _bodies = new();
     private readonly List<ColliderEntry> _colliders = new();
     private readonly List<ColliderEntry> _bodyColliders = new();
+    private readonly List<ColliderEntry> _bodySolids = new();
     private readonly List<ColliderEntry> _bodyTriggers = new();
     private readonly List<ColliderEntry> _staticTriggers = new();
     private readonly List<ColliderEntry> _staticSolids = new();
@@ -49,11 +50,12 @@ public sealed partial class PhysicsWorld
         _bodies.Clear();
         _colliders.Clear();
         _bodyColliders.Clear();
+        _bodySolids.Clear();
         _bodyTriggers.Clear();
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _byShape.Clear();
-        _grid.Clear();
+        _cells = [];
         _bigStatics.Clear();
         _rigidBodies.Clear();
         _boxColliders.Clear();
@@ -322,6 +324,7 @@ public sealed partial class PhysicsWorld
         _colliders.Clear();
         _colliders.AddRange(colliders);
         _bodyColliders.Clear();
+        _bodySolids.Clear();
         _bodyTriggers.Clear();
         _staticTriggers.Clear();
         _staticSolids.Clear();
@@ -332,7 +335,7 @@ public sealed partial class PhysicsWorld
             {
                 b.Colliders.Add(c);
                 _bodyColliders.Add(c);
-                if (c.IsTrigger) _bodyTriggers.Add(c);
+                (c.IsTrigger ? _bodyTriggers : _bodySolids).Add(c);
             }
             else (c.IsTrigger ? _staticTriggers : _staticSolids).Add(c);
         }
