@@ -56,6 +56,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void ClearGrid()
+    {
+        _cells = [];
+        _cellsX = _cellsZ = 0;
+    }
+
     private static bool IsBig(ColliderEntry e) =>
         (long)(CellOf(e.Max.X) - CellOf(e.Min.X) + 1) * (CellOf(e.Max.Z) - CellOf(e.Min.Z) + 1) > MaxCellsPerCollider;
 

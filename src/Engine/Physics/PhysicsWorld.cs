@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _byShape.Clear();
-        _cells = [];
+        ClearGrid();
         _bigStatics.Clear();
         _rigidBodies.Clear();
         _boxColliders.Clear();
