@@ -6,29 +6,33 @@ using CityBus.Game;
 namespace CityBus.Bench;
 
 /// <summary>
-/// The whole level scene (level 4: the town, the buses, all its traffic) simulated headless, one
-/// second of game time per invocation in 1/60 s frames. The goal is 1000x real time: under 1 ms here.
+/// The whole level scene (level 4: the town, the buses, all its traffic) simulated headless: each
+/// invocation loads the level afresh and runs its first 100 s of game time in 1/60 s frames, since
+/// the traffic slows down and jams as a level runs on and a long-running host would flatter the
+/// figure. The goal is 1000x real time: 17 us a frame.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)]
 public class LevelBench
 {
     public const int FramesPerSecond = 60;
+    public const int Frames = 100 * FramesPerSecond;
     private Host _host = null!;
 
     [Params(4)]
     public int Level;
 
-    [GlobalSetup]
+    [IterationSetup]
     public void Setup()
     {
         _host = StartLevel(Level);
-        for (var i = 0; i < 300; i++) _host.Frame(1f / 60f);
+        for (var i = 0; i < 60; i++) _host.Frame(1f / 60f);
     }
 
-    [Benchmark(OperationsPerInvoke = FramesPerSecond)]
+    [Benchmark(OperationsPerInvoke = Frames)]
     public void Frame()
     {
-        for (var i = 0; i < FramesPerSecond; i++) _host.Frame(1f / 60f);
+        for (var i = 0; i < Frames; i++) _host.Frame(1f / 60f);
     }
 
     public static Host StartLevel(int level)

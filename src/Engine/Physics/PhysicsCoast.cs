@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -21,6 +22,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Something was placed, joined or changed its motion this step: the solver looks at it.</summary>
     private bool _mustSolve;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanCoast(float dt)
     {
         if (_mustSolve)
@@ -48,6 +50,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether a solid other than <paramref name="c"/>'s own body's comes within <paramref name="reach"/> of it in the ground plane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SolidNear(ColliderEntry c, float reach)
     {
         var min = c.Min - new Vector3(reach, 0, reach);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld
     /// The nearest solid collider that overlaps any of the pieces (pieces in path order), ignoring the
     /// colliders of <paramref name="self"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal ProbeHit? Probe(ReadOnlySpan<ProbePiece> pieces, RigidBody? self)
     {
         if (pieces.Length == 0) return null;
@@ -100,6 +102,7 @@ public sealed partial class PhysicsWorld
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Test(ColliderEntry e, ReadOnlySpan<ProbePiece> pieces, Vector3 min, Vector3 max, ref ProbeHit? best)
     {
         if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Y > max.Y || e.Max.Y < min.Y || e.Min.Z > max.Z || e.Max.Z < min.Z) return;

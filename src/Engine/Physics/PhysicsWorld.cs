@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -88,6 +89,7 @@ public sealed partial class PhysicsWorld
         Dispatch();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BeforeStep(float dt)
     {
         foreach (var e in _bodies)
@@ -167,6 +169,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AfterStep(float dt, bool coasted)
     {
         foreach (var e in _bodies)

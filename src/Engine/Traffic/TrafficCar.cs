@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -68,6 +69,7 @@ public sealed class TrafficCar : Component, IFixedStep
         _claim = -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FixedStep(float dt)
     {
         if (!IsLive) return;
@@ -182,6 +184,7 @@ public sealed class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Moves <see cref="Along"/> to where the car stands, on to the next lane past the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Progress(Vector3 pos)
     {
         var lane = _lane!;
@@ -223,6 +226,7 @@ public sealed class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Speed that still stops in time for what the probe finds ahead along the path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float AllowedByProbe(Vector3 pos, RigidBody? body)
     {
         ClearAhead = float.PositiveInfinity;
