@@ -4,5 +4,15 @@ namespace CityBus.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "level")
+        {
+            var level = args.Length > 1 ? int.Parse(args[1]) : 4;
+            var seconds = args.Length > 2 ? int.Parse(args[2]) : 100;
+            LevelBench.Quick(level, seconds, Console.Out);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

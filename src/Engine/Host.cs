@@ -42,6 +42,10 @@ public sealed class Host : IDisposable
         App = options.App ?? new FixedAppServices();
     }
 
+    // Which fixed steppers and frame updaters are live, kept between frames while nothing changes.
+    private readonly LiveSet _liveFixed = new();
+    private readonly LiveSet _liveUpdaters = new();
+
     public GameClock Clock { get; }
     public Log Log { get; }
     public Trace Trace { get; }
@@ -79,16 +83,35 @@ public sealed class Host : IDisposable
         for (var i = 0; i < steps && scene is not null; i++)
         {
             var fixedSteppers = scene.FixedSteppers;
-            for (var k = 0; k < fixedSteppers.Count; k++)
-                if (fixedSteppers[k] is Component { IsLive: true }) fixedSteppers[k].FixedStep(GameClock.FixedStep);
+            var live = _liveFixed.For(scene, fixedSteppers);
+            var k = 0;
+            for (var n = 0; n < live.Count && _liveFixed.Current(scene); n++)
+            {
+                var index = live[n];
+                k = index + 1;
+                if (fixedSteppers[index] is Component { IsLive: true }) fixedSteppers[index].FixedStep(GameClock.FixedStep);
+            }
+            // Something was shown, hidden or added meanwhile: the rest of the list is checked one by one.
+            if (!_liveFixed.Current(scene))
+                for (; k < fixedSteppers.Count; k++)
+                    if (fixedSteppers[k] is Component { IsLive: true }) fixedSteppers[k].FixedStep(GameClock.FixedStep);
             Physics.Step(scene, GameClock.FixedStep);
         }
         Sequences.Run(Clock.Time);
         if (scene is not null)
         {
             var updaters = scene.FrameUpdaters;
-            for (var k = 0; k < updaters.Count; k++)
-                if (updaters[k] is Component { IsLive: true }) updaters[k].FrameUpdate(Clock.DeltaTime);
+            var live = _liveUpdaters.For(scene, updaters);
+            var k = 0;
+            for (var n = 0; n < live.Count && _liveUpdaters.Current(scene); n++)
+            {
+                var index = live[n];
+                k = index + 1;
+                if (updaters[index] is Component { IsLive: true }) updaters[index].FrameUpdate(Clock.DeltaTime);
+            }
+            if (!_liveUpdaters.Current(scene))
+                for (; k < updaters.Count; k++)
+                    if (updaters[k] is Component { IsLive: true }) updaters[k].FrameUpdate(Clock.DeltaTime);
         }
         Scenes.ApplyPending();
         Input.EndFrame();

@@ -41,6 +41,13 @@ public sealed class RigidBody : Component
     public Vector3 Velocity { get; set; }
     public Vector3 AngularVelocity { get; set; }
 
+    /// <summary>
+    /// The body leaves the physics world and moves by its own velocity and turn rate, touching nothing;
+    /// its colliders still meet triggers and probes. Traffic far from the player's vehicle drives so:
+    /// a body in the world costs a share of every step.
+    /// </summary>
+    internal bool OnRails { get; set; }
+
     /// <summary>Force in newtons applied over the next physics step.</summary>
     public void AddForce(Vector3 force) => PendingForce += force;
     public void AddTorque(Vector3 torque) => PendingTorque += torque;

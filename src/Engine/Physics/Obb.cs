@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -62,6 +63,7 @@ internal struct Obb
     }
 
     /// <summary>Separating-axis test of two oriented boxes (touching counts as overlapping).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Overlap(in Obb a, in Obb b)
     {
         const float eps = 1e-5f;

@@ -4,7 +4,7 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace CityBus.Engine;
 
-/// <summary>What the world keeps for a rigid body taking part: its Jitter body and the pose last synced.</summary>
+/// <summary>What the world keeps for a rigid body taking part: its Jitter body (none while on rails) and the pose last synced.</summary>
 internal sealed class BodyEntry(RigidBody body)
 {
     public readonly RigidBody Body = body;
@@ -18,6 +18,12 @@ internal sealed class BodyEntry(RigidBody body)
     public float Mass;
     public bool ShapesDirty;
     public bool Seen;
+    /// <summary>Out of the Jitter world (no <see cref="J"/>), moved by the world itself with the velocity and turn rate below (set each step).</summary>
+    public bool OnRails;
+    public Vector3 RailVelocity;
+    public Vector3 RailTurn;
+    /// <summary>The body coasted since Jitter last stepped: its Jitter pose is to be brought up to date first.</summary>
+    public bool SolverBehind;
 }
 
 /// <summary>What the world keeps for a box collider taking part: its shape (solid) and world box.</summary>

@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld
         if (_begunSeen.Add(pair)) _begun.Add(pair);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DetectTriggers()
     {
         _curSet.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -23,34 +24,61 @@ public sealed partial class PhysicsWorld
 {
     private const float CellSize = 20f;
     private const int MaxCellsPerCollider = 256;
-    private readonly Dictionary<long, List<ColliderEntry>> _grid = new();
+    // Static solids by ground cell: a flat array over the cells they cover (null: an empty cell).
+    private List<ColliderEntry>?[] _cells = [];
+    private int _cellX0, _cellZ0, _cellsX, _cellsZ;
     private readonly List<ColliderEntry> _bigStatics = new();
 
-    private static long Cell(int x, int z) => ((long)x << 32) ^ (uint)z;
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
     private void RebuildGrid()
     {
-        foreach (var list in _grid.Values) list.Clear();
         _bigStatics.Clear();
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
         foreach (var e in _staticSolids)
         {
-            int x0 = CellOf(e.Min.X), x1 = CellOf(e.Max.X), z0 = CellOf(e.Min.Z), z1 = CellOf(e.Max.Z);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { _bigStatics.Add(e); continue; }
-            for (var x = x0; x <= x1; x++)
-                for (var z = z0; z <= z1; z++)
-                {
-                    var key = Cell(x, z);
-                    if (!_grid.TryGetValue(key, out var list)) _grid[key] = list = new List<ColliderEntry>();
-                    list.Add(e);
-                }
+            if (IsBig(e)) continue;
+            x0 = Math.Min(x0, CellOf(e.Min.X));
+            z0 = Math.Min(z0, CellOf(e.Min.Z));
+            x1 = Math.Max(x1, CellOf(e.Max.X));
+            z1 = Math.Max(z1, CellOf(e.Max.Z));
         }
+        _cellX0 = x0;
+        _cellZ0 = z0;
+        _cellsX = x1 >= x0 ? x1 - x0 + 1 : 0;
+        _cellsZ = z1 >= z0 ? z1 - z0 + 1 : 0;
+        _cells = new List<ColliderEntry>?[_cellsX * _cellsZ];
+        foreach (var e in _staticSolids)
+        {
+            if (IsBig(e)) { _bigStatics.Add(e); continue; }
+            for (var x = CellOf(e.Min.X); x <= CellOf(e.Max.X); x++)
+                for (var z = CellOf(e.Min.Z); z <= CellOf(e.Max.Z); z++)
+                    (_cells[(x - x0) * _cellsZ + (z - z0)] ??= new List<ColliderEntry>()).Add(e);
+        }
+    }
+
+    private void ClearGrid()
+    {
+        _cells = [];
+        _cellsX = _cellsZ = 0;
+    }
+
+    private static bool IsBig(ColliderEntry e) =>
+        (long)(CellOf(e.Max.X) - CellOf(e.Min.X) + 1) * (CellOf(e.Max.Z) - CellOf(e.Min.Z) + 1) > MaxCellsPerCollider;
+
+    /// <summary>The static solids in a ground cell, or null.</summary>
+    private List<ColliderEntry>? CellAt(int x, int z)
+    {
+        x -= _cellX0;
+        z -= _cellZ0;
+        return (uint)x < (uint)_cellsX && (uint)z < (uint)_cellsZ ? _cells[x * _cellsZ + z] : null;
     }
 
     /// <summary>
     /// The nearest solid collider that overlaps any of the pieces (pieces in path order), ignoring the
     /// colliders of <paramref name="self"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal ProbeHit? Probe(ReadOnlySpan<ProbePiece> pieces, RigidBody? self)
     {
         if (pieces.Length == 0) return null;
@@ -66,14 +94,15 @@ public sealed partial class PhysicsWorld
         int x0 = CellOf(min.X), x1 = CellOf(max.X), z0 = CellOf(min.Z), z1 = CellOf(max.Z);
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                if (_grid.TryGetValue(Cell(x, z), out var list))
+                if (CellAt(x, z) is { } list)
                     foreach (var e in list) Test(e, pieces, min, max, ref best);
         foreach (var e in _bigStatics) Test(e, pieces, min, max, ref best);
-        foreach (var e in _bodyColliders)
-            if (!e.IsTrigger && e.Body != selfEntry) Test(e, pieces, min, max, ref best);
+        foreach (var e in _bodySolids)
+            if (e.Body != selfEntry) Test(e, pieces, min, max, ref best);
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Test(ColliderEntry e, ReadOnlySpan<ProbePiece> pieces, Vector3 min, Vector3 max, ref ProbeHit? best)
     {
         if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Y > max.Y || e.Max.Y < min.Y || e.Min.Z > max.Z || e.Max.Z < min.Z) return;

@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -28,6 +29,7 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyEntry> _bodies = new();
     private readonly List<ColliderEntry> _colliders = new();
     private readonly List<ColliderEntry> _bodyColliders = new();
+    private readonly List<ColliderEntry> _bodySolids = new();
     private readonly List<ColliderEntry> _bodyTriggers = new();
     private readonly List<ColliderEntry> _staticTriggers = new();
     private readonly List<ColliderEntry> _staticSolids = new();
@@ -49,11 +51,12 @@ public sealed partial class PhysicsWorld
         _bodies.Clear();
         _colliders.Clear();
         _bodyColliders.Clear();
+        _bodySolids.Clear();
         _bodyTriggers.Clear();
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _byShape.Clear();
-        _grid.Clear();
+        ClearGrid();
         _bigStatics.Clear();
         _rigidBodies.Clear();
         _boxColliders.Clear();
@@ -74,54 +77,76 @@ public sealed partial class PhysicsWorld
         if (scene != _scene) Reset(scene);
         Sync(scene);
         BeforeStep(dt);
-        _world.Step(dt, false);
-        AfterStep();
+        var coast = CanCoast(dt);
+        if (coast) CoastedSteps++;
+        else
+        {
+            CatchUpSolver();
+            _world.Step(dt, false);
+        }
+        AfterStep(dt, coast);
         DetectTriggers();
         Dispatch();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BeforeStep(float dt)
     {
         foreach (var e in _bodies)
         {
             var rb = e.Body;
-            var j = e.J!;
+            if (rb.OnRails != e.OnRails)
+            {
+                if (rb.OnRails) TakeOffWorld(e);
+                else PutInWorld(e);
+            }
+            var j = e.J;
             var t = rb.Object.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
             if (pos != e.Position || rot != e.Rotation)
             {
-                // Game code placed the object: the body jumps there.
+                // Game code placed the object: the body jumps there, maybe into something.
+                _mustSolve = true;
                 if (rb.Upright) rot = YawOnly(rot);
-                j.Position = pos;
-                j.Orientation = rot;
+                if (j is not null)
+                {
+                    j.Position = pos;
+                    j.Orientation = rot;
+                }
                 e.Position = pos;
                 e.Rotation = rot;
             }
             if (rb.Upright != e.Upright)
             {
                 e.Upright = rb.Upright;
-                j.AllowedMotion = e.Upright ? MotionAxes.PlaneXZ : MotionAxes.All;
-                j.AffectedByGravity = rb.UseGravity && !e.Upright;
-                if (e.Upright) j.Orientation = e.Rotation = YawOnly(e.Rotation);
+                if (e.Upright) e.Rotation = YawOnly(e.Rotation);
+                if (j is not null) SetUpright(j, e, rb);
             }
             if (rb.IsKinematic != e.Kinematic)
             {
+                _mustSolve = true;
                 e.Kinematic = rb.IsKinematic;
-                j.MotionType = e.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+                if (j is not null) j.MotionType = e.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
             }
             var mass = MathF.Max(rb.Mass, 0.001f);
             if (mass != e.Mass || e.ShapesDirty)
             {
                 e.Mass = mass;
-                e.ShapesDirty = false;
-                j.SetMassInertia(mass);
+                if (j is not null)
+                {
+                    e.ShapesDirty = false;
+                    j.SetMassInertia(mass);
+                }
             }
             if (e.Kinematic)
             {
                 // A kinematic body stays where game code puts it; contacts still push dynamic bodies off it.
-                j.Velocity = JVector.Zero;
-                j.AngularVelocity = JVector.Zero;
+                if (j is not null)
+                {
+                    j.Velocity = JVector.Zero;
+                    j.AngularVelocity = JVector.Zero;
+                }
                 rb.PendingForce = rb.PendingTorque = Vector3.Zero;
                 continue;
             }
@@ -134,23 +159,44 @@ public sealed partial class PhysicsWorld
                 v.Y = 0;
                 w = new Vector3(0, w.Y, 0);
             }
+            if (j is null && rb.UseGravity && !rb.Upright) v += new Vector3(0, -9.81f, 0) * dt;
+            e.RailVelocity = v;
+            e.RailTurn = w;
+            if (j is null) continue;
             j.Velocity = v;
             j.AngularVelocity = w;
             if (!j.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) j.SetActivationState(true);
         }
     }
 
-    private void AfterStep()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AfterStep(float dt, bool coasted)
     {
         foreach (var e in _bodies)
         {
             var rb = e.Body;
-            var j = e.J!;
+            var j = e.J;
             if (!e.Kinematic)
             {
                 var t = rb.Object.Transform;
-                Vector3 pos = j.Position;
-                Quaternion rot = j.Orientation;
+                Vector3 pos;
+                Quaternion rot;
+                if (j is not null && !coasted)
+                {
+                    pos = j.Position;
+                    rot = j.Orientation;
+                    rb.Velocity = j.Velocity;
+                    rb.AngularVelocity = j.AngularVelocity;
+                }
+                else
+                {
+                    // On rails, or coasting: what the solver would do with nothing in the way.
+                    pos = e.Position + e.RailVelocity * dt;
+                    rot = Turned(e.Rotation, e.RailTurn * dt);
+                    rb.Velocity = e.RailVelocity;
+                    rb.AngularVelocity = e.RailTurn;
+                    if (j is not null && (pos != e.Position || rot != e.Rotation)) e.SolverBehind = true;
+                }
                 if (pos != e.Position || rot != e.Rotation)
                 {
                     t.Position = pos;
@@ -158,11 +204,43 @@ public sealed partial class PhysicsWorld
                     e.Position = t.Position;
                     e.Rotation = t.Rotation;
                 }
-                rb.Velocity = j.Velocity;
-                rb.AngularVelocity = j.AngularVelocity;
             }
             foreach (var c in e.Colliders) c.SetWorld(c.Local.Transformed(e.Position, e.Rotation));
         }
+    }
+
+    /// <summary><paramref name="rotation"/> turned by the rotation vector <paramref name="by"/> (world axes).</summary>
+    private static Quaternion Turned(Quaternion rotation, Vector3 by)
+    {
+        var angle = by.Length();
+        if (angle < 1e-9f) return rotation;
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(by / angle, angle) * rotation);
+    }
+
+    /// <summary>Out of the Jitter world: no contacts, no share of the solver; triggers and probes still see its colliders.</summary>
+    private void TakeOffWorld(BodyEntry e)
+    {
+        foreach (var c in e.Colliders)
+            if (c.Shape is { } shape)
+            {
+                _byShape.Remove(shape.ShapeId);
+                c.Shape = null;
+            }
+        if (e.J is { } j) _world.Remove(j);
+        e.J = null;
+        e.OnRails = true;
+    }
+
+    /// <summary>Back into the Jitter world where the body stands, moving as it was.</summary>
+    private void PutInWorld(BodyEntry e)
+    {
+        _mustSolve = true;
+        e.OnRails = false;
+        NewJitterBody(e);
+        foreach (var c in e.Colliders)
+            if (!c.IsTrigger && c.Shape is null) AddShape(c, e);
+        e.J!.Velocity = e.RailVelocity;
+        e.J.AngularVelocity = e.RailTurn;
     }
 
     private static Quaternion YawOnly(Quaternion q)
@@ -187,6 +265,7 @@ public sealed partial class PhysicsWorld
         }
         if (!_stateDirty) return;
         _stateDirty = false;
+        _mustSolve = true;
         SyncState();
     }
 
@@ -238,7 +317,7 @@ public sealed partial class PhysicsWorld
         foreach (var b in _bodies)
             if (!b.Seen)
             {
-                _world.Remove(b.J!);
+                if (b.J is not null) _world.Remove(b.J);
                 b.J = null;
                 b.Colliders.Clear();
                 b.Body.Handle = null;
@@ -248,6 +327,7 @@ public sealed partial class PhysicsWorld
         _colliders.Clear();
         _colliders.AddRange(colliders);
         _bodyColliders.Clear();
+        _bodySolids.Clear();
         _bodyTriggers.Clear();
         _staticTriggers.Clear();
         _staticSolids.Clear();
@@ -258,7 +338,7 @@ public sealed partial class PhysicsWorld
             {
                 b.Colliders.Add(c);
                 _bodyColliders.Add(c);
-                if (c.IsTrigger) _bodyTriggers.Add(c);
+                (c.IsTrigger ? _bodyTriggers : _bodySolids).Add(c);
             }
             else (c.IsTrigger ? _staticTriggers : _staticSolids).Add(c);
         }
@@ -269,24 +349,37 @@ public sealed partial class PhysicsWorld
     {
         var t = rb.Object.Transform;
         var e = new BodyEntry(rb) { Position = t.Position, Rotation = rb.Upright ? YawOnly(t.Rotation) : t.Rotation };
+        e.Upright = rb.Upright;
+        e.Kinematic = rb.IsKinematic;
+        e.Mass = MathF.Max(rb.Mass, 0.001f);
+        NewJitterBody(e);
+        e.J!.Velocity = rb.Velocity;
+        rb.Handle = e;
+        return e;
+    }
+
+    /// <summary>The Jitter body of an entry, as the entry stands (pose, motion, mass), not yet with its shapes.</summary>
+    private void NewJitterBody(BodyEntry e)
+    {
+        var rb = e.Body;
         var j = _world.CreateRigidBody();
         j.Tag = e;
         j.Position = e.Position;
         j.Orientation = e.Rotation;
-        j.AffectedByGravity = rb.UseGravity && !rb.Upright;
         // Our drag is the only damping: Jitter's own would slow every vehicle a little.
         j.Damping = (0f, 0f);
-        e.Upright = rb.Upright;
-        if (rb.Upright) j.AllowedMotion = MotionAxes.PlaneXZ;
-        e.Kinematic = rb.IsKinematic;
+        SetUpright(j, e, rb);
         j.MotionType = e.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        e.Mass = MathF.Max(rb.Mass, 0.001f);
         j.SetMassInertia(e.Mass);
-        j.Velocity = rb.Velocity;
         j.BeginCollide += OnBeginCollide;
         e.J = j;
-        rb.Handle = e;
-        return e;
+    }
+
+    private static void SetUpright(JBody j, BodyEntry e, RigidBody rb)
+    {
+        j.AllowedMotion = e.Upright ? MotionAxes.PlaneXZ : MotionAxes.All;
+        j.AffectedByGravity = rb.UseGravity && !e.Upright;
+        if (e.Upright) j.Orientation = e.Rotation;
     }
 
     private ColliderEntry CreateCollider(BoxCollider bc, BodyEntry? body)
@@ -297,16 +390,7 @@ public sealed partial class PhysicsWorld
         {
             e.Local = world.InverseTransformed(body.Position, body.Rotation);
             e.SetWorld(e.Local.Transformed(body.Position, body.Rotation));
-            if (!e.IsTrigger)
-            {
-                var box = new BoxShape(SafeSize(e.Local.Half));
-                var rot = e.Local.Rotation;
-                var plain = e.Local.Center.LengthSquared() < 1e-10f && MathF.Abs(rot.W) > 0.99999f;
-                e.Shape = plain ? box : new TransformedShape(box, e.Local.Center, JMatrix.CreateFromQuaternion(rot));
-                body.J!.AddShape(e.Shape, MassInertiaUpdateMode.Preserve);
-                body.ShapesDirty = true;
-                _byShape[e.Shape.ShapeId] = e;
-            }
+            if (!e.IsTrigger && body.J is not null) AddShape(e, body);
         }
         else
         {
@@ -327,6 +411,18 @@ public sealed partial class PhysicsWorld
         }
         bc.Handle = e;
         return e;
+    }
+
+    /// <summary>A solid body collider's shape on its body's Jitter body, placed as the collider sits on the body.</summary>
+    private void AddShape(ColliderEntry e, BodyEntry body)
+    {
+        var box = new BoxShape(SafeSize(e.Local.Half));
+        var rot = e.Local.Rotation;
+        var plain = e.Local.Center.LengthSquared() < 1e-10f && MathF.Abs(rot.W) > 0.99999f;
+        e.Shape = plain ? box : new TransformedShape(box, e.Local.Center, JMatrix.CreateFromQuaternion(rot));
+        body.J!.AddShape(e.Shape, MassInertiaUpdateMode.Preserve);
+        body.ShapesDirty = true;
+        _byShape[e.Shape.ShapeId] = e;
     }
 
     private void RemoveCollider(ColliderEntry e)

@@ -32,6 +32,7 @@ public abstract class Component
                 host.Trace.Record(value ? "enable" : "disable", Object.TraceTarget, kind);
             if (_enabled == value) return;
             _enabled = value;
+            Object?.Scene?.ActivityChanged();
             OnEnabledChanged();
         }
     }

@@ -83,6 +83,11 @@ public sealed class Scene
     /// <summary>Bumped whenever objects or components are added, moved between scenes or destroyed (physics and vehicles rescan on it).</summary>
     internal int StructureVersion { get; private set; }
 
+    /// <summary>Bumped whenever an object's activity in the hierarchy or a component's enabled flag changes.</summary>
+    internal int ActivityVersion { get; private set; }
+
+    internal void ActivityChanged() => ActivityVersion++;
+
     internal IReadOnlyList<IFixedStep> FixedSteppers { get { Refresh(); return _fixed; } }
     internal IReadOnlyList<IFrameUpdate> FrameUpdaters { get { Refresh(); return _frame; } }
 

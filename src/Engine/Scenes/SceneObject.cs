@@ -144,7 +144,9 @@ public sealed class SceneObject
 
     private void SettleHierarchy(bool parentActive)
     {
-        _activeInHierarchy = parentActive && _activeSelf;
+        var now = parentActive && _activeSelf;
+        if (now != _activeInHierarchy) _scene?.ActivityChanged();
+        _activeInHierarchy = now;
         foreach (var child in _children) child.SettleHierarchy(_activeInHierarchy);
     }
 
@@ -220,6 +222,7 @@ public sealed class SceneObject
             if (wasActive && _scene is { IsRunning: true }) c.Activate(false);
         }
         IsDestroyed = true;
+        _scene?.ActivityChanged();
         foreach (var child in _children) child.MarkDestroyed(wasActive && child._activeSelf);
     }
 
@@ -254,6 +257,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        _scene?.ActivityChanged();
         var running = _scene is { IsRunning: true };
         if (!now)
             foreach (var c in _components) c.EndSequences();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -28,6 +29,7 @@ public sealed class Lane
     internal float Length => Points.Count < 2 ? 0 : Cumulative[^1];
 
     /// <summary>The point and direction <paramref name="along"/> metres from the start (clamped to the lane).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Sample(float along, out Vector3 point, out Vector3 direction)
     {
         var cum = Cumulative;

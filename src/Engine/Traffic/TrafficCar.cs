@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -19,6 +20,14 @@ public sealed class TrafficCar : Component, IFixedStep
     private const float Creep = 1f;
     private const float ApproachDistance = 10f;
     private const int MaxPieces = 6;
+    /// <summary>
+    /// Farther than this from the player's vehicle a car drives on rails, out of the physics world;
+    /// nearer than <see cref="RailsNear"/> it is a full body again (the gap keeps it from flickering).
+    /// </summary>
+    private const float RailsFar = 90f;
+    private const float RailsNear = 80f;
+    /// <summary>A still obstacle this close ahead keeps the car in the physics world, so that it touches it for real.</summary>
+    private const float ObstacleNear = 15f;
 
     public LaneNetwork? Network { get; set; }
     public int LaneId { get; set; }
@@ -43,6 +52,7 @@ public sealed class TrafficCar : Component, IFixedStep
     private Vector3 _halfSize = new(0.9f, 0.75f, 2.1f);
     private float _probeY = 0.75f;
     private ProbePiece[] _pieces = new ProbePiece[MaxPieces];
+    private bool _obstacleNear;
 
     public int FixedOrder => -5;
 
@@ -59,6 +69,7 @@ public sealed class TrafficCar : Component, IFixedStep
         _claim = -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FixedStep(float dt)
     {
         if (!IsLive) return;
@@ -67,12 +78,14 @@ public sealed class TrafficCar : Component, IFixedStep
         var body = Object.GetComponent<RigidBody>();
         if (body is { IsKinematic: true })
         {
+            body.OnRails = false;
             Speed = 0;
             Idle(dt);
             return;
         }
         var t = Object.Transform;
         var pos = t.Position;
+        if (body is not null) body.OnRails = OnRails(pos, body.OnRails);
         var heading = Flat(t.Forward);
         Speed = body is null ? Speed : Vector3.Dot(body.Velocity, heading);
         Progress(pos);
@@ -95,6 +108,7 @@ public sealed class TrafficCar : Component, IFixedStep
         else
         {
             ClearAhead = float.PositiveInfinity;
+            _obstacleNear = false;
             Yielding = false;
             Speed = MathF.Abs(Speed) <= RollDecel * dt ? 0 : Speed - MathF.Sign(Speed) * RollDecel * dt;
         }
@@ -116,6 +130,14 @@ public sealed class TrafficCar : Component, IFixedStep
             body.Velocity = heading * Speed;
             body.AngularVelocity = new Vector3(0, yawRate, 0);
         }
+    }
+
+    /// <summary>Whether the car drives on rails this step: far from the player's vehicle with nothing solid close ahead.</summary>
+    private bool OnRails(Vector3 pos, bool now)
+    {
+        if (_obstacleNear || Host.Vehicles.Active is not { } player) return false;
+        var d = Flat3(player.Object.Transform.Position - pos).LengthSquared();
+        return d > (now ? RailsNear * RailsNear : RailsFar * RailsFar);
     }
 
     private bool Prepare()
@@ -162,6 +184,7 @@ public sealed class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Moves <see cref="Along"/> to where the car stands, on to the next lane past the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Progress(Vector3 pos)
     {
         var lane = _lane!;
@@ -203,20 +226,24 @@ public sealed class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Speed that still stops in time for what the probe finds ahead along the path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float AllowedByProbe(Vector3 pos, RigidBody? body)
     {
         ClearAhead = float.PositiveInfinity;
+        _obstacleNear = false;
         if (!HasHost) return float.PositiveInfinity;
         var front = Along + _halfSize.Z;
         var reach = 4f + Speed * Speed / (2f * Brake) + VehicleGap + 2f;
         var count = 0;
         var from = front;
         var y = pos.Y + _probeY;
+        // Each piece starts where the last one ended.
+        PointAhead(from - Along, out var b, out var dir);
         while (count < MaxPieces && from < front + reach)
         {
             var len = MathF.Min(4f, front + reach - from);
-            PointAhead(from - Along, out var a, out var dir);
-            PointAhead(from - Along + len, out var b, out _);
+            var a = b;
+            PointAhead(from - Along + len, out b, out var nextDir);
             var seg = Flat3(b - a);
             var l = seg.Length();
             var axis = l > 1e-4f ? seg / l : Flat3(dir);
@@ -233,12 +260,14 @@ public sealed class TrafficCar : Component, IFixedStep
             p.Origin = origin;
             p.Direction = axis;
             from += len;
+            dir = nextDir;
         }
         if (Host.Physics.Probe(_pieces.AsSpan(0, count), body) is not { } hit) return float.PositiveInfinity;
         var d = MathF.Max(0, hit.Distance - front);
         ClearAhead = d;
         var vehicle = hit.Body is { } hb && (hb.Object.GetComponent<TrafficCar>() is not null || hb.Object.GetComponent<VehicleController>() is not null);
         if (vehicle) return StopWithin(d - VehicleGap);
+        _obstacleNear = d < ObstacleNear;
         // A still obstacle (a barrier, a crash panel): close up gently until touching, so it knows it was hit.
         return d > 0.05f ? MathF.Max(Creep, StopWithin(d - 1f)) : 0f;
     }

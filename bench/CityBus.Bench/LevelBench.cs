@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using CityBus.Engine;
+using CityBus.Game;
+
+namespace CityBus.Bench;
+
+/// <summary>
+/// The whole level scene (level 4: the town, the buses, all its traffic) simulated headless: each
+/// invocation loads the level afresh and runs its first 100 s of game time in 1/60 s frames, since
+/// the traffic slows down and jams as a level runs on and a long-running host would flatter the
+/// figure. The goal is 1000x real time: 17 us a frame.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class LevelBench
+{
+    public const int FramesPerSecond = 60;
+    public const int Frames = 100 * FramesPerSecond;
+    private Host _host = null!;
+
+    [Params(4)]
+    public int Level;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        _host = StartLevel(Level);
+        for (var i = 0; i < 60; i++) _host.Frame(1f / 60f);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame()
+    {
+        for (var i = 0; i < Frames; i++) _host.Frame(1f / 60f);
+    }
+
+    public static Host StartLevel(int level)
+    {
+        var host = new Host();
+        GameScenes.Register(host);
+        LevelSelection.LevelNo = level;
+        host.Scenes.LoadNow(GameScenes.Level);
+        return host;
+    }
+
+    /// <summary>
+    /// A quick look without BenchmarkDotNet (`dotnet run -c Release -- level [N] [seconds]`): the
+    /// mean and median frame time and the speed against real time.
+    /// </summary>
+    public static void Quick(int level, int seconds, TextWriter output)
+    {
+        var host = StartLevel(level);
+        for (var i = 0; i < 600; i++) host.Frame(1f / 60f);
+        var frames = seconds * FramesPerSecond;
+        var times = new double[frames];
+        var coasted = host.Physics.CoastedSteps;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var total = Stopwatch.StartNew();
+        var watch = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            host.Frame(1f / 60f);
+            times[i] = watch.Elapsed.TotalMicroseconds;
+        }
+        var wall = total.Elapsed.TotalSeconds;
+        var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+        Array.Sort(times);
+        output.WriteLine($"level {level}: {frames} frames, mean {wall * 1e6 / frames:F1} us, median {times[frames / 2]:F1} us, " +
+                         $"p95 {times[frames * 95 / 100]:F1} us, {seconds / wall:F0}x real time (processor time {cpuSeconds * 1e6 / frames:F1} us a frame), " +
+                         $"solver skipped in {(host.Physics.CoastedSteps - coasted) * 100.0 / frames:F0}% of steps");
+    }
+}
