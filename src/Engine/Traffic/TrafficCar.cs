@@ -269,7 +269,7 @@ public sealed class TrafficCar : Component, IFixedStep
         if (vehicle) return StopWithin(d - VehicleGap);
         _obstacleNear = d < ObstacleNear;
         // A still obstacle (a barrier, a crash panel): close up gently until touching, so it knows it was hit.
-        return d > 0.05f ? MathF.Max(Creep, StopWithin(d - 1f)) : 0f;
+        return d > 0f ? MathF.Max(Creep, StopWithin(d - 1f)) : 0f;
     }
 
     /// <summary>Stops at the lane's dead end, and before a junction another car is crossing.</summary>

@@ -194,6 +194,14 @@ public sealed class Autopilot
         var target = MathF.Min(Options.CruiseSpeed, MathF.Min(SpeedPlan.Corners(_route, Progress, Options), SpeedPlan.End(_route, Progress, Options)));
         target = MathF.Min(target, ZoneLimit(pos));
         var clear = _probe.ClearAhead(v.Object, bus, heading, Progress, MathF.Max(speed, 0), Options, RoutePoint, now);
+        if (_probe.BackingOff(now))
+        {
+            input.Steer = 0;
+            input.Brake = 0;
+            input.Reverse = true;
+            input.Throttle = 0.5f;
+            return;
+        }
         target = MathF.Min(target, MathF.Sqrt(2 * Options.Deceleration * MathF.Max(0, clear - Options.Gap)));
         if (_probe.Nudging) target = MathF.Min(target, Options.CreepSpeed);
         SpeedPlan.Pedals(input, speed, target);

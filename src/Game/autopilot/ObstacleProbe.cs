@@ -15,6 +15,14 @@ internal sealed class ObstacleProbe
     private readonly List<(BoxCollider Collider, SceneObject Tagged, bool Moves, GroundBox Box)> _solids = new();
     private double _blockedSince = -1;
     private double _ignoreCarsUntil = -1;
+    private double _backOffUntil = -1;
+    private int _waits;
+
+    /// <summary>
+    /// Backing away from a car that would not move: a car held in the bus's own trigger volume stays
+    /// held while it is there, so the bus backs off a few metres to let it go.
+    /// </summary>
+    public bool BackingOff(double now) => now < _backOffUntil;
 
     /// <summary>Pushing on past a traffic car that would not move; the bus keeps to a crawl meanwhile.</summary>
     public bool Nudging { get; private set; }
@@ -58,11 +66,17 @@ internal sealed class ObstacleProbe
             if (d < best) { best = d; bestTagged = tagged; }
         }
 
-        // A car standing still in front for long is waiting on the bus itself: nudge on past it.
+        // A car standing still in front for long is waiting on the bus itself: first back off so a
+        // car the bus holds is let go, the next time nudge on past it; and so on, by turns.
         if (bestTagged?.Tag == "Car" && speed < 0.3f && best < o.Gap + 0.5f)
         {
             if (_blockedSince < 0) _blockedSince = now;
-            else if (now - _blockedSince > o.CarPatience) { _ignoreCarsUntil = now + 5; _blockedSince = -1; }
+            else if (now - _blockedSince > o.CarPatience)
+            {
+                if (_waits++ % 2 == 0) _backOffUntil = now + 3;
+                else _ignoreCarsUntil = now + 5;
+                _blockedSince = -1;
+            }
         }
         else _blockedSince = -1;
         return best;

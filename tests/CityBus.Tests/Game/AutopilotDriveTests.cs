@@ -73,4 +73,36 @@ public class AutopilotDriveTests(ITestOutputHelper output)
         Assert.True(closest > 0, "the bus touched the barrier");
         Assert.True(f.Bus.Transform.Position.Z < -10, "the bus never set off");
     }
+
+    [Fact]
+    public void Backs_off_from_a_car_the_bus_holds_so_it_is_let_go()
+    {
+        if (NoPhysics()) return;
+        var f = AutopilotFixture.Start(s =>
+        {
+            // A car standing in the lane, held still for as long as it is inside the bus's volume,
+            // as the bus's traffic handling does.
+            var car = s.Add(new SceneObject("car", "Car"));
+            car.Transform.Position = new Vector3(0, 1, -8.5f); // its back inside the bus volume, just off the nose
+            car.AddComponent(new RigidBody { Upright = true, UseGravity = false, IsKinematic = true });
+            car.AddComponent(new BoxCollider { Size = new Vector3(2, 1.5f, 4.5f) });
+            s.Get("bus").AddComponent(new HoldsCars());
+        });
+        var pilot = new Autopilot(f.Host, AutopilotFixture.Route);
+        var reversed = false;
+        var holds = f.Bus.Require<HoldsCars>();
+        f.Run(pilot, 60 * 40, each: () => reversed |= f.Host.Input.Reverse, until: () => holds.LetGo);
+
+        Assert.True(reversed, "the autopilot never backed off");
+        Assert.True(holds.LetGo, "the car was never let go");
+    }
+
+    /// <summary>Marks when a car it held left the bus's volume.</summary>
+    private sealed class HoldsCars : Component, ITriggerHandler
+    {
+        private bool _held;
+        public bool LetGo { get; private set; }
+        public void OnTriggerStay(BoxCollider other) { if (other.Object.Tag == "Car") _held = true; }
+        public void OnTriggerExit(BoxCollider other) { if (_held && other.Object.Tag == "Car") LetGo = true; }
+    }
 }
