@@ -96,7 +96,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             textures.Dispose();
             CloseWindow();
         }
-        if (measuring) stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls");
+        if (measuring) stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices");
         return exit;
     }
 
@@ -108,10 +108,10 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     {
         var scene = host.Scenes.Current;
         if (scene?.Name is not (GameScenes.Level or GameScenes.Sandbox) || host.Vehicles.Active is null) return false;
-        foreach (var panel in scene.AllComponents<UiPanel>())
-            if (panel is { IsLive: true, DimsScene: true }) return false;
-        return true;
+        return !SceneScan.AnyLive<UiPanel>(scene, DimsScene);
     }
+
+    private static readonly Func<UiPanel, bool> DimsScene = p => p.DimsScene;
 
     private void ApplyPacing()
     {
