@@ -106,11 +106,11 @@ internal sealed class SceneRenderer : IDisposable
             shader.SetLook(sunDir, ToVector(look?.SunColor ?? Rgba.Hex(0xfff2d9)), ToVector(look?.Ambient ?? Rgba.Hex(0x8090a8)),
                 ToVector(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7)), new Vector2(look?.FogStart ?? 120f, look?.FogEnd ?? 420f));
 
+        // The sky and the opaque chunks are drawn without blending: blending reads back every pixel it writes.
+        Rlgl.DisableColorBlend();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         BeginMode3D(view);
-        // Opaque chunks are drawn without blending: blending reads back every pixel it writes.
-        Rlgl.DisableColorBlend();
         var blending = false;
         var white = Textures.White.Id;
         foreach (var (_, blend, chunk) in _drawList)

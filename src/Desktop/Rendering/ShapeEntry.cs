@@ -24,7 +24,7 @@ internal sealed class ShapeEntry
     public int LastSeen;
     public StaticBatch? Batch;
 
-    public const int FramesToSettle = 20;
+    public const int FramesToSettle = 4;
 
     public bool Settled => StableFrames >= FramesToSettle << Math.Min(Departures, 6);
 
