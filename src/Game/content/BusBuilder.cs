@@ -136,7 +136,7 @@ public sealed class BusBuilder
     /// <summary>
     /// The closed back of the body: a painted end wall (so the side glass does not leave the back see-through),
     /// a back window per deck, lamps and a plate. Each variant has its own back: the city bus an engine grille,
-    /// the midibus one tall window under its roof pod, the double-decker a window on each deck and a destination board.
+    /// the midibus one tall window under a visor, the double-decker a window on each deck and a destination board.
     /// </summary>
     private static void Rear(BusSpec s, int variant, MeshKit paint, MeshKit glass, MeshKit trim, MeshKit red, MeshKit amber, MeshKit white, float floor, float deck)
     {
@@ -179,15 +179,13 @@ public sealed class BusBuilder
                     trim.Box(new Vector3(0, 0.82f + k * 0.13f, z + 0.02f), new Vector3(w * 0.45f, 0.06f, 0.03f));
                 break;
             case 1:
-                // A ladder up to the roof pod.
-                foreach (var side in new[] { -1f, 1f })
-                    trim.Box(new Vector3(side * 0.75f + 0.2f, h - 0.9f, z + 0.03f), new Vector3(0.04f, 1.2f, 0.04f));
-                for (var k = 0; k < 4; k++)
-                    trim.Box(new Vector3(0.2f, h - 1.4f + k * 0.3f, z + 0.03f), new Vector3(1.5f, 0.04f, 0.04f));
+                // A sun visor over the tall back window, and a step bumper below.
+                trim.Box(new Vector3(0, h - 0.42f, z + 0.08f), new Vector3(w * 0.7f, 0.06f, 0.18f));
+                trim.Box(new Vector3(0, 0.42f, z + 0.1f), new Vector3(w * 0.8f, 0.1f, 0.2f));
                 break;
             default:
-                // Destination board between the decks.
-                amber.Box(new Vector3(0, floor + deck - 0.12f, z + 0.03f), new Vector3(w * 0.55f, 0.2f, 0.03f));
+                // Destination board on the panel between the decks.
+                amber.Box(new Vector3(0, floor + deck + 0.22f, z + 0.03f), new Vector3(w * 0.5f, 0.22f, 0.03f));
                 break;
         }
     }
