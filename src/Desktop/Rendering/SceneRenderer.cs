@@ -323,9 +323,13 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var chunk in batch.Chunks) chunk.Upload();
     }
 
+    /// <summary>The ground cell of a triangle's centre; triangles wider than a cell (a fence rail, a road) share one bucket of their own, so they do not stretch a cell's box over the town.</summary>
     private static (int, int) CellOf(PlacedShape s, int a, int b, int c)
     {
-        var centre = (s.Positions[a] + s.Positions[b] + s.Positions[c]) / 3;
+        Vector3 pa = s.Positions[a], pb = s.Positions[b], pc = s.Positions[c];
+        var size = Vector3.Max(pa, Vector3.Max(pb, pc)) - Vector3.Min(pa, Vector3.Min(pb, pc));
+        if (MathF.Max(size.X, size.Z) > CellSize) return (int.MinValue, 0);
+        var centre = (pa + pb + pc) / 3;
         return ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
     }
 
