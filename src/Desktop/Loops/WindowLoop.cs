@@ -16,6 +16,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     public const int DefaultHeight = 720;
     /// <summary>A frame longer than this (a stall, a dragged window) is simulated as this long.</summary>
     private const float LongestFrame = 0.1f;
+    /// <summary>Frames of start-up left out of the second line of measured figures.</summary>
+    private const int WarmUpFrames = 120;
 
     public int Run(TextWriter stdout, TextWriter stderr, Action? beforeFrame = null)
     {
@@ -96,7 +98,11 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             textures.Dispose();
             CloseWindow();
         }
-        if (measuring) stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices");
+        if (measuring)
+        {
+            stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices");
+            if (stats.Count > 2 * WarmUpFrames) stdout.WriteLine(stats.After(WarmUpFrames).Summary($"after the first {WarmUpFrames}"));
+        }
         return exit;
     }
 

@@ -42,6 +42,7 @@ public class DesktopPartsTests
         Assert.Equal(50, stats.Percentile(50));
         Assert.Equal(95, stats.Percentile(95));
         Assert.Equal("frames: 100, median 50.00 ms, p95 95.00 ms", stats.Summary());
+        Assert.Equal("later: 50, median 75.00 ms, p95 98.00 ms", stats.After(50).Summary("later"));
         Assert.Equal(0, new FrameStats().Percentile(50));
     }
 
