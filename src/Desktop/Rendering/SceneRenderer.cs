@@ -177,10 +177,12 @@ internal sealed class SceneRenderer : IDisposable
         var geometry = _geometry.Get(r.Mesh);
         var world = r.Offset * objectWorld;
         if (!_entries.TryGetValue(r, out var entry)) _entries[r] = entry = new ShapeEntry();
+        var seenBefore = entry.LastSeen != 0;
         var same = entry.Update(geometry, world, new Raylib_cs.Color(c.R, c.G, c.B, c.A), texture.Id, material.Unlit);
         entry.LastSeen = _frame;
         if (!same)
         {
+            if (seenBefore) entry.Moved = true;
             if (entry.Batch is not null) { Leave(entry); entry.Departures++; }
             entry.StableFrames = 0;
         }
@@ -201,7 +203,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Join(ShapeEntry entry)
     {
-        var key = (entry.Texture, entry.Blend, entry.Departures > 0);
+        // Only what has stood still since it first showed joins the town's big batches.
+        var key = (entry.Texture, entry.Blend, entry.Moved);
         if (!_static.TryGetValue(key, out var batch)) _static[key] = batch = new StaticBatch(key);
         batch.Members.Add(entry);
         batch.Dirty = true;

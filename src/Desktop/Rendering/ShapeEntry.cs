@@ -22,6 +22,8 @@ internal sealed class ShapeEntry
     /// <summary>Times it left a static batch; each time it must stay still longer to join again.</summary>
     public int Departures;
     public int LastSeen;
+    /// <summary>It has changed since it was first drawn: a thing that moves, even if it is standing still now.</summary>
+    public bool Moved;
     public StaticBatch? Batch;
 
     public const int FramesToSettle = 4;
