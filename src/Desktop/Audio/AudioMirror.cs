@@ -30,6 +30,8 @@ internal sealed class AudioMirror(IAudioBackend backend)
     }
 
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioSource> _gone = new();
     private int _frame;
 
     public int VoiceCount => _voices.Count;
@@ -37,15 +39,15 @@ internal sealed class AudioMirror(IAudioBackend backend)
     public void Sync(Scene? scene, float listenerVolume)
     {
         _frame++;
-        if (scene is not null)
-            foreach (var source in scene.AllComponents<AudioSource>())
-                if (!source.Object.IsDestroyed) SyncSource(source, listenerVolume);
+        _sources.Clear();
+        if (scene is not null) SceneScan.Collect(scene, _sources);
+        foreach (var source in _sources)
+            if (!source.Object.IsDestroyed) SyncSource(source, listenerVolume);
         // Sources that left the scene (an unloaded scene, a destroyed object) fall silent.
-        List<AudioSource>? gone = null;
+        _gone.Clear();
         foreach (var (source, voice) in _voices)
-            if (voice.SeenFrame != _frame) (gone ??= new()).Add(source);
-        if (gone is not null)
-            foreach (var source in gone) Drop(source);
+            if (voice.SeenFrame != _frame) _gone.Add(source);
+        foreach (var source in _gone) Drop(source);
     }
 
     private void SyncSource(AudioSource source, float listenerVolume)

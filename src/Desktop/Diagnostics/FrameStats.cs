@@ -20,6 +20,14 @@ internal sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
+    /// <summary>The same figures for the frames after the first <paramref name="count"/> (the start-up: code being compiled, batches baked).</summary>
+    public FrameStats After(int count)
+    {
+        var later = new FrameStats();
+        for (var i = count; i < _ms.Count; i++) later.Add(_ms[i]);
+        return later;
+    }
+
     public string Summary(string what = "frames") => string.Create(CultureInfo.InvariantCulture,
         $"{what}: {Count}, median {Percentile(50):0.00} ms, p95 {Percentile(95):0.00} ms");
 }

@@ -16,6 +16,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     public const int DefaultHeight = 720;
     /// <summary>A frame longer than this (a stall, a dragged window) is simulated as this long.</summary>
     private const float LongestFrame = 0.1f;
+    /// <summary>Frames of start-up left out of the second line of measured figures.</summary>
+    private const int WarmUpFrames = 120;
 
     public int Run(TextWriter stdout, TextWriter stderr, Action? beforeFrame = null)
     {
@@ -103,7 +105,11 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             textures.Dispose();
             CloseWindow();
         }
-        if (measuring) stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls");
+        if (measuring)
+        {
+            stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.Rebuilds} batch rebuilds");
+            if (stats.Count > 2 * WarmUpFrames) stdout.WriteLine(stats.After(WarmUpFrames).Summary($"after the first {WarmUpFrames}"));
+        }
         return exit;
     }
 
@@ -115,10 +121,14 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     {
         var scene = host.Scenes.Current;
         if (scene?.Name is not (GameScenes.Level or GameScenes.Sandbox) || host.Vehicles.Active is null) return false;
-        foreach (var panel in scene.AllComponents<UiPanel>())
-            if (panel is { IsLive: true, DimsScene: true }) return false;
-        return true;
+        // In a level the wheel and pedals come with the in-level controls: not during an intro,
+        // a stop or a scene camera, when the player cannot drive.
+        if (scene.Name == GameScenes.Level && Gameplay.Instance is { } g && g.Object?.Scene == scene && g.ui is { ActiveInHierarchy: false })
+            return false;
+        return !SceneScan.AnyLive<UiPanel>(scene, DimsScene);
     }
+
+    private static readonly Func<UiPanel, bool> DimsScene = p => p.DimsScene;
 
     /// <summary>The player's choices from the menu's display card, applied to this window and saved.</summary>
     private void ApplyDisplay(AdsOverlay overlay, TextWriter stderr)

@@ -3,13 +3,33 @@ using CityBus.Engine;
 
 namespace CityBus.Desktop;
 
-/// <summary>A mesh as a plain triangle list in its own space, ready to be transformed into a batch.</summary>
-internal sealed class Geometry(Vector3[] positions, Vector3[] normals, Vector2[] uvs)
+/// <summary>
+/// A mesh as an indexed triangle list in its own space, ready to be transformed into a batch. Shared
+/// corners are kept shared: the software renderer shades each distinct vertex of a draw only once.
+/// </summary>
+internal sealed class Geometry
 {
-    public Vector3[] Positions { get; } = positions;
-    public Vector3[] Normals { get; } = normals;
-    public Vector2[] Uvs { get; } = uvs;
+    public Geometry(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
+    {
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        if (positions.Length == 0) return;
+        Vector3 min = positions[0], max = positions[0];
+        foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        Center = (min + max) / 2;
+        Radius = (max - min).Length() / 2;
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public ushort[] Indices { get; }
     public int VertexCount => Positions.Length;
+    /// <summary>Centre and radius of a sphere round every vertex, in the mesh's own space.</summary>
+    public Vector3 Center { get; }
+    public float Radius { get; }
 
     /// <summary>One geometry per mesh, made on first use: primitives are generated, custom meshes unrolled.</summary>
     public sealed class Cache
@@ -43,18 +63,9 @@ internal sealed class Geometry(Vector3[] positions, Vector3[] normals, Vector2[]
 
         private static Geometry FromCustom(Mesh mesh)
         {
-            var n = mesh.Indices.Length;
-            var p = new Vector3[n];
-            var nr = new Vector3[n];
-            var uv = new Vector2[n];
-            for (var i = 0; i < n; i++)
-            {
-                int k = mesh.Indices[i];
-                p[i] = mesh.Vertices[k];
-                nr[i] = mesh.Normals[k];
-                uv[i] = mesh.UVs[k] * mesh.UvScale;
-            }
-            return new Geometry(p, nr, uv);
+            var uv = new Vector2[mesh.UVs.Length];
+            for (var i = 0; i < uv.Length; i++) uv[i] = mesh.UVs[i] * mesh.UvScale;
+            return new Geometry(mesh.Vertices, mesh.Normals, uv, mesh.Indices);
         }
     }
 }
@@ -64,15 +75,30 @@ internal static class Shapes
 {
     private sealed class Builder
     {
-        public readonly List<Vector3> P = new();
-        public readonly List<Vector3> N = new();
-        public readonly List<Vector2> T = new();
+        private readonly List<Vector3> _p = new();
+        private readonly List<Vector3> _n = new();
+        private readonly List<Vector2> _t = new();
+        private readonly List<ushort> _i = new();
+        private readonly Dictionary<(Vector3, Vector3, Vector2), ushort> _seen = new();
 
         public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector2 ta, Vector2 tb, Vector2 tc)
         {
-            P.Add(a); P.Add(b); P.Add(c);
-            N.Add(na); N.Add(nb); N.Add(nc);
-            T.Add(ta); T.Add(tb); T.Add(tc);
+            Corner(a, na, ta);
+            Corner(b, nb, tb);
+            Corner(c, nc, tc);
+        }
+
+        private void Corner(Vector3 p, Vector3 n, Vector2 t)
+        {
+            if (!_seen.TryGetValue((p, n, t), out var k))
+            {
+                k = checked((ushort)_p.Count);
+                _seen[(p, n, t)] = k;
+                _p.Add(p);
+                _n.Add(n);
+                _t.Add(t);
+            }
+            _i.Add(k);
         }
 
         /// <summary>A quad a-b-c-d counter-clockwise seen from outside.</summary>
@@ -83,7 +109,7 @@ internal static class Shapes
             Tri(a, c, d, n, n, n, ta, tc, td);
         }
 
-        public Geometry Build() => new(P.ToArray(), N.ToArray(), T.ToArray());
+        public Geometry Build() => new(_p.ToArray(), _n.ToArray(), _t.ToArray(), _i.ToArray());
     }
 
     public static Geometry Box(Vector2 uv)

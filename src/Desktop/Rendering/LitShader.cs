@@ -7,6 +7,8 @@ namespace CityBus.Desktop;
 /// <summary>
 /// One warm sun, a soft ambient that is brighter from above, and distance fog into the sky colour.
 /// Batches hold world-space vertices; a zero normal marks an unlit surface (lamps, glowing zones).
+/// The plain variant is for untextured surfaces and skips the texture fetch, the dearest step of a
+/// software renderer's pixel work.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -22,8 +24,10 @@ internal sealed class LitShader : IDisposable
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragFog;
         void main()
         {
             vec3 light = vec3(1.0);
@@ -38,6 +42,9 @@ internal sealed class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Fog by eye depth (w). Depth is linear across a triangle, so passing the unclamped ramp and
+            // clamping per pixel is exact, and spares every pixel a division.
+            fragFog = (gl_Position.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
         }
         """;
 
@@ -45,25 +52,38 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            // Fog by eye depth (1/w), which costs nothing to find.
-            float fog = clamp((1.0 / gl_FragCoord.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
+            finalColor = vec4(mix(base.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), base.a);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            finalColor = vec4(mix(base.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), base.a);
         }
         """;
 
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange;
 
-    public LitShader()
+    public LitShader(bool textured = true)
     {
-        Shader = LoadShaderFromMemory(Vertex, Fragment);
+        Shader = LoadShaderFromMemory(Vertex, textured ? Fragment : PlainFragment);
         _sunDir = GetShaderLocation(Shader, "sunDir");
         _sunColor = GetShaderLocation(Shader, "sunColor");
         _ambient = GetShaderLocation(Shader, "ambient");

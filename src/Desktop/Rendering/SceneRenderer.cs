@@ -12,21 +12,32 @@ namespace CityBus.Desktop;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const int DynamicChunkSize = 3 * 2000;
+    private const int DynamicChunkVertices = 16384;
+    /// <summary>A static batch bigger than this is cut into square cells of the ground, each culled on its own.</summary>
+    private const int SplitAbove = 4096;
+    private const float CellSize = 70f;
+    /// <summary>A chunk no higher than this is ground cover (grass, road, pavement): drawn after what stands on it.</summary>
+    private const float FlatTop = 0.5f;
 
     private readonly Geometry.Cache _geometry = new();
     private readonly LitShader _shader = new();
+    private readonly LitShader _plainShader = new(textured: false);
     private readonly Dictionary<MeshRenderer, ShapeEntry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(uint Texture, bool Blend), StaticBatch> _static = new();
+    private readonly Dictionary<(uint Texture, bool Blend, bool Restless), StaticBatch> _static = new();
     private readonly Dictionary<(uint Texture, bool Blend), List<ShapeEntry>> _moving = new();
     private readonly Dictionary<uint, Texture2D> _textureById = new();
     private readonly List<BatchChunk> _dynamicChunks = new();
-    private readonly List<(float Extent, bool Blend, BatchChunk Chunk)> _drawList = new();
+    private readonly List<(float Key, bool Blend, BatchChunk Chunk)> _drawList = new();
     private readonly List<MeshRenderer> _gone = new();
+    private readonly PlacedShape _placed = new();
+    private readonly ChunkFiller _dynamicFiller;
+    private uint _dynamicTexture;
     private Raylib_cs.Material _material;
     private readonly Shader _defaultShader;
     private int _dynamicUsed;
     private int _frame;
+    private Camera? _camera;
+    private SceneLook? _look;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -34,32 +45,40 @@ internal sealed class SceneRenderer : IDisposable
         _material = LoadMaterialDefault();
         _defaultShader = _material.Shader;
         _material.Shader = _shader.Shader;
+        _dynamicFiller = new ChunkFiller(() => NextDynamic(_dynamicTexture));
     }
 
     public TextureCache Textures { get; }
-    /// <summary>Draw calls of the last frame (one per filled batch).</summary>
+    /// <summary>Draw calls of the last frame (one per filled batch in view).</summary>
     public int DrawCalls { get; private set; }
-    /// <summary>Mesh renderers drawn in the last frame.</summary>
+    /// <summary>Mesh renderers live in the last frame.</summary>
     public int Shapes { get; private set; }
     /// <summary>Of those, the ones in static batches.</summary>
     public int SettledShapes { get; private set; }
     /// <summary>Static batches rebuilt since the start.</summary>
     public int Rebuilds { get; private set; }
+    /// <summary>Vertices sent in the draw calls of the last frame.</summary>
+    public int Vertices { get; private set; }
 
     public void Draw(Scene? scene, int width, int height)
     {
         _frame++;
-        var look = scene is null ? null : FindLook(scene);
-        var skyTop = ToColor(look?.SkyTop ?? Rgba.Hex(0x6fa8dc));
-        var horizon = ToColor(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7));
-        ClearBackground(horizon);
         DrawCalls = 0;
         Shapes = 0;
         SettledShapes = 0;
-        if (scene is null || Camera.Current(scene) is not { } cam)
+        Vertices = 0;
+        _camera = null;
+        _look = null;
+        // One walk finds the shapes, the camera and the look; the scene's component search allocates as it goes.
+        if (scene is not null) Gather(scene);
+        Forget();
+        var look = _look;
+        var skyTop = ToColor(look?.SkyTop ?? Rgba.Hex(0x6fa8dc));
+        var horizon = ToColor(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7));
+        ClearBackground(horizon);
+        if (_camera is not { } cam)
         {
             DrawRectangleGradientV(0, 0, width, height, skyTop, horizon);
-            Forget();
             return;
         }
 
@@ -79,23 +98,35 @@ internal sealed class SceneRenderer : IDisposable
         var horizonY = HorizonY(view, cam, width, height);
         if (horizonY > 0) DrawRectangleGradientV(0, 0, width, horizonY, skyTop, horizon);
 
-        Gather(scene);
-        Forget();
-        BuildDrawList();
+        var frustum = Frustum.Of(view.Position, view.Target, view.Up, view.FovY, width / (float)Math.Max(height, 1), cam.Near, cam.Far);
+        BuildDrawList(frustum, eye);
 
         var sunDir = look?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
-        _shader.SetLook(sunDir, ToVector(look?.SunColor ?? Rgba.Hex(0xfff2d9)), ToVector(look?.Ambient ?? Rgba.Hex(0x8090a8)),
-            ToVector(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7)), new Vector2(look?.FogStart ?? 120f, look?.FogEnd ?? 420f));
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_shader, _plainShader])
+            shader.SetLook(sunDir, ToVector(look?.SunColor ?? Rgba.Hex(0xfff2d9)), ToVector(look?.Ambient ?? Rgba.Hex(0x8090a8)),
+                ToVector(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7)), new Vector2(look?.FogStart ?? 120f, look?.FogEnd ?? 420f));
 
+        // The sky and the opaque chunks are drawn without blending: blending reads back every pixel it writes.
+        Rlgl.DisableColorBlend();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         BeginMode3D(view);
-        foreach (var (_, _, chunk) in _drawList)
+        var blending = false;
+        var white = Textures.White.Id;
+        foreach (var (_, blend, chunk) in _drawList)
         {
+            if (blend && !blending)
+            {
+                Rlgl.EnableColorBlend();
+                blending = true;
+            }
+            _material.Shader = chunk.Texture.Id == white ? _plainShader.Shader : _shader.Shader;
             chunk.Draw(ref _material);
             DrawCalls++;
+            Vertices += chunk.UsedVertices;
         }
         EndMode3D();
+        if (!blending) Rlgl.EnableColorBlend();
     }
 
     /// <summary>Screen row of the horizon straight ahead, clamped to the screen.</summary>
@@ -108,13 +139,6 @@ internal sealed class SceneRenderer : IDisposable
         var far = view.Position + new Vector3(flat.X, 0, flat.Y);
         var y = GetWorldToScreenEx(far, view, width, height).Y;
         return float.IsFinite(y) ? (int)Math.Clamp(MathF.Ceiling(y) + 2, 0, height) : height;
-    }
-
-    private static SceneLook? FindLook(Scene scene)
-    {
-        foreach (var look in scene.AllComponents<SceneLook>())
-            if (look.IsLive) return look;
-        return null;
     }
 
     private void Gather(Scene scene)
@@ -130,7 +154,15 @@ internal sealed class SceneRenderer : IDisposable
         var world = isRoot ? obj.Transform.LocalMatrix : obj.Transform.LocalMatrix * parentWorld;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is MeshRenderer { Enabled: true } r) Take(r, world);
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { Enabled: true } r: Take(r, world); break;
+                // As Camera.Current picks: the first live camera of the highest priority in scene order.
+                case Camera { Enabled: true } c when _camera is null || c.Priority > _camera.Priority: _camera = c; break;
+                case SceneLook { Enabled: true } l when _look is null: _look = l; break;
+            }
+        }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], world, false);
     }
@@ -145,10 +177,12 @@ internal sealed class SceneRenderer : IDisposable
         var geometry = _geometry.Get(r.Mesh);
         var world = r.Offset * objectWorld;
         if (!_entries.TryGetValue(r, out var entry)) _entries[r] = entry = new ShapeEntry();
+        var seenBefore = entry.LastSeen != 0;
         var same = entry.Update(geometry, world, new Raylib_cs.Color(c.R, c.G, c.B, c.A), texture.Id, material.Unlit);
         entry.LastSeen = _frame;
         if (!same)
         {
+            if (seenBefore) entry.Moved = true;
             if (entry.Batch is not null) { Leave(entry); entry.Departures++; }
             entry.StableFrames = 0;
         }
@@ -169,7 +203,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Join(ShapeEntry entry)
     {
-        var key = (entry.Texture, entry.Blend);
+        // Only what has stood still since it first showed joins the town's big batches.
+        var key = (entry.Texture, entry.Blend, entry.Moved);
         if (!_static.TryGetValue(key, out var batch)) _static[key] = batch = new StaticBatch(key);
         batch.Members.Add(entry);
         batch.Dirty = true;
@@ -198,37 +233,49 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Rebuilds changed static batches, refills the moving ones, and orders them: opaque before blended,
-    /// and batches of small things before those holding big surfaces (the ground), so the depth test
-    /// spares the renderer from shading ground that buildings and the bus cover.
+    /// Rebuilds changed static batches, refills the moving ones with what is in view, and orders the
+    /// chunks in view: opaque before blended; of the opaque, what stands up near to far, then the ground
+    /// cover from the top layer down, so the depth test spares the renderer from shading ground that
+    /// buildings, the bus and the pavement cover. Blended chunks go far to near.
     /// </summary>
-    private void BuildDrawList()
+    private void BuildDrawList(in Frustum frustum, Vector3 eye)
     {
         _drawList.Clear();
         foreach (var batch in _static.Values)
         {
             if (batch.Dirty) Rebuild(batch);
-            foreach (var chunk in batch.Chunks) _drawList.Add((batch.Extent, batch.Key.Blend, chunk));
+            foreach (var chunk in batch.Chunks)
+                if (frustum.SeesBox(chunk.Min, chunk.Max)) _drawList.Add((SortKey(chunk, batch.Key.Blend, eye), batch.Key.Blend, chunk));
         }
         _dynamicUsed = 0;
         foreach (var (key, list) in _moving)
         {
             if (list.Count == 0) continue;
-            var extent = 0f;
             var start = _dynamicUsed;
-            var chunk = NextDynamic(key.Texture);
+            _dynamicTexture = key.Texture;
+            _dynamicFiller.Reset();
             foreach (var entry in list)
             {
-                extent = MathF.Max(extent, entry.Extent);
-                chunk = Append(entry, chunk, () => NextDynamic(key.Texture));
+                if (!frustum.SeesSphere(entry.Center, entry.Radius)) continue;
+                _placed.Load(entry);
+                _dynamicFiller.AddAll(_placed);
             }
             for (var i = start; i < _dynamicUsed; i++)
             {
-                _dynamicChunks[i].Upload();
-                _drawList.Add((extent, key.Blend, _dynamicChunks[i]));
+                var chunk = _dynamicChunks[i];
+                chunk.Upload();
+                _drawList.Add((SortKey(chunk, key.Blend, eye), key.Blend, chunk));
             }
         }
-        _drawList.Sort((a, b) => a.Blend != b.Blend ? a.Blend.CompareTo(b.Blend) : a.Extent.CompareTo(b.Extent));
+        _drawList.Sort((a, b) => a.Blend != b.Blend ? a.Blend.CompareTo(b.Blend) : a.Key.CompareTo(b.Key));
+    }
+
+    private static float SortKey(BatchChunk chunk, bool blend, Vector3 eye)
+    {
+        var nearest = Vector3.Clamp(eye, chunk.Min, chunk.Max);
+        var distance = Vector3.Distance(eye, nearest);
+        if (blend) return -Vector3.Distance(eye, (chunk.Min + chunk.Max) / 2);
+        return chunk.Max.Y <= FlatTop ? 1e6f - chunk.Max.Y : distance;
     }
 
     private void Rebuild(StaticBatch batch)
@@ -237,54 +284,63 @@ internal sealed class SceneRenderer : IDisposable
         batch.Dirty = false;
         foreach (var chunk in batch.Chunks) chunk.Dispose();
         batch.Chunks.Clear();
-        batch.Extent = 0;
         if (batch.Members.Count == 0) return;
         var total = 0;
+        foreach (var m in batch.Members) total += m.Geometry.VertexCount;
+        var split = total > SplitAbove;
+        var texture = _textureById[batch.Key.Texture];
+
+        // First count the triangles of each cell, so each cell's chunk is made the size it needs.
+        var triangles = new Dictionary<(int, int), int>();
         foreach (var m in batch.Members)
         {
-            total += m.Geometry.VertexCount;
-            batch.Extent = MathF.Max(batch.Extent, m.Extent);
+            _placed.Load(m);
+            var idx = m.Geometry.Indices;
+            for (var t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var cell = split ? CellOf(_placed, idx[t], idx[t + 1], idx[t + 2]) : (0, 0);
+                triangles[cell] = triangles.GetValueOrDefault(cell) + 1;
+            }
         }
-        var texture = _textureById[batch.Key.Texture];
-        BatchChunk NewChunk()
+        var fillers = new Dictionary<(int, int), ChunkFiller>();
+        foreach (var (cell, count) in triangles)
         {
-            var done = batch.Chunks.Sum(c => c.Used);
-            var chunk = new BatchChunk(Math.Min(total - done + 3, BatchChunk.MaxCapacity), dynamic: false) { Texture = texture };
-            batch.Chunks.Add(chunk);
-            return chunk;
+            var size = Math.Min(3 * count, BatchChunk.MaxVertices);
+            fillers[cell] = new ChunkFiller(() =>
+            {
+                var chunk = new BatchChunk(size, 3 * count, dynamic: false) { Texture = texture };
+                batch.Chunks.Add(chunk);
+                return chunk;
+            });
         }
-        var current = NewChunk();
-        foreach (var m in batch.Members) current = Append(m, current, NewChunk);
+        foreach (var m in batch.Members)
+        {
+            _placed.Load(m);
+            var idx = m.Geometry.Indices;
+            for (var t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var cell = split ? CellOf(_placed, idx[t], idx[t + 1], idx[t + 2]) : (0, 0);
+                fillers[cell].AddTriangle(_placed, idx[t], idx[t + 1], idx[t + 2]);
+            }
+        }
         foreach (var chunk in batch.Chunks) chunk.Upload();
     }
 
-    /// <summary>Transforms one shape's triangles into the chunk, moving to a fresh chunk when it is full.</summary>
-    private static BatchChunk Append(ShapeEntry entry, BatchChunk chunk, Func<BatchChunk> next)
+    /// <summary>The ground cell of a triangle's centre; triangles wider than a cell (a fence rail, a road) share one bucket of their own, so they do not stretch a cell's box over the town.</summary>
+    private static (int, int) CellOf(PlacedShape s, int a, int b, int c)
     {
-        var g = entry.Geometry;
-        var world = entry.World;
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        for (var v = 0; v < g.VertexCount; v += 3)
-        {
-            if (chunk.Space < 3) chunk = next();
-            for (var k = v; k < v + 3; k++)
-            {
-                var at = chunk.Used++;
-                chunk.Positions[at] = Vector3.Transform(g.Positions[k], world);
-                chunk.Normals[at] = entry.Unlit ? Vector3.Zero : Vector3.Normalize(Vector3.TransformNormal(g.Normals[k], normalMatrix));
-                chunk.Uvs[at] = g.Uvs[k];
-                chunk.Colors[at] = entry.Color;
-            }
-        }
-        return chunk;
+        Vector3 pa = s.Positions[a], pb = s.Positions[b], pc = s.Positions[c];
+        var size = Vector3.Max(pa, Vector3.Max(pb, pc)) - Vector3.Min(pa, Vector3.Min(pb, pc));
+        if (MathF.Max(size.X, size.Z) > CellSize) return (int.MinValue, 0);
+        var centre = (pa + pb + pc) / 3;
+        return ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
     }
 
     private BatchChunk NextDynamic(uint texture)
     {
-        if (_dynamicUsed == _dynamicChunks.Count) _dynamicChunks.Add(new BatchChunk(DynamicChunkSize, dynamic: true));
+        if (_dynamicUsed == _dynamicChunks.Count) _dynamicChunks.Add(new BatchChunk(DynamicChunkVertices, 2 * DynamicChunkVertices, dynamic: true));
         var chunk = _dynamicChunks[_dynamicUsed++];
-        chunk.Used = 0;
+        chunk.Clear();
         chunk.Texture = _textureById[texture];
         return chunk;
     }
@@ -300,6 +356,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var chunk in batch.Chunks) chunk.Dispose();
         _static.Clear();
         _shader.Dispose();
+        _plainShader.Dispose();
         // Unloading a material also unloads its shader and textures: hand it back raylib's defaults first.
         _material.Shader = _defaultShader;
         SetMaterialTexture(ref _material, MaterialMapIndex.Diffuse, new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });

@@ -16,26 +16,31 @@ internal sealed class UiRenderer
 
     public void Draw(Scene scene, UiLayout layout, Vector2 pointer, bool pointerDown, int width, int height)
     {
+        // Index loops throughout: this runs every frame over every object, and interface enumerators are garbage.
         UiButton? hover = null;
-        foreach (var root in scene.Roots) FindHover(root, pointer, ref hover);
-        foreach (var root in scene.Roots) Walk(root, layout, hover, pointerDown, width, height);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) FindHover(roots[i], pointer, ref hover);
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], layout, hover, pointerDown, width, height);
     }
 
     /// <summary>The topmost (last in scene order) pressable button under the pointer, as clicks find it.</summary>
     private static void FindHover(SceneObject obj, Vector2 pointer, ref UiButton? hover)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
-            if (c is UiButton { CanPress: true } b && b.Rect.Contains(pointer)) hover = b;
-        foreach (var child in obj.Children) FindHover(child, pointer, ref hover);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiButton { CanPress: true } b && b.Rect.Contains(pointer)) hover = b;
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) FindHover(children[i], pointer, ref hover);
     }
 
     private void Walk(SceneObject obj, UiLayout layout, UiButton? hover, bool down, int width, int height)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var k = 0; k < components.Count; k++)
         {
-            if (c is not UiElement { Enabled: true } e) continue;
+            if (components[k] is not UiElement { Enabled: true } e) continue;
             switch (e)
             {
                 case UiPanel p: DrawPanel(p, layout, width, height); break;
@@ -44,7 +49,8 @@ internal sealed class UiRenderer
                 case UiButton b: DrawButton(b, layout, b == hover, b == hover && down); break;
             }
         }
-        foreach (var child in obj.Children) Walk(child, layout, hover, down, width, height);
+        var children = obj.Children;
+        for (var k = 0; k < children.Count; k++) Walk(children[k], layout, hover, down, width, height);
     }
 
     private static void DrawPanel(UiPanel p, UiLayout layout, int width, int height)
@@ -82,7 +88,7 @@ internal sealed class UiRenderer
         var textColor = b.Interactable ? UiPalette.Text : UiPalette.DisabledText;
         var label = b.Label;
         var keyName = b.Shortcut == Key.None ? null : UiPalette.KeyName(b.Shortcut);
-        var showsKey = keyName is not null && !label.Contains($"({keyName})", StringComparison.OrdinalIgnoreCase);
+        var showsKey = keyName is not null && !NamesKey(label, keyName);
         DrawLabel(label, rect, b.FontSize, TextAlign.Center, textColor, layout);
         if (showsKey)
         {
@@ -93,6 +99,15 @@ internal sealed class UiRenderer
             DrawRectangleRounded(layout.ToScreen(cap), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 90));
             DrawLabel(keyName!, cap, size, TextAlign.Center, textColor, layout);
         }
+    }
+
+    /// <summary>Whether the label already says its key, as "(Enter)" does.</summary>
+    private static bool NamesKey(string label, string keyName)
+    {
+        for (var at = label.IndexOf(keyName, StringComparison.OrdinalIgnoreCase); at >= 0;
+             at = label.IndexOf(keyName, at + 1, StringComparison.OrdinalIgnoreCase))
+            if (at > 0 && label[at - 1] == '(' && at + keyName.Length < label.Length && label[at + keyName.Length] == ')') return true;
+        return false;
     }
 
     private static UiRect Shrink(UiRect r, float by) => new(r.X + by, r.Y + by, r.W - 2 * by, r.H - 2 * by);

@@ -115,6 +115,10 @@ public sealed class BusBuilder
         front.Box(new Vector3(0, h - 0.55f, -l / 2 - 0.06f), new Vector3(w * 0.5f, 0.2f, 0.04f));
         rear.Box(new Vector3(-w / 2 + 0.3f, 0.8f, l / 2 + 0.04f), new Vector3(0.3f, 0.35f, 0.06f));
         rear.Box(new Vector3(w / 2 - 0.3f, 0.8f, l / 2 + 0.04f), new Vector3(0.3f, 0.35f, 0.06f));
+        var backGlass = new MeshKit();
+        var rearAmber = new MeshKit();
+        var rearWhite = new MeshKit();
+        Rear(s, variant, paint, backGlass, trim, rear, rearAmber, rearWhite, floor, deck);
 
         var n = $"bus{variant}";
         Hang(body, $"{n}-body", paint, _paint[0]);
@@ -124,6 +128,66 @@ public sealed class BusBuilder
         Hang(body, $"{n}-trim", trim, _pal.Solid(Palette.DarkTrim));
         Hang(body, $"{n}-headlamps", front, _pal.Glow(Rgba.Hex(0xfdfefe)));
         Hang(body, $"{n}-taillamps", rear, _pal.Glow(Rgba.Hex(0xe74c3c)));
+        Hang(body, $"{n}-backglass", backGlass, _pal.Solid(Rgba.Hex(0x1f3347)));
+        Hang(body, $"{n}-indicators", rearAmber, _pal.Glow(Rgba.Hex(0xf5a623)));
+        Hang(body, $"{n}-rearwhite", rearWhite, _pal.Glow(Rgba.Hex(0xf4f6f7)));
+    }
+
+    /// <summary>
+    /// The closed back of the body: a painted end wall (so the side glass does not leave the back see-through),
+    /// a back window per deck, lamps and a plate. Each variant has its own back: the city bus an engine grille,
+    /// the midibus one tall window under a visor, the double-decker a window on each deck and a destination board.
+    /// </summary>
+    private static void Rear(BusSpec s, int variant, MeshKit paint, MeshKit glass, MeshKit trim, MeshKit red, MeshKit amber, MeshKit white, float floor, float deck)
+    {
+        float w = s.Width, l = s.Length, h = s.Height;
+        var z = l / 2;
+        // The end wall sits just inside the stripe, which stays proud of it; it hides the glass box's back face.
+        paint.Box(new Vector3(0, (floor + h - 0.3f) / 2, z - 0.0175f), new Vector3(w - 0.02f, h - 0.3f - floor, 0.045f));
+        for (var d = 0; d < s.Decks; d++)
+        {
+            var y0 = floor + d * deck;
+            var panel = d == 0 ? 1.05f : 0.45f;
+            var gy = y0 + panel + 0.2f;
+            var gh = deck - panel - 0.2f;
+            var (ww, wh) = variant switch
+            {
+                1 => (w * 0.62f, gh * 0.85f),
+                2 => (w * 0.8f, gh * 0.7f),
+                _ => (w * 0.78f, gh * 0.62f),
+            };
+            var wy = gy + gh / 2 + (variant == 1 ? 0 : 0.05f);
+            glass.Box(new Vector3(0, wy, z + 0.015f), new Vector3(ww, wh, 0.02f));
+            // A dark rubber frame round the pane.
+            trim.Box(new Vector3(0, wy, z + 0.01f), new Vector3(ww + 0.1f, wh + 0.1f, 0.02f));
+        }
+        // Tail lamp clusters: red below (already placed), amber indicators above, white reversing lamps at the bottom.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            amber.Box(new Vector3(side * (w / 2 - 0.3f), 1.1f, z + 0.04f), new Vector3(0.3f, 0.16f, 0.06f));
+            white.Box(new Vector3(side * (w / 2 - 0.3f), 0.55f, z + 0.04f), new Vector3(0.3f, 0.12f, 0.06f));
+        }
+        // The high brake light under the roof line.
+        red.Box(new Vector3(0, h - 0.45f, z + 0.03f), new Vector3(w * 0.35f, 0.08f, 0.04f));
+        // Number plate.
+        white.Box(new Vector3(0, 0.62f, z + 0.035f), new Vector3(0.52f, 0.12f, 0.03f));
+        switch (variant)
+        {
+            case 0:
+                // Engine grille: dark slats across the lower back.
+                for (var k = 0; k < 3; k++)
+                    trim.Box(new Vector3(0, 0.82f + k * 0.13f, z + 0.02f), new Vector3(w * 0.45f, 0.06f, 0.03f));
+                break;
+            case 1:
+                // A sun visor over the tall back window, and a step bumper below.
+                trim.Box(new Vector3(0, h - 0.42f, z + 0.08f), new Vector3(w * 0.7f, 0.06f, 0.18f));
+                trim.Box(new Vector3(0, 0.42f, z + 0.1f), new Vector3(w * 0.8f, 0.1f, 0.2f));
+                break;
+            default:
+                // Destination board on the panel between the decks.
+                amber.Box(new Vector3(0, floor + deck + 0.22f, z + 0.03f), new Vector3(w * 0.5f, 0.22f, 0.03f));
+                break;
+        }
     }
 
     private static void Hang(SceneObject parent, string name, MeshKit kit, Material mat) =>

@@ -42,6 +42,7 @@ public class DesktopPartsTests
         Assert.Equal(50, stats.Percentile(50));
         Assert.Equal(95, stats.Percentile(95));
         Assert.Equal("frames: 100, median 50.00 ms, p95 95.00 ms", stats.Summary());
+        Assert.Equal("later: 50, median 75.00 ms, p95 98.00 ms", stats.After(50).Summary("later"));
         Assert.Equal(0, new FrameStats().Percentile(50));
     }
 
@@ -131,27 +132,31 @@ public class DesktopPartsTests
     {
         var name = kind.ToString();
         var g = new Geometry.Cache().Get(Mesh.Primitive(kind, Vector2.One));
-        Assert.True(g.VertexCount > 0 && g.VertexCount % 3 == 0, name);
-        for (var i = 0; i < g.VertexCount; i += 3)
+        Assert.True(g.Indices.Length > 0 && g.Indices.Length % 3 == 0, name);
+        // Corners shared by neighbouring triangles are stored once.
+        Assert.True(g.VertexCount < g.Indices.Length, name);
+        for (var t = 0; t < g.Indices.Length; t += 3)
         {
-            var face = Vector3.Cross(g.Positions[i + 1] - g.Positions[i], g.Positions[i + 2] - g.Positions[i]);
+            int a = g.Indices[t], b = g.Indices[t + 1], c = g.Indices[t + 2];
+            var face = Vector3.Cross(g.Positions[b] - g.Positions[a], g.Positions[c] - g.Positions[a]);
             // Counter-clockwise seen from outside, which is the side culling keeps.
-            Assert.True(Vector3.Dot(face, g.Normals[i] + g.Normals[i + 1] + g.Normals[i + 2]) > 0, $"{name} triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(face, g.Normals[a] + g.Normals[b] + g.Normals[c]) > 0, $"{name} triangle {t / 3} faces inwards");
         }
         foreach (var p in g.Positions)
             Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{name} vertex {p} outside the unit box");
     }
 
     [Fact]
-    public void Custom_meshes_are_unrolled_once_and_scaled_by_their_uv_repeat()
+    public void Custom_meshes_are_taken_once_with_their_shared_corners()
     {
         var mesh = Mesh.Custom("tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
             [Vector2.Zero, Vector2.UnitX, Vector2.UnitY], [0, 1, 2, 2, 1, 0]);
         var cache = new Geometry.Cache();
         var g = cache.Get(mesh);
         Assert.Same(g, cache.Get(mesh));
-        Assert.Equal(6, g.VertexCount);
-        Assert.Equal(Vector3.UnitY, g.Positions[3]);
+        Assert.Equal(3, g.VertexCount);
+        Assert.Equal(new ushort[] { 0, 1, 2, 2, 1, 0 }, g.Indices);
+        Assert.Equal(Vector2.UnitY, g.Uvs[2]);
         Assert.Same(cache.Get(Mesh.Box), cache.Get(Mesh.Primitive(MeshKind.Box, Vector2.One)));
     }
 }

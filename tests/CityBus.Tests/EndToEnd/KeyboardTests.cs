@@ -16,8 +16,11 @@ public class KeyboardTests
         var g = Gameplay.Instance!;
         void Tap(Key key) { run.Host.Input.Tap(key); run.Host.Frame(1 / 60f); }
 
+        // The on-screen wheel and pedals wait for the in-level controls.
+        Assert.False(CityBus.Desktop.WindowLoop.ShowsDrivingControls(run.Host));
         Tap(Key.Enter);
         Assert.True(g.ui.ActiveInHierarchy);
+        Assert.True(CityBus.Desktop.WindowLoop.ShowsDrivingControls(run.Host));
         Assert.False(g.startbuttion.ActiveSelf);
 
         Tap(Key.Escape);

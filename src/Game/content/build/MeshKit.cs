@@ -28,8 +28,12 @@ public sealed class MeshKit
     public int VertexCount => _v.Count;
     public bool IsEmpty => _v.Count == 0;
 
-    /// <summary>A box centred at <paramref name="center"/>, turned by <paramref name="yaw"/> about Y.</summary>
-    public MeshKit Box(Vector3 center, Vector3 size, float yaw = 0f, BoxUv uv = BoxUv.Stretch, float tile = 1f)
+    /// <summary>
+    /// A box centred at <paramref name="center"/>, turned by <paramref name="yaw"/> about Y. A box standing on
+    /// the ground leaves out its bottom face (<paramref name="bottom"/> false): nobody sees it, and the
+    /// software renderer still pays for every triangle it is given.
+    /// </summary>
+    public MeshKit Box(Vector3 center, Vector3 size, float yaw = 0f, BoxUv uv = BoxUv.Stretch, float tile = 1f, bool bottom = true)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         var h = size / 2;
@@ -42,7 +46,7 @@ public sealed class MeshKit
         Face(center + x * h.X, -z, y, h.Z, h.Y, size.Z, size.Y, uv, tile, false);
         Face(center - x * h.X, z, y, h.Z, h.Y, size.Z, size.Y, uv, tile, false);
         Face(center + y * h.Y, x, -z, h.X, h.Z, size.X, size.Z, uv, tile, true);
-        Face(center - y * h.Y, x, z, h.X, h.Z, size.X, size.Z, uv, tile, true);
+        if (bottom) Face(center - y * h.Y, x, z, h.X, h.Z, size.X, size.Z, uv, tile, true);
         return this;
     }
 

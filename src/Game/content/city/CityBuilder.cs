@@ -170,12 +170,12 @@ public sealed class CityBuilder
                 var px = c.X + sx * (50 - CityData.BuildLine - w / 2);
                 var pz = c.Z + sz * (50 - CityData.BuildLine - dpt / 2);
                 var kit = facades[(int)(Hash01(seed, 5) * facades.Length) % facades.Length];
-                kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f);
+                kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
                 Solid($"building {i},{j},{lx},{lz}", new Vector3(px, h / 2, pz), new Vector3(w, h, dpt));
                 if (h > 20 && Hash01(seed, 6) > 0.4f)
                 {
                     var th = 6 + 12 * Hash01(seed, 7);
-                    kit.Box(new Vector3(px, h + th / 2, pz), new Vector3(w * 0.6f, th, dpt * 0.6f), uv: BoxUv.TiledSides, tile: 12f);
+                    kit.Box(new Vector3(px, h + th / 2, pz), new Vector3(w * 0.6f, th, dpt * 0.6f), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
                 }
             }
     }
@@ -202,7 +202,7 @@ public sealed class CityBuilder
     private void Depot(Vector3 c, MeshKit[] facades)
     {
         var office = new Vector3(c.X - 20, 5, c.Z + 24);
-        facades[5].Box(office, new Vector3(30, 10, 18), uv: BoxUv.TiledSides, tile: 12f);
+        facades[5].Box(office, new Vector3(30, 10, 18), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
         Solid("depot office", office, new Vector3(30, 10, 18));
         var shed = new MeshKit();
         for (var k = 0; k < 5; k++)
@@ -220,7 +220,7 @@ public sealed class CityBuilder
 
     private void Tree(Vector3 p, float size, bool light)
     {
-        _trunks.Box(p + new Vector3(0, 1.1f * size, 0), new Vector3(0.35f, 2.2f * size, 0.35f));
+        _trunks.Box(p + new Vector3(0, 1.1f * size, 0), new Vector3(0.35f, 2.2f * size, 0.35f), bottom: false);
         var crown = light ? _crownsLight : _crowns;
         crown.Box(p + new Vector3(0, 3.1f * size, 0), new Vector3(2.6f, 2.0f, 2.6f) * size, yaw: 0.4f);
         crown.Box(p + new Vector3(0, 4.1f * size, 0), new Vector3(1.6f, 1.2f, 1.6f) * size, yaw: 1.1f);
@@ -245,11 +245,11 @@ public sealed class CityBuilder
                 var back = shelter + right * 0.8f;
                 _shelterFrames.Box(shelter + new Vector3(0, 2.6f, 0), new Vector3(1.9f, 0.12f, 4.4f), yaw);
                 foreach (var end in new[] { -2f, 2f })
-                    _shelterFrames.Box(back + d * end + new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), yaw);
+                    _shelterFrames.Box(back + d * end + new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), yaw, bottom: false);
                 _shelterGlass.Box(back + new Vector3(0, 1.35f, 0), new Vector3(0.06f, 2.1f, 3.9f), yaw);
                 _benches.Box(shelter + right * 0.3f + new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), yaw);
                 var pole = RoadGeometry.Along(a, b, item.S - 6, 7.2f);
-                _shelterFrames.Box(pole + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f));
+                _shelterFrames.Box(pole + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f), bottom: false);
                 _signs.Box(pole + new Vector3(0, 2.9f, 0), new Vector3(0.08f, 0.7f, 0.7f), yaw);
             }
     }
@@ -275,7 +275,7 @@ public sealed class CityBuilder
                 var p = RoadGeometry.Along(a, b, s, side * 7.0f);
                 if (!Clear(p, -4f) || IsGarageFront(p)) continue;
                 var inward = RoadGeometry.RightOf(RoadGeometry.Direction(a, b)) * -side;
-                _poles.Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f));
+                _poles.Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f), bottom: false);
                 _poles.Box(p + inward * 0.7f + new Vector3(0, 6f, 0), new Vector3(0.12f, 0.12f, 0.12f) + Abs(inward) * 1.4f);
                 _lampHeads.Box(p + inward * 1.3f + new Vector3(0, 5.85f, 0), new Vector3(0.5f, 0.18f, 0.5f));
             }
@@ -292,7 +292,7 @@ public sealed class CityBuilder
             var normal = side < 2 ? Vector3.UnitZ : Vector3.UnitX;
             var sign = side % 2 == 0 ? -1 : 1;
             var c = normal * (sign * f);
-            for (var s = -f; s <= f; s += 4f) kit.Box(c + along * s + new Vector3(0, 1f, 0), new Vector3(0.15f, 2f, 0.15f));
+            for (var s = -f; s <= f; s += 4f) kit.Box(c + along * s + new Vector3(0, 1f, 0), new Vector3(0.15f, 2f, 0.15f), bottom: false);
             foreach (var y in new[] { 0.6f, 1.8f })
                 kit.Box(c + new Vector3(0, y, 0), along * (2 * f) + normal * 0.08f + new Vector3(0, 0.1f, 0));
             Solid($"fence {side}", c + new Vector3(0, 1f, 0), along * (2 * f) + normal * 0.4f + new Vector3(0, 2f, 0));
