@@ -45,18 +45,18 @@ public sealed class BusBuilder
 
     public SceneObject Build(int variant)
     {
-        var spec = Specs[variant];
+        var model = Specs[variant];
         var bus = new SceneObject($"Player[{variant}]", "Player");
         bus.AddComponent(new RigidBody { Upright = true, UseGravity = false, Mass = 12000f });
-        bus.AddComponent(new BoxCollider { Size = new Vector3(spec.Width, spec.Height, spec.Length), Center = new Vector3(0, spec.Height / 2, 0) });
-        bus.AddComponent(new BoxCollider { Size = new Vector3(spec.Width + 0.3f, spec.Height + 0.4f, spec.Length + 1f), Center = new Vector3(0, spec.Height / 2, 0), IsTrigger = true });
-        bus.AddComponent(new VehicleController { Wheelbase = spec.Wheelbase, TopSpeed = variant == 1 ? 17.5f : 16.7f });
+        bus.AddComponent(new BoxCollider { Size = new Vector3(model.Width, model.Height, model.Length), Center = new Vector3(0, model.Height / 2, 0) });
+        bus.AddComponent(new BoxCollider { Size = new Vector3(model.Width + 0.3f, model.Height + 0.4f, model.Length + 1f), Center = new Vector3(0, model.Height / 2, 0), IsTrigger = true });
+        bus.AddComponent(new VehicleController { Wheelbase = model.Wheelbase, TopSpeed = variant == 1 ? 17.5f : 16.7f });
         bus.AddComponent(new AudioSource { Clip = Sounds.EngineHum, Loop = true, Volume = 0.5f });
         bus.AddComponent(new Player());
         BusLayout.Build(bus, $"Player[{variant}]");
-        Shell(bus.Child("/6"), spec, variant);
-        Door(bus.Child(BusLayout.Door), spec);
-        Interior(bus, spec, variant);
+        Shell(bus.Child("/6"), model, variant);
+        Door(bus.Child(BusLayout.Door), model);
+        Interior(bus, model, variant);
         return bus;
     }
 
