@@ -30,7 +30,8 @@ internal static class Cli
         answer.AcceptOnlyFromAmong("yes", "no");
         var through = WholeNumber("--through", 0, 9, "a level number from 0 to 9");
         through.Description = "With --autopilot: press next until level M is complete.";
-        var timeout = new Option<double?>("--timeout") { Description = "With --autopilot headless: give up after S simulated seconds (default 900).", HelpName = "S" };
+        through.HelpName = "M";
+        var timeout = new Option<double?>("--timeout") { Description = "With --autopilot headless: give up on a level after S simulated seconds in it (default 900).", HelpName = "S" };
         timeout.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<double?>() is { } t && !(t > 0 && double.IsFinite(t))) r.AddError("--timeout needs a positive number of seconds");
