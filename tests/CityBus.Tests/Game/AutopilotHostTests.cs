@@ -235,4 +235,37 @@ public class AutopilotLevelTests
         Assert.Equal([2, 3, 4], asked);
         Assert.Equal([1, 1, 1], new[] { 2, 3, 4 }.Select(l => f.Host.Prefs.GetInt(PrefKeys.Completion(l))));
     }
+
+    [Fact]
+    public void The_timeout_is_an_allowance_per_level_not_for_the_whole_run()
+    {
+        LevelSelection.LevelNo = 2;
+        Host? host = null;
+        var f = AutopilotFixture.Start(s =>
+        {
+            Director(s, out var complete);
+            Gameplay.Instance = s.Get("Game Manager").Require<Gameplay>();
+            s.Add(new SceneObject("finisher")).AddComponent(new FinishAfter { Seconds = 20, Complete = complete });
+            complete.Add(new SceneObject("next")).AddComponent(new UiButton { Rect = UiRect.Centered(640, 500, 200, 90) })
+                .Bind("Next", () => { LevelSelection.LevelNo++; host!.Scenes.LoadScene("drive"); });
+        });
+        host = f.Host;
+        // Three levels of 20 s each: 60 s in all, under a 30 s allowance per level.
+        var result = AutopilotRun.Run(f.Host, _ => AutopilotFixture.Route, new AutopilotOptions { Through = 4 }, timeout: 30);
+        Assert.True(result.Success, result.Message);
+        Assert.True(result.Seconds > 60, $"the run took {result.Seconds:0.0} s");
+    }
+
+    /// <summary>Completes the level it is in after a while, as a level's last stop would.</summary>
+    private sealed class FinishAfter : Component, IFrameUpdate
+    {
+        public float Seconds;
+        public SceneObject Complete = null!;
+        public void FrameUpdate(float dt)
+        {
+            if (Host.Clock.SceneTime < Seconds || Complete.ActiveSelf) return;
+            Host.Prefs.SetInt(PrefKeys.Completion(LevelSelection.LevelNo), 1);
+            Complete.SetActive(true);
+        }
+    }
 }
