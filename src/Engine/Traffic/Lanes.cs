@@ -94,6 +94,7 @@ public sealed class LaneNetwork : Component
     /// One car at a time crosses a junction. A car asks as it nears the junction; the holder keeps it
     /// until it is through. A holder that is gone, or has not moved for a long while, loses it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool TryClaim(int junction, TrafficCar car)
     {
         if (_claims.TryGetValue(junction, out var held) && held.Car != car && held.Car.IsLive && held.Idle < ClaimTimeout) return false;
@@ -106,6 +107,7 @@ public sealed class LaneNetwork : Component
         if (_claims.TryGetValue(junction, out var held) && held.Car == car) _claims.Remove(junction);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ReportIdle(int junction, TrafficCar car, float idle)
     {
         if (_claims.TryGetValue(junction, out var held) && held.Car == car) _claims[junction] = (car, idle);
@@ -113,6 +115,7 @@ public sealed class LaneNetwork : Component
 
     private const float ClaimTimeout = 8f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         // The rebuild lives apart: its closures would otherwise be allocated on every call.
