@@ -206,7 +206,7 @@ public sealed partial class PhysicsWorld
                     e.Rotation = t.Rotation;
                 }
             }
-            foreach (var c in e.Colliders) c.SetWorld(c.Local.Transformed(e.Position, e.Rotation));
+            foreach (var c in e.Colliders) c.PoseOn(e.Position, e.Rotation);
         }
     }
 
@@ -395,7 +395,7 @@ public sealed partial class PhysicsWorld
         if (body is not null)
         {
             e.Local = world.InverseTransformed(body.Position, body.Rotation);
-            e.SetWorld(e.Local.Transformed(body.Position, body.Rotation));
+            e.PoseOn(body.Position, body.Rotation);
             if (!e.IsTrigger && body.J is not null) AddShape(e, body);
         }
         else

@@ -48,6 +48,7 @@ public sealed class Lane
     }
 
     /// <summary>Index of the segment that holds <paramref name="along"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int Segment(float along)
     {
         var cum = Cumulative;
@@ -75,6 +76,7 @@ public sealed class LaneNetwork : Component
     private List<(Vector3 Center, float Radius)> _junctions = new();
     private Dictionary<int, (TrafficCar Car, float Idle)> _claims = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Lane? Find(int id)
     {
         Refresh();
@@ -82,6 +84,7 @@ public sealed class LaneNetwork : Component
     }
 
     /// <summary>The junction a lane ends in, or -1 where it simply runs on into one lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int JunctionAtEnd(Lane lane)
     {
         Refresh();

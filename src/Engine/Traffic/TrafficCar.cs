@@ -175,6 +175,7 @@ public sealed class TrafficCar : Component, IFixedStep
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Lane? PickNext(Lane lane)
     {
         if (lane.Next.Count == 0 || Network is null) return null;
