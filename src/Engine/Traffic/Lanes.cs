@@ -51,10 +51,17 @@ public sealed class Lane
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int Segment(float along)
     {
+        // The first segment whose end is not before along (the last one past the end), found by
+        // halving: cars sample long curved lanes several times a step.
         var cum = Cumulative;
-        var i = 0;
-        while (i < cum.Length - 2 && along > cum[i + 1]) i++;
-        return i;
+        int lo = 0, hi = Math.Max(0, cum.Length - 2);
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (along > cum[mid + 1]) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 }
 
