@@ -56,6 +56,8 @@ public class LevelBench
         var times = new double[frames];
         var coasted = host.Physics.CoastedSteps;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var collections = GC.CollectionCount(0);
         var total = Stopwatch.StartNew();
         var watch = new Stopwatch();
         for (var i = 0; i < frames; i++)
@@ -65,10 +67,13 @@ public class LevelBench
             times[i] = watch.Elapsed.TotalMicroseconds;
         }
         var wall = total.Elapsed.TotalSeconds;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
+        collections = GC.CollectionCount(0) - collections;
         var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         Array.Sort(times);
         output.WriteLine($"level {level}: {frames} frames, mean {wall * 1e6 / frames:F1} us, median {times[frames / 2]:F1} us, " +
                          $"p95 {times[frames * 95 / 100]:F1} us, {seconds / wall:F0}x real time (processor time {cpuSeconds * 1e6 / frames:F1} us a frame), " +
-                         $"solver skipped in {(host.Physics.CoastedSteps - coasted) * 100.0 / frames:F0}% of steps");
+                         $"solver skipped in {(host.Physics.CoastedSteps - coasted) * 100.0 / frames:F0}% of steps, " +
+                         $"{bytes:F0} bytes allocated a frame, {collections} gen-0 collections");
     }
 }

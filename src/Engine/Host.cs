@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CityBus.Engine;
 
 /// <summary>What a host is built from; anything left null gets a quiet default.</summary>
@@ -75,6 +77,7 @@ public sealed class Host : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="seconds"/> real time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(float seconds)
     {
         var scene = Scenes.Current;

@@ -11,6 +11,7 @@ internal struct Obb
     public Vector3 Half;
 
     /// <summary>The box of <paramref name="size"/> at <paramref name="center"/> in the space of <paramref name="m"/> (scale and rotation included).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Obb FromMatrix(in Matrix4x4 m, Vector3 center, Vector3 size)
     {
         var ax = new Vector3(m.M11, m.M12, m.M13);
@@ -28,6 +29,7 @@ internal struct Obb
     }
 
     /// <summary>This box moved by a rigid pose (the box is given in the pose's local space).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly Obb Transformed(Vector3 position, Quaternion rotation) => new()
     {
         Center = position + Vector3.Transform(Center, rotation),
@@ -38,6 +40,7 @@ internal struct Obb
     };
 
     /// <summary>The box in the local space of a rigid pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly Obb InverseTransformed(Vector3 position, Quaternion rotation)
     {
         var inv = Quaternion.Conjugate(rotation);
@@ -55,6 +58,7 @@ internal struct Obb
         Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(
             X.X, X.Y, X.Z, 0, Y.X, Y.Y, Y.Z, 0, Z.X, Z.Y, Z.Z, 0, 0, 0, 0, 1)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly void Bounds(out Vector3 min, out Vector3 max)
     {
         var e = Vector3.Abs(X) * Half.X + Vector3.Abs(Y) * Half.Y + Vector3.Abs(Z) * Half.Z;

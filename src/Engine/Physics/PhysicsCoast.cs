@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld
         e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z;
 
     /// <summary>Before Jitter steps again, the bodies that coasted take up where they are now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CatchUpSolver()
     {
         foreach (var e in _bodies)

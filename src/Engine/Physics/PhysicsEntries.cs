@@ -46,10 +46,25 @@ internal sealed class ColliderEntry(BoxCollider collider)
 
     public SceneObject? BodyObject => Body?.Body.Object;
 
+    // The body pose the world box was last made for: a body that stands still keeps its box.
+    private Vector3 _posedAt;
+    private Quaternion _posedRot;
+    private bool _posed;
+
     public void SetWorld(in Obb box)
     {
         World = box;
         box.Bounds(out Min, out Max);
+    }
+
+    /// <summary>Places the body's collider for the body at this pose (nothing to do if it has not moved).</summary>
+    public void PoseOn(Vector3 position, Quaternion rotation)
+    {
+        if (_posed && position == _posedAt && rotation == _posedRot) return;
+        _posed = true;
+        _posedAt = position;
+        _posedRot = rotation;
+        SetWorld(Local.Transformed(position, rotation));
     }
 
     public bool BoundsOverlap(ColliderEntry o) =>

@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld
         if (_curSet.Add(p)) _curList.Add(p);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Dispatch()
     {
         for (var i = 0; i < _begun.Count; i++)
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverCollision(ColliderEntry self, ColliderEntry other)
     {
         if (!self.Collider.IsLive || !other.Collider.IsLive) return;

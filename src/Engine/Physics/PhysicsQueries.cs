@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
 
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RebuildGrid()
     {
         _bigStatics.Clear();

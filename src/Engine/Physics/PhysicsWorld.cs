@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
     internal void MarkStateDirty() => _stateDirty = true;
 
     /// <summary>One fixed step: forces, drag, integration, then trigger and collision events.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(Scene scene, float dt)
     {
         if (scene != _scene) Reset(scene);
@@ -205,7 +206,7 @@ public sealed partial class PhysicsWorld
                     e.Rotation = t.Rotation;
                 }
             }
-            foreach (var c in e.Colliders) c.SetWorld(c.Local.Transformed(e.Position, e.Rotation));
+            foreach (var c in e.Colliders) c.PoseOn(e.Position, e.Rotation);
         }
     }
 
@@ -243,6 +244,7 @@ public sealed partial class PhysicsWorld
         e.J.AngularVelocity = e.RailTurn;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Quaternion YawOnly(Quaternion q)
     {
         var f = Vector3.Transform(-Vector3.UnitZ, q);
@@ -252,6 +254,7 @@ public sealed partial class PhysicsWorld
 
     // ---- who takes part -------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Sync(Scene scene)
     {
         if (scene.StructureVersion != _seenVersion)
@@ -269,6 +272,7 @@ public sealed partial class PhysicsWorld
         SyncState();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collect(SceneObject o)
     {
         var comps = o.Components;
@@ -281,6 +285,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncState()
     {
         foreach (var b in _bodies) b.Seen = false;
@@ -375,6 +380,7 @@ public sealed partial class PhysicsWorld
         e.J = j;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SetUpright(JBody j, BodyEntry e, RigidBody rb)
     {
         j.AllowedMotion = e.Upright ? MotionAxes.PlaneXZ : MotionAxes.All;
@@ -389,7 +395,7 @@ public sealed partial class PhysicsWorld
         if (body is not null)
         {
             e.Local = world.InverseTransformed(body.Position, body.Rotation);
-            e.SetWorld(e.Local.Transformed(body.Position, body.Rotation));
+            e.PoseOn(body.Position, body.Rotation);
             if (!e.IsTrigger && body.J is not null) AddShape(e, body);
         }
         else

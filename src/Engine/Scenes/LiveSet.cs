@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace CityBus.Engine;
 
 /// <summary>
@@ -14,6 +15,7 @@ internal sealed class LiveSet
     private int _activity = -1;
 
     /// <summary>Indices into <paramref name="all"/> of the entries that are live now, in order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<int> For<T>(Scene scene, IReadOnlyList<T> all) where T : class
     {
         if (scene != _scene || all != _list || scene.StructureVersion != _structure || scene.ActivityVersion != _activity)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace CityBus.Engine;
 
 /// <summary>A loaded set of root objects. Built by a factory each time it is loaded.</summary>
@@ -91,6 +92,7 @@ public sealed class Scene
     internal IReadOnlyList<IFixedStep> FixedSteppers { get { Refresh(); return _fixed; } }
     internal IReadOnlyList<IFrameUpdate> FrameUpdaters { get { Refresh(); return _frame; } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!_listsDirty) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -93,6 +94,7 @@ public sealed class Transform
     private void Touch() => _version++;
 
     /// <summary>Brings the world cache up to date, parents first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         var parent = _owner.Parent?.Transform;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -41,6 +42,7 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs every step whose wait has elapsed at game time <paramref name="now"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run(double now)
     {
         _frame++;
@@ -57,6 +59,7 @@ public sealed class Scheduler
 
     internal void Clear() => _queue.Clear();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Advance(Instance instance)
     {
         instance.Step++;
@@ -72,6 +75,7 @@ public sealed class Scheduler
         Push(instance, _host.Clock.Time + (float.IsFinite(wait) && wait > 0 ? wait : 0));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Push(Instance instance, double due)
     {
         instance.DueTime = due;

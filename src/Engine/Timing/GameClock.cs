@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CityBus.Engine;
 
 /// <summary>
@@ -27,6 +29,7 @@ public sealed class GameClock
     public int StepsThisFrame { get; private set; }
 
     /// <summary>Advances by a frame of <paramref name="realSeconds"/>; returns how many fixed steps to run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int BeginFrame(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;

@@ -48,12 +48,20 @@ public sealed class Lane
     }
 
     /// <summary>Index of the segment that holds <paramref name="along"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int Segment(float along)
     {
+        // The first segment whose end is not before along (the last one past the end), found by
+        // halving: cars sample long curved lanes several times a step.
         var cum = Cumulative;
-        var i = 0;
-        while (i < cum.Length - 2 && along > cum[i + 1]) i++;
-        return i;
+        int lo = 0, hi = Math.Max(0, cum.Length - 2);
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (along > cum[mid + 1]) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 }
 
@@ -75,6 +83,7 @@ public sealed class LaneNetwork : Component
     private List<(Vector3 Center, float Radius)> _junctions = new();
     private Dictionary<int, (TrafficCar Car, float Idle)> _claims = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Lane? Find(int id)
     {
         Refresh();
@@ -82,6 +91,7 @@ public sealed class LaneNetwork : Component
     }
 
     /// <summary>The junction a lane ends in, or -1 where it simply runs on into one lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int JunctionAtEnd(Lane lane)
     {
         Refresh();
@@ -94,6 +104,7 @@ public sealed class LaneNetwork : Component
     /// One car at a time crosses a junction. A car asks as it nears the junction; the holder keeps it
     /// until it is through. A holder that is gone, or has not moved for a long while, loses it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool TryClaim(int junction, TrafficCar car)
     {
         if (_claims.TryGetValue(junction, out var held) && held.Car != car && held.Car.IsLive && held.Idle < ClaimTimeout) return false;
@@ -106,6 +117,7 @@ public sealed class LaneNetwork : Component
         if (_claims.TryGetValue(junction, out var held) && held.Car == car) _claims.Remove(junction);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ReportIdle(int junction, TrafficCar car, float idle)
     {
         if (_claims.TryGetValue(junction, out var held) && held.Car == car) _claims[junction] = (car, idle);
@@ -113,6 +125,7 @@ public sealed class LaneNetwork : Component
 
     private const float ClaimTimeout = 8f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         // The rebuild lives apart: its closures would otherwise be allocated on every call.

@@ -140,6 +140,7 @@ public sealed class TrafficCar : Component, IFixedStep
         return d > (now ? RailsNear * RailsNear : RailsFar * RailsFar);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Prepare()
     {
         Network ??= FindNetwork();
@@ -174,6 +175,7 @@ public sealed class TrafficCar : Component, IFixedStep
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Lane? PickNext(Lane lane)
     {
         if (lane.Next.Count == 0 || Network is null) return null;
@@ -273,6 +275,7 @@ public sealed class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Stops at the lane's dead end, and before a junction another car is crossing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float AllowedByLaneEnd()
     {
         var lane = _lane!;
@@ -291,6 +294,7 @@ public sealed class TrafficCar : Component, IFixedStep
         return StopWithin(toEnd - 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Idle(float dt)
     {
         _idle += dt;
@@ -300,6 +304,7 @@ public sealed class TrafficCar : Component, IFixedStep
     private static float StopWithin(float distance) => distance <= 0.05f ? 0f : MathF.Sqrt(2f * Brake * 0.8f * distance);
 
     /// <summary>The lane point <paramref name="ahead"/> metres past the car's place, running on into the next lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PointAhead(float ahead, out Vector3 point, out Vector3 direction)
     {
         var lane = _lane!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -16,6 +17,7 @@ internal static class VehicleDynamics
     private const float CoastDecel = 0.6f;
     private const float Grip = 12f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step(VehicleController v, float dt)
     {
         if (!v.IsLive || v.Object.GetComponent<RigidBody>() is not { } body) return;
@@ -85,6 +87,7 @@ internal static class ChaseCamera
     /// <summary>Height above the vehicle's origin the camera looks at.</summary>
     private const float LookHeight = 1.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Follow(ChaseCameraRig rig, float dt)
     {
         if (!rig.IsLive) return;
@@ -109,6 +112,7 @@ internal static class ChaseCamera
     }
 
     /// <summary>The rotation whose forward (-Z) points along <paramref name="d"/>, with no roll.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion LookRotation(Vector3 d)
     {
         var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
