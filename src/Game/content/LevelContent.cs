@@ -291,9 +291,9 @@ public sealed class LevelContent
         for (var leg = 0; leg < r.Nodes.Length - 1; leg++)
         {
             if (r.Items.Any(i => i.Leg == leg && i.Kind == "garage")) continue;
-            foreach (var s in new[] { 30f, 50f, 70f })
+            foreach (var s in new[] { 20f, 35f, 50f, 65f, 80f })
             {
-                var busy = r.Items.Any(i => i.Leg == leg && MathF.Abs(i.S - s) < (CityData.IsBay(i.Kind) ? 28f : 16f));
+                var busy = r.Items.Any(i => i.Leg == leg && MathF.Abs(i.S - s) < (CityData.IsBay(i.Kind) ? 22f : 12f));
                 var beyondEnd = leg == r.Nodes.Length - 2 && s > r.Items.Last().S - 10;
                 if (!busy && !beyondEnd) spots.Add(new RouteItem(leg, s, "checkpoint"));
             }
@@ -316,18 +316,26 @@ public sealed class LevelContent
         }
     }
 
+    /// <summary>
+    /// Rings span the bus's side of the street from just over the centre line to the kerb: a bus on its
+    /// drive line, one still pulling out of a bay, or one not yet straight out of a corner all pass through.
+    /// </summary>
+    public const float RingLateral = 3.3f, RingWidth = 7.2f;
+
     private (SceneObject Ring, SceneObject Outer, SceneObject Inner, SceneObject Effect) Ring(LevelRoute r, RouteItem spot, SceneObject root, string name)
     {
-        var (pos, rot) = Pose(r, spot);
+        var (a, b) = LegOf(r, spot);
+        var pos = RoadGeometry.Along(a, b, spot.S, RingLateral);
+        var rot = RoadGeometry.Facing(RoadGeometry.Direction(a, b));
         var ring = root.Add(new SceneObject(name));
         ring.Transform.LocalPosition = pos;
         ring.Transform.LocalRotation = rot;
-        ring.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.6f, 4f, 1.5f), Center = new Vector3(0, 2f, 0) });
+        ring.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(RingWidth, 4f, 2f), Center = new Vector3(0, 2f, 0) });
         var outer = ring.Add(new SceneObject("outer"));
         outer.AddComponent(new MeshRenderer(_ringMesh, _pal.Glow(Rgba.Hex(0xf5b041))));
         var inner = ring.Add(new SceneObject("inner"));
         inner.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
-        inner.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0xfad7a0, 70)))).Offset = Matrix4x4.CreateScale(4.2f, 3.8f, 0.05f);
+        inner.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0xfad7a0, 70)))).Offset = Matrix4x4.CreateScale(RingWidth - 0.8f, 3.8f, 0.05f);
         var effect = root.Add(new SceneObject(name + " effect"));
         effect.Transform.LocalPosition = pos + new Vector3(0, 2.4f, 0);
         effect.Transform.LocalRotation = rot;
@@ -340,10 +348,11 @@ public sealed class LevelContent
     private static Mesh RingMesh()
     {
         var kit = new MeshKit();
-        kit.Box(new Vector3(-2.5f, 2.4f, 0), new Vector3(0.35f, 4.8f, 0.35f));
-        kit.Box(new Vector3(2.5f, 2.4f, 0), new Vector3(0.35f, 4.8f, 0.35f));
-        kit.Box(new Vector3(0, 4.65f, 0), new Vector3(5.35f, 0.35f, 0.35f));
-        kit.Box(new Vector3(0, 0.3f, 0), new Vector3(5.35f, 0.1f, 0.35f));
+        var half = RingWidth / 2;
+        kit.Box(new Vector3(-half, 2.4f, 0), new Vector3(0.35f, 4.8f, 0.35f));
+        kit.Box(new Vector3(half, 2.4f, 0), new Vector3(0.35f, 4.8f, 0.35f));
+        kit.Box(new Vector3(0, 4.65f, 0), new Vector3(RingWidth + 0.35f, 0.35f, 0.35f));
+        kit.Box(new Vector3(0, 0.3f, 0), new Vector3(RingWidth + 0.35f, 0.1f, 0.35f));
         return kit.Build("checkpoint-ring");
     }
 

@@ -16,6 +16,8 @@ public class AutopilotLevelTests
         Assert.True(result.Success, result.Message);
         Assert.Equal(1, run.Prefs.GetInt(PrefKeys.Completion(level)));
         Assert.Equal([PrefKeys.Completion(level)], run.Prefs.All.Keys.Where(k => k.StartsWith("level")));
+        // Driving the route threads every checkpoint ring in turn.
+        Assert.True(Gameplay.Instance!.levels[level].SelfAndDescendants().Single(o => o.Name == "course done").ActiveSelf, $"level {level}: a checkpoint ring was missed");
     }
 
     [Fact]

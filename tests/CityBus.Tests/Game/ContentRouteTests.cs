@@ -89,6 +89,30 @@ public class ContentRouteTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void Checkpoint_rings_stand_across_the_drive_line_and_reach_from_lane_to_bay(int level)
+    {
+        var route = new RoutePath(LevelRoutes.For(level));
+        var rings = G.levels[level].SelfAndDescendants().Where(o => o.GetComponent<Chakpoint>() is not null).ToList();
+        Assert.NotEmpty(rings);
+        var from = 0f;
+        foreach (var ring in rings)
+        {
+            var at = ring.Transform.Position;
+            var s = route.Project(new Vector2(at.X, at.Z), from, 400f, out _);
+            var onLine = route.PointAt(s);
+            Assert.True(Inside(ring, new Vector3(onLine.X, 0, onLine.Y)), $"level {level}: the drive line passes beside {ring.Name}");
+            from = s;
+            // A bus still in the lane's middle, or still out on the bay strip, passes through it too.
+            var dir = route.DirectionAt(s);
+            var right = new Vector3(-dir.Y, 0, dir.X);
+            var line = new Vector3(onLine.X, 0, onLine.Y);
+            foreach (var lateral in new[] { CityData.LaneOffset - 1f, CityData.BayOffset + 1f })
+                Assert.True(Inside(ring, line + right * (lateral - CityData.DriveOffset)), $"level {level}: {ring.Name} misses a bus {lateral} m from the centre line");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void Zones_live_at_the_start_are_exactly_those_no_stop_shows(int level)
     {
         var g = G;
