@@ -33,9 +33,11 @@ public sealed record Settings
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (File.Exists(path)) return Parse(File.ReadAllLines(path, Encoding.UTF8), error);
+            var read = CityBus.Engine.DurableFile.Read(path);
+            if (read.Text is { } text) return Parse(text.Split('\n'), error);
+            if (read.Refused is { } why) throw new IOException(why);
             Directory.CreateDirectory(folder);
-            File.WriteAllText(path, Defaults.ToText(), Encoding.UTF8);
+            CityBus.Engine.DurableFile.Replace(path, Defaults.ToText());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,12 +53,10 @@ public sealed record Settings
     public bool Save(string folder, TextWriter? error = null)
     {
         var path = Path.Combine(folder, FileName);
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, ToText(), Encoding.UTF8);
-            File.Move(temp, path, overwrite: true);
+            CityBus.Engine.DurableFile.Replace(path, ToText());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

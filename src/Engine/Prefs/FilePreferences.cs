@@ -4,16 +4,29 @@ using System.Text;
 namespace CityBus.Engine;
 
 /// <summary>
-/// The preference store on disk: one "key=value" line per key, sorted, in prefs.txt. Every set and
-/// delete is written to a temporary file in the same folder, flushed to disk and renamed over the old
-/// one before the call returns, so a crash or power cut leaves either the old file or the new one.
-/// A file that cannot be read is kept aside under a new name and the store starts empty.
+/// The preference store on disk: one "key=value" line per key, sorted, in prefs.txt. Several
+/// processes may share it (the game started twice, `citybus prefs set` while playing): every set and
+/// delete takes the folder's lock, re-reads the file, applies only this process's own change and
+/// replaces the file durably before the call returns, so no writer loses another's keys and a crash
+/// leaves either the old file or the new one. Reads come from memory, brought up to date with the
+/// file at each scene load (<see cref="Refresh"/>) and at each change.
+/// A file that does not parse is kept aside under a new name and the store starts empty. A file
+/// that cannot be read at all (no permission, a folder or a pipe in its place) is left alone: progress
+/// is kept in memory and nothing is written over it until it can be read again.
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
     public const string FileName = "prefs.txt";
+    public const string LockName = "prefs.lock";
     private const string Header = "# citybus preferences v1";
-    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    /// <summary>Another writer holds the lock for a few milliseconds; this long means it is stuck.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(3);
+
+    private SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    /// <summary>This process's changes not yet on disk, in order (null value: a delete).</summary>
+    private readonly List<(string Key, int? Value)> _pending = new();
+    private bool _clearPending;
+    private bool _refusedShown;
     private readonly Log _log;
 
     public FilePreferences(string folder, Log? log = null)
@@ -21,15 +34,17 @@ public sealed class FilePreferences : IPreferences
         Folder = folder;
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
+        LockPath = Path.Combine(folder, LockName);
         _log = log ?? new Log();
-        Load(_log);
+        Refresh();
     }
 
-    /// <summary>False after a write failed (disk full, folder gone); the next change tries again.</summary>
+    /// <summary>False after a change could not be written (disk full, file unreadable, folder gone); the next change tries again.</summary>
     public bool Saved { get; private set; } = true;
 
     public string Folder { get; }
     public string FilePath { get; }
+    public string LockPath { get; }
     public IReadOnlyDictionary<string, int> All => _values;
 
     /// <summary>$XDG_DATA_HOME/citybus, else ~/.local/share/citybus.</summary>
@@ -47,19 +62,39 @@ public sealed class FilePreferences : IPreferences
     {
         CheckKey(key);
         _values[key] = value;
-        Save();
+        _pending.Add((key, value));
+        Commit();
     }
 
+    /// <summary>Deletes on disk too when another process set the key since this one last read it.</summary>
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        _values.Remove(key);
+        _pending.Add((key, null));
+        Commit();
     }
 
     /// <summary>Removes every key (the support command's reset; game code never does this).</summary>
     public void Clear()
     {
         _values.Clear();
-        Save();
+        _pending.Clear();
+        _clearPending = true;
+        Commit();
+    }
+
+    /// <summary>Takes in what other processes wrote; this process's unsaved changes stay on top.</summary>
+    public void Refresh()
+    {
+        var read = DurableFile.Read(FilePath);
+        if (read.Refused is { } why)
+        {
+            ShowRefused(why);
+            return;
+        }
+        var disk = read.Text is { } text ? ParseOrSetAside(text) : new SortedDictionary<string, int>(StringComparer.Ordinal);
+        ApplyPending(disk);
+        _values = disk;
     }
 
     /// <summary>Keys are stored one per line as key=value, so they may not hold those characters.</summary>
@@ -71,57 +106,39 @@ public sealed class FilePreferences : IPreferences
         if (!IsValidKey(key)) throw new ArgumentException($"preference key '{key}' is not a printable ASCII word without '=' or '#'", nameof(key));
     }
 
-    private void Load(Log log)
-    {
-        if (!File.Exists(FilePath)) return;
-        string? problem = null;
-        try
-        {
-            var lines = File.ReadAllLines(FilePath, Encoding.UTF8);
-            if (lines.Length == 0 || lines[0] != Header) problem = "it does not start with the expected header";
-            for (var i = 1; problem is null && i < lines.Length; i++)
-            {
-                var line = lines[i];
-                if (line.Length == 0) continue;
-                var eq = line.IndexOf('=');
-                if (eq <= 0) { problem = $"line {i + 1} is not key=value"; break; }
-                var key = line[..eq];
-                if (!IsValidKey(key) || !int.TryParse(line[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
-                {
-                    problem = $"line {i + 1} has a bad key or value";
-                    break;
-                }
-                _values[key] = value;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            problem = e.Message;
-        }
-        if (problem is null) return;
-        _values.Clear();
-        var aside = Path.Combine(Folder, $"prefs.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Guid.NewGuid().ToString("N")[..6]}.txt");
-        try
-        {
-            File.Move(FilePath, aside);
-            log.Error($"citybus: the preference file {FilePath} could not be read ({problem}); it was kept as {aside} and progress starts empty");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"citybus: the preference file {FilePath} could not be read ({problem}) and could not be moved aside ({e.Message}); progress starts empty");
-        }
-    }
-
     /// <summary>
-    /// Writes the whole store. A failed write never reaches game code (a button press or a level's
-    /// last stop must not crash the game): the values stay in memory, the old file stays as it was,
-    /// the player is told once, and every later change tries again.
+    /// Writes this process's pending changes over what is on disk now. A failed write never reaches
+    /// game code (a button press or a level's last stop must not crash the game): the values stay in
+    /// memory, the old file stays as it was, the player is told once, and every later change tries again.
     /// </summary>
-    private void Save()
+    private void Commit()
     {
         try
         {
-            Write();
+            using (FileLock.Take(LockPath, LockWait))
+            {
+                DurableFile.ClearLeftovers(FilePath);
+                var read = DurableFile.Read(FilePath);
+                if (read.Refused is { } why)
+                {
+                    // Writing now would replace progress this process never saw.
+                    ShowRefused(why);
+                    Saved = false;
+                    return;
+                }
+                var setAside = false;
+                var disk = new SortedDictionary<string, int>(StringComparer.Ordinal);
+                if (read.Text is { } text && !TryParse(text, disk, out var problem))
+                {
+                    SetAside(problem);
+                    disk.Clear();
+                    setAside = true;
+                }
+                if (ApplyPending(disk) || setAside) DurableFile.Replace(FilePath, Format(disk));
+                _pending.Clear();
+                _clearPending = false;
+                _values = disk;
+            }
             if (!Saved) _log.Error($"citybus: progress is being saved to {FilePath} again");
             Saved = true;
         }
@@ -132,17 +149,108 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    private void Write()
+    /// <summary>Applies this process's pending changes to <paramref name="values"/>; true if that changed anything.</summary>
+    private bool ApplyPending(SortedDictionary<string, int> values)
+    {
+        var changed = false;
+        if (_clearPending && values.Count > 0)
+        {
+            values.Clear();
+            changed = true;
+        }
+        foreach (var (key, value) in _pending)
+        {
+            if (value is { } v)
+            {
+                changed |= !values.TryGetValue(key, out var old) || old != v;
+                values[key] = v;
+            }
+            else
+            {
+                changed |= values.Remove(key);
+            }
+        }
+        return changed;
+    }
+
+    private void ShowRefused(string why)
+    {
+        if (_refusedShown) return;
+        _refusedShown = true;
+        _log.Error($"citybus: the preference file {FilePath} cannot be read ({why}); it is left as it is, and progress is kept only while the game runs until it can be read");
+    }
+
+    /// <summary>Parses the file; if it is damaged, sets it aside under the lock (unless another writer has mended it meanwhile).</summary>
+    private SortedDictionary<string, int> ParseOrSetAside(string text)
+    {
+        var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (TryParse(text, values, out var problem)) return values;
+        values.Clear();
+        try
+        {
+            using (FileLock.Take(LockPath, LockWait))
+            {
+                var again = DurableFile.Read(FilePath);
+                if (again.Text is { } now && TryParse(now, values, out _)) return values;
+                values.Clear();
+                if (again.Text is not null) SetAside(problem);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"citybus: the preference file {FilePath} could not be read ({problem}) and could not be moved aside ({e.Message}); progress starts empty");
+        }
+        return values;
+    }
+
+    private void SetAside(string problem)
+    {
+        var aside = Path.Combine(Folder, $"prefs.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Guid.NewGuid().ToString("N")[..6]}.txt");
+        try
+        {
+            File.Move(FilePath, aside);
+            _log.Error($"citybus: the preference file {FilePath} could not be read ({problem}); it was kept as {aside} and progress starts empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"citybus: the preference file {FilePath} could not be read ({problem}) and could not be moved aside ({e.Message}); progress starts empty");
+        }
+    }
+
+    private static bool TryParse(string text, SortedDictionary<string, int> values, out string problem)
+    {
+        problem = "";
+        var lines = text.Split('\n');
+        if (lines[0].TrimEnd('\r') != Header)
+        {
+            problem = "it does not start with the expected header";
+            return false;
+        }
+        for (var i = 1; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            if (line.Length == 0) continue;
+            var eq = line.IndexOf('=');
+            if (eq <= 0)
+            {
+                problem = $"line {i + 1} is not key=value";
+                return false;
+            }
+            var key = line[..eq];
+            if (!IsValidKey(key) || !int.TryParse(line[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            {
+                problem = $"line {i + 1} has a bad key or value";
+                return false;
+            }
+            values[key] = value;
+        }
+        return true;
+    }
+
+    private static string Format(SortedDictionary<string, int> values)
     {
         var sb = new StringBuilder().Append(Header).Append('\n');
-        foreach (var (k, v) in _values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
+        foreach (var (k, v) in values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        return sb.ToString();
     }
 }

@@ -6,6 +6,8 @@ public interface IPreferences
     int GetInt(string key);
     void SetInt(string key, int value);
     void DeleteKey(string key);
+    /// <summary>Takes in changes other processes made to a shared store; the engine calls it at each scene load.</summary>
+    void Refresh() { }
 }
 
 /// <summary>A store that lives only as long as the process (tests, throwaway runs).</summary>
@@ -24,6 +26,7 @@ public sealed class TracedPreferences(IPreferences inner, Func<Trace> trace) : I
 {
     public IPreferences Inner => inner;
     public int GetInt(string key) => inner.GetInt(key);
+    public void Refresh() => inner.Refresh();
 
     public void SetInt(string key, int value)
     {

@@ -53,6 +53,8 @@ public sealed class SceneManager
             Current.End();
             _host.OnSceneUnloaded();
         }
+        // Another process (the game started twice, the prefs command) may have changed progress meanwhile.
+        _host.Prefs.Refresh();
         var (name, build) = _registered[index];
         var scene = build();
         scene.BuildIndex = index;

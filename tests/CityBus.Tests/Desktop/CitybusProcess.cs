@@ -19,6 +19,20 @@ internal static class CitybusProcess
     /// <summary>Runs citybus with the arguments; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
     public static Result Run(IEnumerable<string> args, bool window = false, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
     {
+        using var p = Start(args, window, env);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"citybus {string.Join(' ', args)} did not finish in {timeoutMs} ms");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts citybus and returns at once; the caller reads its output and waits for it.</summary>
+    public static Process Start(IEnumerable<string> args, bool window = false, IDictionary<string, string?>? env = null)
+    {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && NeedsXvfb)
         {
@@ -36,15 +50,7 @@ internal static class CitybusProcess
         if (env is not null)
             foreach (var (k, v) in env)
                 if (v is null) start.Environment.Remove(k); else start.Environment[k] = v;
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"citybus {string.Join(' ', args)} did not finish in {timeoutMs} ms");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(start)!;
     }
 
     public static string TempDir()

@@ -26,7 +26,7 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal(1, again.GetInt("level0"));
         Assert.Equal(-7, again.GetInt("Save"));
         Assert.Equal(0, again.GetInt("Bg"));
-        Assert.False(File.Exists(again.FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Theory]
@@ -78,8 +78,9 @@ public sealed class PreferenceWriteFailureTests : IDisposable
         var log = new Log(TextWriter.Null);
         var store = new FilePreferences(_dir, log);
         store.SetInt("level0", 1);
-        // Something in the way of the temporary file makes the next write fail.
-        var blocker = Directory.CreateDirectory(store.FilePath + ".tmp");
+        // A folder in the way of the lock file makes the next write fail.
+        File.Delete(store.LockPath);
+        var blocker = Directory.CreateDirectory(store.LockPath);
 
         store.SetInt("level1", 1);
         store.SetInt("level2", 1);

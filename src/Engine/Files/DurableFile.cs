@@ -1,0 +1,149 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace CityBus.Engine;
+
+/// <summary>What reading a small text file found: nothing there, its text, or why it was refused.</summary>
+public readonly record struct FileRead(string? Text, string? Refused)
+{
+    public bool Missing => Text is null && Refused is null;
+}
+
+/// <summary>
+/// Small text files that must survive a crash or a power cut: written to a fresh temporary file
+/// beside the target, flushed, renamed over it and the folder synced, so the target is always
+/// either the old file or the new one. Reads accept only regular files.
+/// </summary>
+public static class DurableFile
+{
+    /// <summary>How the temporary files of <paramref name="path"/> are named, for clearing away what a killed process left.</summary>
+    public static string TempPattern(string path) => Path.GetFileName(path) + ".*.tmp";
+
+    /// <summary>
+    /// Reads the whole file as UTF-8. A folder, a pipe or a device in its place is refused without
+    /// opening it for reading (reading a pipe would wait for a writer forever), and so is a file
+    /// that cannot be opened.
+    /// </summary>
+    public static FileRead Read(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return new(null, "it is a folder, not a file");
+            var info = new FileInfo(path);
+            if (!info.Exists) return default;
+            // Pipes and devices have no length; opening one for reading and writing never waits, and shows it cannot seek.
+            if (info.Length == 0 && !IsSeekable(path)) return new(null, "it is not a regular file");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (!stream.CanSeek) return new(null, "it is not a regular file");
+            using var reader = new StreamReader(stream, Encoding.UTF8);
+            return new(reader.ReadToEnd(), null);
+        }
+        catch (FileNotFoundException)
+        {
+            return default;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(null, e.Message);
+        }
+    }
+
+    private static bool IsSeekable(string path)
+    {
+        using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        return probe.CanSeek;
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="text"/>. The temporary file has a name of
+    /// its own and is created only if nothing has that name, so it never writes through a link or
+    /// into another writer's file. Throws IOException or UnauthorizedAccessException when it cannot.
+    /// </summary>
+    public static void Replace(string path, string text)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        SyncFolder(folder);
+    }
+
+    /// <summary>Removes temporary files of <paramref name="path"/> left by a process that died mid-write (call with the file's lock held).</summary>
+    public static void ClearLeftovers(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, TempPattern(path))) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers only take space; they never stand in a writer's way.
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Makes the rename itself durable: on Linux and macOS the folder's entry is only on disk once the
+    /// folder is synced. Windows journals renames and has no such call. Best effort: the file's own
+    /// data is already on disk.
+    /// </summary>
+    private static void SyncFolder(string folder)
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux()) LinuxLibc.Sync(folder);
+            else if (OperatingSystem.IsMacOS()) MacLibc.Sync(folder);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    private static class LinuxLibc
+    {
+        public static void Sync(string folder)
+        {
+            var fd = open(folder, 0);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+
+        [DllImport("libc.so.6", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc.so.6", SetLastError = true)] private static extern int fsync(int fd);
+        [DllImport("libc.so.6", SetLastError = true)] private static extern int close(int fd);
+    }
+
+    private static class MacLibc
+    {
+        public static void Sync(string folder)
+        {
+            var fd = open(folder, 0);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+
+        [DllImport("libSystem.dylib", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libSystem.dylib", SetLastError = true)] private static extern int fsync(int fd);
+        [DllImport("libSystem.dylib", SetLastError = true)] private static extern int close(int fd);
+    }
+}
