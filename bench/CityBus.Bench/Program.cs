@@ -13,6 +13,11 @@ public static class Program
             LevelBench.Quick(level, seconds, Console.Out);
             return;
         }
+        if (args.Length > 0 && args[0] == "audit")
+        {
+            TrafficAudit.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Contains("small"));
+            return;
+        }
         if (args.Length > 0 && args[0] == "breakdown") { Breakdown.Run(int.Parse(args[1]), int.Parse(args[2])); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -118,4 +118,47 @@ internal struct Obb
         var e = MathF.Abs(Vector3.Dot(X, axis)) * Half.X + MathF.Abs(Vector3.Dot(Y, axis)) * Half.Y + MathF.Abs(Vector3.Dot(Z, axis)) * Half.Z;
         return c - e;
     }
+
+    /// <summary>
+    /// How deep two boxes overlap on the ground plane, and the ground direction that parts them soonest
+    /// (from <paramref name="a"/> towards <paramref name="b"/>); 0 where their footprints do not meet or
+    /// they are apart in height. Upright boxes only: their X and Z axes lie on the ground.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float GroundPenetration(in Obb a, in Obb b, out Vector3 direction)
+    {
+        direction = Vector3.Zero;
+        var ay = MathF.Abs(Vector3.Dot(a.Y, Vector3.UnitY)) * a.Half.Y;
+        var by = MathF.Abs(Vector3.Dot(b.Y, Vector3.UnitY)) * b.Half.Y;
+        if (MathF.Abs(b.Center.Y - a.Center.Y) >= ay + by) return 0;
+        var d = b.Center - a.Center;
+        d.Y = 0;
+        var best = float.MaxValue;
+        Span<Vector3> axes = stackalloc Vector3[4] { Flat(a.X), Flat(a.Z), Flat(b.X), Flat(b.Z) };
+        foreach (var axis in axes)
+        {
+            if (axis == Vector3.Zero) continue;
+            var ra = FootprintRadius(a, axis);
+            var rb = FootprintRadius(b, axis);
+            var t = Vector3.Dot(d, axis);
+            var overlap = ra + rb - MathF.Abs(t);
+            if (overlap <= 0) return 0;
+            if (overlap < best)
+            {
+                best = overlap;
+                direction = t < 0 ? -axis : axis;
+            }
+        }
+        return best == float.MaxValue ? 0 : best;
+
+        static Vector3 Flat(Vector3 v)
+        {
+            v.Y = 0;
+            var l = v.Length();
+            return l > 1e-4f ? v / l : Vector3.Zero;
+        }
+
+        static float FootprintRadius(in Obb o, Vector3 axis) =>
+            MathF.Abs(Vector3.Dot(o.X, axis)) * o.Half.X + MathF.Abs(Vector3.Dot(o.Y, axis)) * o.Half.Y + MathF.Abs(Vector3.Dot(o.Z, axis)) * o.Half.Z;
+    }
 }
