@@ -109,7 +109,13 @@ public sealed partial class PhysicsWorld
             {
                 // Game code placed the object: the body jumps there, maybe into something.
                 _mustSolve = true;
-                if (rb.Upright) rot = YawOnly(rot);
+                if (rb.Upright && YawOnly(rot) is var yaw && yaw != rot)
+                {
+                    // The body turns about Y only: the object stands as the body does, or it would look
+                    // placed again at every step.
+                    t.Rotation = yaw;
+                    rot = t.Rotation;
+                }
                 if (j is not null)
                 {
                     j.Position = pos;
@@ -121,7 +127,11 @@ public sealed partial class PhysicsWorld
             if (rb.Upright != e.Upright)
             {
                 e.Upright = rb.Upright;
-                if (e.Upright) e.Rotation = YawOnly(e.Rotation);
+                if (e.Upright)
+                {
+                    t.Rotation = YawOnly(e.Rotation);
+                    e.Rotation = t.Rotation;
+                }
                 if (j is not null) SetUpright(j, e, rb);
             }
             if (rb.IsKinematic != e.Kinematic)

@@ -79,4 +79,23 @@ public class FarTrafficTests
         Assert.InRange(mover.Transform.Position.Z, -28f, -27f); // stopped by the wall, not through it
         Assert.Equal(1, recorder.Count("hit:Wall"));
     }
+
+    [Fact]
+    public void Resting_upright_bodies_at_any_heading_let_the_world_coast()
+    {
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            for (var deg = 0; deg < 360; deg++)
+            {
+                var o = Box(s, $"car {deg}", new Vector3(deg % 20 * 10, 1, deg / 20 * 10), new Vector3(2, 2, 4));
+                o.Transform.Rotation = Transform.FromYaw(deg * MathF.PI / 180);
+                Upright(o);
+            }
+        });
+        Steps(host, 2);
+        var before = host.Physics.CoastedSteps;
+        Steps(host, 30);
+
+        Assert.Equal(30, host.Physics.CoastedSteps - before);
+    }
 }
