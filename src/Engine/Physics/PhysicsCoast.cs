@@ -19,13 +19,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps that coasted (tests and tools).</summary>
     public long CoastedSteps { get; private set; }
 
+    /// <summary>Off, the solver runs every step (tests compare runs with and without coasting).</summary>
+    public bool Coasting { get; set; } = true;
+
     /// <summary>Something was placed, joined or changed its motion this step: the solver looks at it.</summary>
     private bool _mustSolve;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanCoast(float dt)
     {
-        if (_mustSolve)
+        if (_mustSolve || !Coasting)
         {
             _mustSolve = false;
             return false;
@@ -37,7 +40,12 @@ public sealed partial class PhysicsWorld
             if (!e.Upright) return false;
             var v = e.RailVelocity;
             var w = e.RailTurn;
-            if (v == Vector3.Zero && w == Vector3.Zero) continue;
+            if (v == Vector3.Zero && w == Vector3.Zero)
+            {
+                // It may have reached a solid and stopped in the last solved step: the solver opens that contact.
+                if (e.MovedOnSolve) return false;
+                continue;
+            }
             foreach (var c in e.Colliders)
             {
                 if (c.IsTrigger) continue;
@@ -73,6 +81,13 @@ public sealed partial class PhysicsWorld
 
     private static bool Within(ColliderEntry e, Vector3 min, Vector3 max) =>
         e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z;
+
+    /// <summary>After a solved step: which bodies moved in it (they may have come to touch something).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void NoteSolvedMotion()
+    {
+        foreach (var e in _bodies) e.MovedOnSolve = e.J is not null && !e.Kinematic && (e.RailVelocity != Vector3.Zero || e.RailTurn != Vector3.Zero);
+    }
 
     /// <summary>Before Jitter steps again, the bodies that coasted take up where they are now.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

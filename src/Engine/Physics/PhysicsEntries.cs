@@ -24,6 +24,8 @@ internal sealed class BodyEntry(RigidBody body)
     public Vector3 RailTurn;
     /// <summary>The body coasted since Jitter last stepped: its Jitter pose is to be brought up to date first.</summary>
     public bool SolverBehind;
+    /// <summary>The body moved in the last solved step.</summary>
+    public bool MovedOnSolve;
 }
 
 /// <summary>What the world keeps for a box collider taking part: its shape (solid) and world box.</summary>

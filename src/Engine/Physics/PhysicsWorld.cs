@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
         {
             CatchUpSolver();
             _world.Step(dt, false);
+            NoteSolvedMotion();
         }
         AfterStep(dt, coast);
         DetectTriggers();

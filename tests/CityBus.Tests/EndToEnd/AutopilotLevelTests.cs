@@ -73,4 +73,23 @@ public class AutopilotLevelTests
         });
         Assert.DoesNotContain(run.Prefs.All.Keys, k => PrefKeys.PerRun.Contains(k));
     }
+
+    [Fact]
+    public void The_ten_levels_play_the_same_when_the_solver_runs_every_step()
+    {
+        List<string> Trace(bool coasting)
+        {
+            var run = new Playthrough();
+            run.Host.Physics.Coasting = coasting;
+            var result = run.Level(0, Answer.Yes, through: 9);
+            Assert.True(result.Success, result.Message);
+            return run.Host.Trace.Memory!;
+        }
+
+        var coasted = Trace(coasting: true);
+        var solved = Trace(coasting: false);
+        var first = Enumerable.Range(0, Math.Min(coasted.Count, solved.Count)).FirstOrDefault(i => coasted[i] != solved[i], -1);
+        Assert.True(first < 0 && coasted.Count == solved.Count,
+            first < 0 ? $"{coasted.Count} lines against {solved.Count}" : $"line {first}: {coasted[first]} against {solved[first]}");
+    }
 }
