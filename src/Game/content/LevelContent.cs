@@ -391,11 +391,17 @@ public sealed class LevelContent
         }
     }
 
+    /// <summary>
+    /// A sign pointing down at a bay hangs clear of the tallest bus parked under it: the arrow stands
+    /// 1.7 m below its centre and bobs 0.4 m.
+    /// </summary>
+    public static readonly float DownSignHeight = BusBuilder.Specs.Max(b => b.Height) + 0.8f + 1.7f + 0.4f;
+
     /// <summary>A green arrow floating 5 m over the road, pointing along <paramref name="pose"/> (or down onto it).</summary>
     private SceneObject Sign(SceneObject root, string name, (Vector3 Pos, Quaternion Rot) pose, bool down)
     {
         var s = root.Add(new SceneObject(name));
-        s.Transform.LocalPosition = pose.Pos + new Vector3(0, down ? 4.5f : 5.5f, 0);
+        s.Transform.LocalPosition = pose.Pos + new Vector3(0, down ? DownSignHeight : 5.5f, 0);
         s.Transform.LocalRotation = down ? pose.Rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2) : pose.Rot;
         var visual = s.Add(new SceneObject(name + " arrow"));
         visual.AddComponent(new MeshRenderer(_arrowMesh, _pal.Glow(Rgba.Hex(0x2ecc71))));
@@ -440,14 +446,35 @@ public sealed class LevelContent
 
     // ---- announcements ----
 
+    /// <summary>Stops whose stay plays the conductor scene, and with it the announcement of the next stop.</summary>
+    private static readonly string[] AnnouncingStops = ["pick", "pick1", "drop1", "drop3"];
+
+    /// <summary>A stop's own name: its street and the cross street at the nearer corner.</summary>
+    public static string StopName(LevelRoute r, RouteItem item)
+    {
+        var (a, b) = LegOf(r, item);
+        var corner = item.S < CityData.Spacing / 2 ? a : b;
+        var cross = a.J == b.J ? ColumnNames[corner.I] : RowNames[corner.J];
+        return $"{StreetName(a, b)} at {cross}";
+    }
+
+    /// <summary>What the announcement says at each stop that plays it: the name of the stop after that one.</summary>
+    public static string[] AnnouncementLines(LevelRoute r)
+    {
+        var stops = r.Items.Where(i => CityData.BayStops.Contains(i.Kind)).ToList();
+        return stops.Take(stops.Count - 1).Select((stop, k) => (stop, k))
+            .Where(p => AnnouncingStops.Contains(p.stop.Kind))
+            .Select(p => $"Next stop: {StopName(r, stops[p.k + 1])}. Please hold on.").ToArray();
+    }
+
     private void Announcement(LevelRoute r, SceneObject root)
     {
-        var last = r.Items.Last();
-        var (a, b) = LegOf(r, last);
+        var lines = AnnouncementLines(r);
         var o = root.Add(new SceneObject($"MILTANsound[{r.Level}]"));
         o.AddComponent(new AudioSource { Clip = Sounds.Chime });
         o.AddComponent(new UiPanel { Rect = new UiRect(340, 92, 600, 56), Color = Rgba.Hex(0x1b2631, 200) });
-        o.AddComponent(new UiLabel { Rect = new UiRect(340, 92, 600, 56), Text = $"Next stop: {StreetName(a, b)}. Please hold on.", FontSize = 26 });
+        o.AddComponent(new UiLabel { Rect = new UiRect(340, 92, 600, 56), Text = lines.FirstOrDefault() ?? "", FontSize = 26 });
+        o.AddComponent(new StopAnnouncer { Lines = lines });
         o.SetActive(false);
         _g.MILTANsound[r.Level] = o;
     }

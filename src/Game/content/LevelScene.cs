@@ -78,6 +78,8 @@ public static class LevelScene
         SoundSources(scene, g);
         g.environment = scene.Add(Clouds(pal));
 
+        ShowcaseBuilder.Build(scene, g, pal);
+        ShowcaseBuilder.Openings(g);
         foreach (var root in uiRoots) scene.Add(root);
         SceneChecks.Verify(g);
         return scene;
@@ -211,8 +213,8 @@ public static class LevelScene
         var roadSide = MathF.Atan2(-right.Z, -right.X);
         g.level1animation.AddComponent(new Orbit { Center = bay + right * 3 + Up(2), Radius = 14, Height = 8, Rate = 0.08f, StartAngle = roadSide - 0.68f });
         var title = g.level1animation.Add(new SceneObject("intro title"));
-        title.AddComponent(new UiLabel { Text = "Central Station", Rect = new UiRect(0, 96, UiCanvas.Width, 70), FontSize = 56 });
-        title.Add(new SceneObject("intro subtitle")).AddComponent(new UiLabel { Text = "Your first shift starts here", Rect = new UiRect(0, 166, UiCanvas.Width, 40), FontSize = 30 });
+        title.AddComponent(new UiLabel { Text = LevelTitles.All[0].Name, Rect = new UiRect(0, 96, UiCanvas.Width, 70), FontSize = 56 });
+        title.Add(new SceneObject("intro subtitle")).AddComponent(new UiLabel { Text = LevelTitles.All[0].Line, Rect = new UiRect(0, 166, UiCanvas.Width, 40), FontSize = 30 });
         g.level1animation.SetActive(false);
 
         g.stationsound = root.Add(new SceneObject("stationsound"));
@@ -249,8 +251,10 @@ public static class LevelScene
             crew.Transform.LocalRotation = RoadGeometry.Facing(RoadGeometry.RightOf(RoadGeometry.Direction(a, b)));
             reporter.Add(crew);
             var banner = reporter.Add(new SceneObject("news banner"));
-            banner.AddComponent(new UiPanel { Rect = new UiRect(0, 600, UiCanvas.Width, 70), Color = Rgba.Hex(0xb03a2e, 230) });
-            banner.Add(new SceneObject("news text")).AddComponent(new UiLabel { Text = "CITY NEWS: crash cleared on North Road, buses running again", Rect = new UiRect(20, 600, UiCanvas.Width - 40, 70), FontSize = 30 });
+            // Between the steering wheel and the pedals, and only for a while: the drive goes on under it.
+            banner.AddComponent(new UiPanel { Rect = new UiRect(290, 590, 700, 60), Color = Rgba.Hex(0xb03a2e, 230) });
+            banner.Add(new SceneObject("news text")).AddComponent(new UiLabel { Text = "CITY NEWS: North Road crash cleared, buses running", Rect = new UiRect(300, 590, 680, 60), FontSize = 24 });
+            banner.AddComponent(new BriefCard { Seconds = 10f });
             reporter.SetActive(false);
             g.reporter = reporter;
         }

@@ -152,12 +152,15 @@ public sealed class Panels
             Label(o, text, UiRect.Centered(UiCanvas.Width / 2, y, 640, 70), 32);
             return o;
         }
-        _g.spray = Banner("spray", "Paint spray at work...", 200, Rgba.Hex(0xc0397b, 210));
-        _g.buschange = Banner("buschange", "Your new bus is on its way...", 280, Rgba.Hex(0x1f618d, 210));
-        _g.ligh = Banner("ligh", "Fitting the lights...", 280, Rgba.Hex(0xb7950b, 210));
-        _g.loadind = Banner("loadind", "Working... please wait", 360, Rgba.Hex(0x424949, 220));
-        _g.upgrade = Banner("upgrade", "Upgrade fitted!", 360, Rgba.Hex(0x1e8449, 230));
+        // One caption line at a time, high in the frame so the work on the bus stays in view.
+        const float work = 190;
+        _g.spray = Banner("spray", "Paint spray at work...", work, Rgba.Hex(0xc0397b, 210));
+        _g.buschange = Banner("buschange", "Your new bus is on its way...", work, Rgba.Hex(0x1f618d, 210));
+        _g.ligh = Banner("ligh", "Fitting the lights...", work, Rgba.Hex(0xb7950b, 210));
+        _g.loadind = Banner("loadind", "Working... please wait", work, Rgba.Hex(0x424949, 220));
+        _g.upgrade = Banner("upgrade", "Upgrade fitted!", work, Rgba.Hex(0x1e8449, 230));
         _g.sparrow = Banner("sparrow", "Last stop! Well driven.", 160, Rgba.Hex(0x1e8449, 230));
+        holder.AddComponent(WorkCaptions.Picker(_g));
         return holder;
     }
 

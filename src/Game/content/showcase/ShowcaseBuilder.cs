@@ -1,0 +1,61 @@
+using System.Numerics;
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>The props and cameras that frame the scripted moments: level openings and an upgrade's work on the bus.</summary>
+public static class ShowcaseBuilder
+{
+    /// <summary>Under each level's root: its title card and its opening shot (level 0 opens on its station scene, which has its own).</summary>
+    public static void Openings(Gameplay g)
+    {
+        foreach (var route in CityData.Levels)
+        {
+            if (route.Level == 0) continue;
+            var root = g.levels[route.Level];
+            var (name, line) = LevelTitles.All[route.Level];
+            var card = root.Add(new SceneObject($"title card {route.Level}"));
+            // Left of the driving buttons' two columns, which are live while it shows.
+            var box = new UiRect(190, 96, 740, 116);
+            card.AddComponent(new UiPanel { Rect = box, Color = Rgba.Hex(0x1b2631, 190) });
+            card.AddComponent(new UiLabel { Text = name, Rect = box with { Y = 100, H = 64 }, FontSize = 50 });
+            card.Add(new SceneObject("line")).AddComponent(new UiLabel { Text = line, Rect = box with { Y = 160, H = 44 }, FontSize = 24 });
+            card.AddComponent(new BriefCard());
+            var shot = root.Add(new SceneObject($"opening shot {route.Level}"));
+            shot.AddComponent(new Camera { Priority = ShowcaseCamera.OffPriority, FieldOfView = 55f });
+            shot.AddComponent(new IntroShot { Buses = g.Player, AtStop = CityData.StartStops.Contains(route.Items[0].Kind) });
+        }
+    }
+
+    public static void Build(Scene scene, Gameplay g, Palette pal)
+    {
+        var cam = scene.Add(new SceneObject("showcase camera"));
+        cam.AddComponent(new Camera { Priority = ShowcaseCamera.OffPriority, FieldOfView = 55f });
+        cam.AddComponent(new ShowcaseCamera
+        {
+            Buses = g.Player,
+            Watch = [g.buschange, g.ligh, g.spray, g.loadind, g.upgrade],
+            GiveWayTo = [g.garagecam, g.reverse],
+            Quiet = [g.audi[2]],
+        });
+
+        var mist = scene.Add(new SceneObject("paint mist"));
+        var cloud = pal.Glow(Rgba.Hex(0xf1948a, 70));
+        var band = pal.Glow(Rgba.Hex(0xfadbd8, 150));
+        foreach (var s in BusBuilder.Specs)
+        {
+            var v = mist.Add(new SceneObject($"paint mist on {s.Name}"));
+            v.Add(new SceneObject("cloud")).AddComponent(new MeshRenderer(Mesh.Box, cloud)).Offset =
+                Matrix4x4.CreateScale(s.Width + 0.8f, s.Height + 0.5f, s.Length + 0.8f) * Matrix4x4.CreateTranslation(0, s.Height / 2, 0);
+            v.Add(new SceneObject("band")).AddComponent(new MeshRenderer(Mesh.Box, band)).Offset =
+                Matrix4x4.CreateScale(s.Width + 1.2f, s.Height + 0.9f, 0.9f) * Matrix4x4.CreateTranslation(0, s.Height / 2, 0);
+        }
+        mist.AddComponent(new PaintMist
+        {
+            Buses = g.Player,
+            ShowWhile = g.spray,
+            NotWhile = [g.buschange, g.upgrade],
+            Reach = BusBuilder.Specs.Select(s => s.Length / 2 - 0.5f).ToArray(),
+        });
+    }
+}
