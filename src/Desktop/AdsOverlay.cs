@@ -37,21 +37,17 @@ public sealed class AdsOverlay
     public bool Drawing { get; set; }
 
     /// <summary>
-    /// Once a frame, before the game sees the input: closes a card that is due, and takes the click or
-    /// Escape meant for an open card. <paramref name="pointer"/> is in reference coordinates. Returns
-    /// true when the input was the card's, so the window loop keeps it from the game's buttons.
+    /// Once a frame, before the game sees the input: closes a card that is due, or one the player closes
+    /// (its close button, Escape). <paramref name="pointer"/> is in reference coordinates. Returns true
+    /// while a card is drawn: it covers the game, so the window loop keeps every key, click and pedal
+    /// of this frame from the game.
     /// </summary>
     public bool Update(Vector2 pointer, bool clicked, bool escape)
     {
         _ads.Tick();
         if (!Drawing || !_ads.InterstitialOpen) return false;
-        if (escape || (clicked && PromoAds.CloseRect.Contains(pointer)))
-        {
-            _ads.CloseInterstitial();
-            return true;
-        }
-        // A click elsewhere lands on the card, not on the game behind it.
-        return clicked;
+        if (escape || (clicked && PromoAds.CloseRect.Contains(pointer))) _ads.CloseInterstitial();
+        return true;
     }
 
     /// <summary>Draws in window pixels: a reference point p lands at offset + p * scale, as the UI does.</summary>

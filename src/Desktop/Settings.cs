@@ -23,8 +23,11 @@ public sealed record Settings
     public bool VSync { get; init; } = true;
     /// <summary>0..1, applied on top of the game's own volume setting.</summary>
     public float MasterVolume { get; init; } = 1f;
-    /// <summary>Whether the ads overlay draws; the game's ads calls are the same either way.</summary>
-    public bool DrawAds { get; init; } = true;
+    /// <summary>
+    /// Whether the house promotion cards draw; off by default, as there is no ad network on the desktop.
+    /// The game's ads calls are the same either way.
+    /// </summary>
+    public bool DrawAds { get; init; }
 
     /// <summary>Reads the file in <paramref name="folder"/>; a missing file is written with the defaults for the player to edit.</summary>
     public static Settings Load(string folder, TextWriter? error = null)

@@ -81,7 +81,12 @@ public sealed class Host : IDisposable
     public void Frame(float seconds)
     {
         var scene = Scenes.Current;
-        if (scene is not null) UiDispatch.Process(scene, Input);
+        if (scene is not null)
+        {
+            UiDispatch.Process(scene, Input);
+            // While a panel asks the player something, the pedals and wheel do nothing.
+            if (Input.AnyDriving && UiDispatch.ModalUp(scene)) Input.ClearDriving();
+        }
         var steps = Clock.BeginFrame(seconds);
         for (var i = 0; i < steps && scene is not null; i++)
         {

@@ -17,14 +17,21 @@ internal sealed class InputReader
         (KeyboardKey.N, Key.N), (KeyboardKey.M, Key.M), (KeyboardKey.Y, Key.Y), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2),
         (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
         (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Seven, Key.Digit7),
-        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9),
+        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9), (KeyboardKey.Pause, Key.Pause),
     ];
 
     private const float StickDeadZone = 0.15f;
     private readonly TriggerAxis _gas = new(), _brake = new();
+    // Starts unfocused: a window that never had the focus (a bare X server) never pauses for losing it.
+    private bool _focused;
 
     public void Read(InputState input, UiLayout layout, VehicleController? vehicle)
     {
+        // Losing the window's focus presses Pause: a level stops while the player is away.
+        var focused = IsWindowFocused();
+        if (_focused && !focused) input.Tap(Key.Pause);
+        _focused = focused;
+
         foreach (var (real, game) in Keys)
         {
             var held = IsKeyDown(real);

@@ -67,11 +67,11 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
 
                 var vehicle = host.Vehicles.Active;
                 input.Read(host.Input, layout, vehicle);
-                // An open promotion card takes the click or Escape meant for it, before the game sees them.
+                // An open promotion card holds the input: nothing of this frame reaches the game behind it.
                 if (overlay.Update(host.Input.Pointer, host.Input.PointerReleased, host.Input.WasPressed(Key.Escape)))
                 {
-                    host.Input.PointerReleased = false;
-                    host.Input.Untap(Key.Escape);
+                    host.Input.DropPresses();
+                    host.Input.ClearDriving();
                 }
                 var showControls = ShowsDrivingControls(host);
                 if (showControls)

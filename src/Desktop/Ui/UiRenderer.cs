@@ -23,13 +23,19 @@ internal sealed class UiRenderer
         for (var i = 0; i < roots.Count; i++) Walk(roots[i], layout, hover, pointerDown, width, height);
     }
 
-    /// <summary>The topmost (last in scene order) pressable button under the pointer, as clicks find it.</summary>
+    /// <summary>
+    /// The topmost (last in scene order) pressable button under the pointer, as clicks find it: a
+    /// dimming panel drawn above a button leaves it unlit.
+    /// </summary>
     private static void FindHover(SceneObject obj, Vector2 pointer, ref UiButton? hover)
     {
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is UiButton { CanPress: true } b && b.Rect.Contains(pointer)) hover = b;
+        {
+            if (UiDispatch.IsModal(components[i])) hover = null;
+            else if (components[i] is UiButton { CanPress: true } b && b.Rect.Contains(pointer)) hover = b;
+        }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) FindHover(children[i], pointer, ref hover);
     }
@@ -46,7 +52,7 @@ internal sealed class UiRenderer
                 case UiPanel p: DrawPanel(p, layout, width, height); break;
                 case UiLabel l: DrawLabel(l.Text, l.Rect, l.FontSize, l.Align, l.Color, layout); break;
                 case UiImage i: DrawImage(i, layout); break;
-                case UiButton b: DrawButton(b, layout, b == hover, b == hover && down); break;
+                case UiButton { Rect.W: > 0, Rect.H: > 0 } b: DrawButton(b, layout, b == hover, b == hover && down); break;
             }
         }
         var children = obj.Children;

@@ -7,6 +7,8 @@ public enum Key
 {
     None, Enter, Escape, Space, Up, Down, Left, Right, W, A, S, D, H, L, P, R, N, M, Y, F1, F2,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    /// <summary>The keyboard's Pause key, and what Desktop presses when the window loses focus.</summary>
+    Pause,
 }
 
 /// <summary>
@@ -46,8 +48,14 @@ public sealed class InputState
     /// <summary>A press and release within one frame (a tap, or the autopilot pressing a shortcut).</summary>
     public void Tap(Key key) => _pressed.Add(key);
 
-    /// <summary>Takes back a press something else (an overlay) consumed before the game saw it.</summary>
-    public void Untap(Key key) => _pressed.Remove(key);
+    /// <summary>Drops this frame's presses and click: something above the game (an overlay) holds the input.</summary>
+    public void DropPresses()
+    {
+        _pressed.Clear();
+        PointerReleased = false;
+    }
+
+    public bool AnyDriving => Steer != 0 || Throttle != 0 || Brake != 0 || Reverse;
 
     internal void EndFrame()
     {

@@ -46,7 +46,10 @@ public sealed class UiImage : UiElement
 
 public enum ButtonStyle { Neutral, Go, Stop, Accent }
 
-/// <summary>A button bound to an operation. Pressing it (a click, its shortcut, or the autopilot) calls the operation.</summary>
+/// <summary>
+/// A button bound to an operation. Pressing it (a click, its shortcut, or the autopilot) calls the
+/// operation. A button with an empty rect is a key binding only: nothing draws it and no click finds it.
+/// </summary>
 public sealed class UiButton : UiElement
 {
     public string Label { get; set; } = "";
@@ -109,13 +112,17 @@ public sealed class UiButton : UiElement
     }
 }
 
-/// <summary>Turns pointer clicks and shortcut keys into button presses, topmost button first.</summary>
+/// <summary>
+/// Turns pointer clicks and shortcut keys into button presses, topmost button first. A panel that dims
+/// the scene is modal: while one is up, clicks and keys reach only the buttons drawn from the topmost
+/// such panel on (its own and anything above it), never the buttons behind it.
+/// </summary>
 public static class UiDispatch
 {
     public static void Process(Scene scene, InputState input)
     {
         if (!input.PointerReleased && input.PressedThisFrame.Count == 0) return;
-        var buttons = scene.AllComponents<UiButton>().Where(b => b.CanPress).ToList();
+        var buttons = Reachable(scene);
         if (input.PointerReleased)
         {
             for (var i = buttons.Count - 1; i >= 0; i--)
@@ -128,7 +135,53 @@ public static class UiDispatch
         }
     }
 
-    /// <summary>The topmost pressable button under a point, for hover looks.</summary>
+    /// <summary>The topmost reachable button under a point, for hover looks.</summary>
     public static UiButton? At(Scene scene, Vector2 point) =>
-        scene.AllComponents<UiButton>().LastOrDefault(b => b.CanPress && b.Rect.Contains(point));
+        Reachable(scene).LastOrDefault(b => b.Rect.Contains(point));
+
+    /// <summary>The pressable buttons a click or key can reach, in drawing order.</summary>
+    public static List<UiButton> Reachable(Scene scene)
+    {
+        var into = new List<UiButton>();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], into);
+        return into;
+    }
+
+    /// <summary>Whether a panel that dims the scene is up: the player is being asked something, not driving.</summary>
+    public static bool ModalUp(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (ModalUp(roots[i])) return true;
+        return false;
+    }
+
+    public static bool IsModal(Component c) => c is UiPanel { DimsScene: true, IsLive: true };
+
+    // Index loops: the hover look runs this every frame.
+    private static void Collect(SceneObject obj, List<UiButton> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (IsModal(components[i])) into.Clear();
+            else if (components[i] is UiButton { CanPress: true } b) into.Add(b);
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
+
+    private static bool ModalUp(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return false;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (IsModal(components[i])) return true;
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (ModalUp(children[i])) return true;
+        return false;
+    }
 }

@@ -7,11 +7,12 @@ public enum ControlScheme { Wheel, Touch }
 
 /// <summary>
 /// Drives a vehicle's rigid body from the input state: throttle, brake, reverse and steering.
-/// With the engine off there is no drive force; a kinematic body does not move at all.
+/// With the engine off there is no drive force; a kinematic body does not move at all. A new vehicle's
+/// engine is off: game code starts it when it hands the vehicle to the driver.
 /// </summary>
 public sealed class VehicleController : Component, IFixedStep
 {
-    private bool _engineRunning = true;
+    private bool _engineRunning;
     private EngineAudioMode _audio = EngineAudioMode.Normal;
 
     public int FixedOrder => -10;

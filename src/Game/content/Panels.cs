@@ -42,6 +42,7 @@ public sealed class Panels
     {
         var roots = new List<SceneObject>
         {
+            PauseKeys(),
             Controls(),
             StartButton(),
             SkipButton(),
@@ -92,6 +93,19 @@ public sealed class Panels
     }
 
     // ---- in-level controls ----
+
+    /// <summary>
+    /// Escape (or the pad's Start) and the Pause key pause at any moment of the level, also while the
+    /// in-level controls are hidden by an intro, a stop or a scene. Drawn first, so any panel that is
+    /// up (the pause panel itself, an offer, the crash panel) takes the key instead.
+    /// </summary>
+    private SceneObject PauseKeys()
+    {
+        var root = new SceneObject("pause keys");
+        foreach (var key in new[] { Key.Escape, Key.Pause })
+            root.Add(new SceneObject($"pause on {key}")).AddComponent(new UiButton { Shortcut = key }).Bind(_g, "Pause");
+        return root;
+    }
 
     private SceneObject Controls()
     {
@@ -193,7 +207,8 @@ public sealed class Panels
         var root = Card("pannel", "Crash!", 600, 300, out var card);
         Label(root, "You drove into the road block. This street is closed.", new UiRect(card.X + 30, card.Y + 95, card.W - 60, 70), 26);
         Button(root, "restart", "Restart", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.R).Bind(_g, "Restart");
-        Button(root, "home", "Home", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Neutral, Key.Escape).Bind(_g, "Home");
+        // Leaving the level loses the run's upgrades: that takes a click, never Escape.
+        Button(root, "home", "Home", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Neutral).Bind(_g, "Home");
         return root;
     }
 
@@ -223,9 +238,10 @@ public sealed class Panels
     /// <summary>The level's settings: control scheme and music, each with its on/off marks.</summary>
     private SceneObject Settings()
     {
-        var root = new SceneObject("settings");
-        var card = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, 640, 420);
-        root.AddComponent(new UiPanel { Rect = card, Color = Rgba.Hex(0x17202a, 250) });
+        // A dimming layer of its own, so only its buttons answer, and a card that covers the pause card.
+        var root = Panel("settings", new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), new Rgba(0, 0, 0, 0), dims: true, active: true);
+        var card = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, 640, 480);
+        root.Add(new SceneObject("settings card")).AddComponent(new UiPanel { Rect = card, Color = Rgba.Hex(0x17202a) });
         Label(root, "Settings", new UiRect(card.X, card.Y + 20, card.W, 50), 40);
         Label(root, "Controls", new UiRect(card.X + 40, card.Y + 100, 180, 60), 28, TextAlign.Left);
         Label(root, "Music", new UiRect(card.X + 40, card.Y + 200, 180, 60), 28, TextAlign.Left);
@@ -255,7 +271,7 @@ public sealed class Panels
             Mark("mus[2]", new UiRect(card.X + 410, card.Y + 268, 170, 8), false),
             Mark("mus[3]", new UiRect(card.X + 20, card.Y + 238, 12, 12), false),
         ];
-        Button(root, "back", "Back", new UiRect(card.X + 220, card.Y + 320, 200, 70), ButtonStyle.Go, Key.F2)
+        Button(root, "back", "Back", new UiRect(card.X + 220, card.Y + 360, 200, 70), ButtonStyle.Go, Key.Escape)
             .Bind("hide settings", () => root.SetActive(false));
         root.SetActive(false);
         return root;
@@ -268,7 +284,7 @@ public sealed class Panels
         var y = card.Y + card.H - 120;
         Button(root, "next", "Next level", new UiRect(card.X + 30, y, 190, 80), ButtonStyle.Go, Key.Enter).Bind(_g, "Next");
         Button(root, "restart", "Restart", new UiRect(card.X + 225, y, 190, 80), ButtonStyle.Neutral, Key.R).Bind(_g, "Restart");
-        Button(root, "home", "Home", new UiRect(card.X + 420, y, 190, 80), ButtonStyle.Neutral, Key.Escape).Bind(_g, "Home");
+        Button(root, "home", "Home", new UiRect(card.X + 420, y, 190, 80), ButtonStyle.Neutral).Bind(_g, "Home");
         _g.complete = root;
         return root;
     }

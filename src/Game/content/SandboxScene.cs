@@ -134,7 +134,7 @@ public static class SandboxScene
         bus.Transform.LocalPosition = new Vector3(0, 0, 0);
         bus.AddComponent(new RigidBody { Mass = 12000f, Upright = true });
         bus.AddComponent(new BoxCollider { Size = new Vector3(2.55f, 3.1f, 11f), Center = new Vector3(0, 1.85f, 0) });
-        var controller = bus.AddComponent(new VehicleController());
+        var controller = bus.AddComponent(new VehicleController { EngineRunning = true });
         bus.AddComponent(new AudioSource { Clip = Sounds.EngineHum, Loop = true, Volume = 0.45f });
         bus.AddComponent(new EngineHumPitch());
 

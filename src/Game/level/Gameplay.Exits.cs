@@ -23,11 +23,15 @@ public sealed partial class Gameplay
         SetBusesKinematic(true);
     }
 
-    /// <summary>Undoes a pause unconditionally: also releases a bus that was held before the pause.</summary>
+    /// <summary>
+    /// Undoes a pause unconditionally: also releases a bus that was held before the pause. The engine
+    /// only runs again for a driver who had the bus: with the in-level controls hidden (an intro, a stop,
+    /// a scene, before the first start) the pause can be reached too, and the start button hands it over.
+    /// </summary>
     public void Resume()
     {
         pause.SetActive(false);
-        SetEngineRunning(true);
+        SetEngineRunning(ui.ActiveInHierarchy);
         SetBusesKinematic(false);
         foreach (var source in allsound) source.Enabled = true;
         Host.Audio.Volume = 1f;

@@ -18,7 +18,7 @@ public class FarTrafficTests
         {
             player = Box(s, "player", new Vector3(20, 1, 0), new Vector3(2.5f, 2, 12), "Player");
             Upright(player, 12000f).IsKinematic = true;
-            player.AddComponent(new VehicleController());
+            player.AddComponent(new VehicleController { EngineRunning = true });
             var root = s.Add(new SceneObject("traffic"));
             root.AddComponent(new LaneNetwork { Lanes = [new Lane { Id = 0, Points = { Vector3.Zero, new Vector3(0, 0, -600) } }] });
             car = root.Add(new SceneObject("car", "Car"));

@@ -13,7 +13,7 @@ public class VehicleTests
         {
             bus = Box(s, "Bus", Vector3.Zero, new Vector3(2.5f, 3f, 12f), "Player");
             Upright(bus, 12000f);
-            bus.AddComponent(new VehicleController());
+            bus.AddComponent(new VehicleController { EngineRunning = true });
             more?.Invoke(s);
         });
         return (host, bus, bus.Require<VehicleController>());

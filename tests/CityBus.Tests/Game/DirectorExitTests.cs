@@ -17,7 +17,9 @@ public class DirectorExitTests
     {
         var f = LevelFixture.Start(1);
         var g = f.G;
-        // A stop froze the bus and one sound was off before any press: resume releases and enables them all.
+        // The player was driving, then a stop froze the bus and one sound was off before any press:
+        // resume releases and enables them all.
+        g.ui.SetActive(true);
         g.Player[0].Require<RigidBody>().IsKinematic = true;
         g.allsound[2].Enabled = false;
         foreach (var press in presses.Split(',')) typeof(Gameplay).GetMethod(press)!.Invoke(g, null);
@@ -46,9 +48,36 @@ public class DirectorExitTests
     public void Pause_and_resume_run_their_steps_in_order(string press, string[] expected)
     {
         var f = LevelFixture.Start(1);
+        f.G.ui.SetActive(true); // the player was driving
         var from = f.Trace.Count;
         typeof(Gameplay).GetMethod(press)!.Invoke(f.G, null);
         Assert.Equal(expected, f.OpsSince(from));
+    }
+
+    /// <summary>
+    /// Pausing can be reached before the first start, in an intro or at a stop, when the in-level
+    /// controls are hidden: resuming there must not hand the bus over; the start button does.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Resume_before_the_bus_is_handed_over_keeps_the_engine_off_until_start(int level)
+    {
+        var f = LevelFixture.Start(level);
+        var v = f.Host.Vehicles.Active!;
+        Assert.False(v.EngineRunning);
+
+        f.G.Pause();
+        f.G.Resume();
+        Assert.False(v.EngineRunning);
+        Assert.False(f.G.pause.ActiveSelf);
+
+        f.G.StartDriving();
+        Assert.True(v.EngineRunning);
+        f.G.Pause();
+        f.G.Resume();
+        Assert.True(v.EngineRunning);
     }
 
     /// <summary>Ads calls before and after the 3 s wait, the scene that follows and the level it sets up.</summary>

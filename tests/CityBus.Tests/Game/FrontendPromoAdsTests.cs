@@ -44,12 +44,13 @@ public class FrontendPromoAdsTests
         { PromoAds.CloseRect.Center(), true, false, true, false },
         { new Vector2(10, 10), true, false, true, true },
         { new Vector2(10, 10), false, true, true, false },
-        { new Vector2(10, 10), false, false, false, true },
+        // No click at all: the card still holds the frame, so a key (R, L) cannot reach the level behind it.
+        { new Vector2(10, 10), false, false, true, true },
     };
 
     [Theory]
     [MemberData(nameof(Inputs))]
-    public void An_open_card_takes_the_click_or_escape_meant_for_it(Vector2 pointer, bool clicked, bool escape, bool taken, bool open)
+    public void An_open_card_holds_the_input_and_closes_at_its_button_or_escape(Vector2 pointer, bool clicked, bool escape, bool taken, bool open)
     {
         var ads = Ads();
         var overlay = new AdsOverlay(ads);

@@ -50,6 +50,7 @@ public class ZonesOfferAndDoorTests
     public void Change_twice_brakes_twice_and_shows_the_panel_again_without_freezing()
     {
         var f = Start();
+        f.G.Player[0].Require<CityBus.Engine.VehicleController>().EngineRunning = true; // the player was driving
         f.Enter("Change");
         f.G.changebus[2].SetActive(false);
         var mark = f.Trace.Count;

@@ -1,0 +1,188 @@
+using System.Numerics;
+using CityBus.Engine;
+using CityBus.Game;
+
+namespace CityBus.Tests.EndToEnd;
+
+/// <summary>
+/// The authored level scene played by hand, headless: keys and clicks go in through the input state as
+/// the window's reader puts them there. The bus waits for Start, Escape pauses whatever is going on,
+/// and a panel that is up keeps every key and click behind it from reaching the level.
+/// </summary>
+[Collection("statics")]
+public class HandOverTests
+{
+    private sealed class Level
+    {
+        public Host Host { get; }
+        public Gameplay G => Gameplay.Instance!;
+
+        public Level(int level)
+        {
+            Host = new Playthrough().Host;
+            LevelSelection.LevelNo = level;
+            Host.Scenes.LoadNow(GameScenes.Level);
+        }
+
+        public Vector3 BusAt => Host.Vehicles.Active!.Object.Transform.Position;
+
+        public void Tap(Key key)
+        {
+            Host.Input.Tap(key);
+            Host.Frame(1 / 60f);
+        }
+
+        public void Click(UiRect rect)
+        {
+            Host.Input.Pointer = new Vector2(rect.X + rect.W / 2, rect.Y + rect.H / 2);
+            Host.Input.PointerReleased = true;
+            Host.Frame(1 / 60f);
+        }
+
+        /// <summary>Holds Up (full throttle) for this long.</summary>
+        public void Drive(double seconds)
+        {
+            Host.Input.SetHeld(Key.Up, true);
+            Host.Input.Throttle = 1;
+            Host.RunFor(seconds);
+            Host.Input.SetHeld(Key.Up, false);
+            Host.Input.ClearDriving();
+        }
+
+        public int Count(string op, string target) => Host.Trace.Memory!.Count(l => l.Contains($"\"op\":\"{op}\"") && l.Contains($"\"target\":\"{target}\""));
+
+        public bool SettingsShown => G.pause.SelfAndDescendants().First(o => o.Name == "settings" && o.GetComponent<UiPanel>() is not null).ActiveInHierarchy;
+
+        public UiRect ButtonRect(string panel, string button) =>
+            Host.Scenes.Current!.Get(panel).SelfAndDescendants().First(o => o.Name == button).Require<UiButton>().Rect;
+    }
+
+    /// <summary>
+    /// Every level opens with the engine off: throttle held from the first frame moves nothing (not in
+    /// an intro, not at a boarding stop, not before Start), and Enter (skip, then start) hands the bus over.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void Up_held_before_Start_moves_nothing_and_Enter_hands_the_bus_over(int level)
+    {
+        var l = new Level(level);
+        var from = l.BusAt;
+        l.Drive(6);
+        Assert.True(Vector3.Distance(from, l.BusAt) < 0.2f, $"level {level}: the bus moved {Vector3.Distance(from, l.BusAt):0.00} m before Start");
+        Assert.False(l.G.ui.ActiveSelf);
+
+        // Level 0 skips its station intro first; levels 2 and 3 show Start when their intro or boarding ends.
+        if (l.G.Skip1.ActiveInHierarchy) l.Tap(Key.Enter);
+        l.Host.RunFor(12, until: () => l.G.startbuttion.ActiveInHierarchy);
+        Assert.True(l.G.startbuttion.ActiveInHierarchy, $"level {level}: no start button");
+        l.Tap(Key.Enter);
+        Assert.True(l.G.ui.ActiveSelf);
+        var started = l.BusAt;
+        l.Drive(3);
+        Assert.True(Vector3.Distance(started, l.BusAt) > 2f, $"level {level}: the bus did not drive after Start");
+    }
+
+    /// <summary>Escape pauses during the station intro, at a boarding stop and before Start, and resumes; the level goes on.</summary>
+    [Theory]
+    [InlineData(0, 3.0)]
+    [InlineData(3, 1.0)]
+    [InlineData(1, 0.5)]
+    public void Escape_pauses_and_resumes_whatever_the_level_is_doing(int level, double at)
+    {
+        var l = new Level(level);
+        l.Host.RunFor(at);
+        Assert.False(l.G.ui.ActiveSelf); // the in-level pause button is hidden: Escape still pauses
+
+        l.Tap(Key.Escape);
+        Assert.True(l.G.pause.ActiveSelf);
+        Assert.Equal(1, l.Count("ads", "interstitial"));
+        l.Tap(Key.Escape);
+        Assert.False(l.G.pause.ActiveSelf);
+        Assert.False(l.Host.Vehicles.Active!.EngineRunning); // resuming hands nothing over
+        Assert.Equal(GameScenes.Level, l.Host.Scenes.Current!.Name);
+
+        // Losing the window's focus pauses too; the player resumes.
+        l.Tap(Key.Pause);
+        Assert.True(l.G.pause.ActiveSelf);
+        l.Tap(Key.Pause);
+        Assert.True(l.G.pause.ActiveSelf);
+    }
+
+    /// <summary>While paused nothing behind the pause panel answers: not the pause spot, not L, not the pedals.</summary>
+    [Fact]
+    public void Keys_and_clicks_behind_the_pause_panel_do_nothing()
+    {
+        var l = new Level(1);
+        l.Tap(Key.Enter);
+        var pauseSpot = l.ButtonRect("ui", "pause button");
+        l.Click(pauseSpot);
+        Assert.True(l.G.pause.ActiveSelf);
+
+        l.Click(pauseSpot);
+        l.Tap(Key.L);
+        l.Tap(Key.H);
+        l.Host.Input.Throttle = 1;
+        l.Host.Frame(1 / 60f);
+        Assert.Equal(0f, l.Host.Input.Throttle);
+
+        Assert.Equal(1, l.Count("ads", "interstitial"));
+        Assert.Equal(1, l.Count("show", "pause"));
+        Assert.All(l.G.light1, o => Assert.False(o.ActiveSelf));
+        Assert.Equal(0, l.Count("engine.audio", "Player[0]"));
+        Assert.True(l.G.pause.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The settings card is a step inside the pause: Escape goes back to the pause panel, not out of the
+    /// pause; R on the card restarts nothing; the next pause opens on the pause panel.
+    /// </summary>
+    [Fact]
+    public void Escape_on_the_settings_card_goes_back_to_the_pause_panel()
+    {
+        var l = new Level(1);
+        l.Tap(Key.Escape);
+        l.Tap(Key.F1);
+        Assert.True(l.SettingsShown);
+
+        l.Tap(Key.R);
+        Assert.False(l.G.loading.ActiveSelf);
+        l.Tap(Key.Escape);
+        Assert.False(l.SettingsShown);
+        Assert.True(l.G.pause.ActiveSelf);
+
+        l.Tap(Key.Escape);
+        Assert.False(l.G.pause.ActiveSelf);
+        l.Tap(Key.Escape);
+        Assert.True(l.G.pause.ActiveSelf);
+        Assert.False(l.SettingsShown);
+    }
+
+    /// <summary>Escape on the crash and the completion panels never leaves the level: Home takes a click.</summary>
+    [Theory]
+    [InlineData("pannel")]
+    [InlineData("complete")]
+    public void Escape_on_a_question_panel_stays_in_the_level_and_the_pedals_do_nothing(string panel)
+    {
+        var l = new Level(1);
+        l.Tap(Key.Enter);
+        l.Host.Scenes.Current!.Get(panel).SetActive(true);
+        var from = l.BusAt;
+
+        l.Tap(Key.Escape);
+        l.Drive(2);
+        l.Host.RunFor(4);
+
+        Assert.Equal(GameScenes.Level, l.Host.Scenes.Current!.Name);
+        Assert.False(l.G.loading.ActiveSelf);
+        Assert.False(l.G.pause.ActiveSelf);
+        Assert.True(Vector3.Distance(from, l.BusAt) < 0.2f);
+
+        l.Click(l.ButtonRect(panel, "home"));
+        Assert.True(l.G.loading.ActiveSelf);
+    }
+}
