@@ -17,6 +17,19 @@ public static class PrefsTool
             error.WriteLine($"citybus prefs: key '{key}' is not a printable word without '=' or '#'");
             return 2;
         }
+        try
+        {
+            return Act(folder, action, key, value, yes, output, error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"citybus prefs: the progress folder {folder} cannot be used ({e.Message})");
+            return 2;
+        }
+    }
+
+    private static int Act(string folder, string action, string? key, string? value, bool yes, TextWriter output, TextWriter error)
+    {
         switch (action)
         {
             case "list":
@@ -57,7 +70,7 @@ public static class PrefsTool
             case "reset":
                 if (!yes)
                 {
-                    error.WriteLine("citybus prefs: reset deletes all progress and settings; run it again with --yes to do it");
+                    error.WriteLine("citybus prefs: reset deletes all stored progress (settings.txt is kept); run it again with --yes to do it");
                     return 2;
                 }
                 var cleared = Open(folder, error);
@@ -72,5 +85,5 @@ public static class PrefsTool
     /// <summary>A change that could not be written is a failure, not a success (the store has said why).</summary>
     private static int Done(FilePreferences store) => store.Saved ? 0 : 1;
 
-    private static FilePreferences Open(string folder, TextWriter error) => new(folder, new Log(error));
+    private static FilePreferences Open(string folder, TextWriter error) => new(Path.GetFullPath(folder), new Log(error));
 }

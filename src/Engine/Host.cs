@@ -29,7 +29,7 @@ public sealed class Host : IDisposable
         Clock = new GameClock();
         Log = options.Log ?? new Log();
         Trace = options.TraceWriter is not null || options.TraceToMemory
-            ? new Trace(options.TraceWriter, () => Clock.SceneTime) { Memory = options.TraceToMemory ? new List<string>() : null }
+            ? new Trace(options.TraceWriter, () => Clock.SceneTime, Log) { Memory = options.TraceToMemory ? new List<string>() : null }
             : Trace.Off;
         Sequences = new Scheduler(this);
         Scenes = new SceneManager(this);

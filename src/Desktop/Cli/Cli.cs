@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 
 namespace CityBus.Desktop;
 
@@ -31,11 +32,8 @@ internal static class Cli
         var through = WholeNumber("--through", 0, 9, "a level number from 0 to 9");
         through.Description = "With --autopilot: press next until level M is complete.";
         through.HelpName = "M";
-        var timeout = new Option<double?>("--timeout") { Description = "With --autopilot headless: give up on a level after S simulated seconds in it (default 900).", HelpName = "S" };
-        timeout.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is { } t && !(t > 0 && double.IsFinite(t))) r.AddError("--timeout needs a positive number of seconds");
-        });
+        var timeout = Seconds("--timeout");
+        timeout.Description = "With --autopilot headless: give up on a level after S simulated seconds in it (default 900).";
         var fromSplash = new Option<bool>("--from-splash") { Description = "With --autopilot and --level: start at the splash and go through the menus." };
         var noAds = new Option<bool>("--no-ads") { Description = "Draw no promotion cards." };
 
@@ -57,17 +55,22 @@ internal static class Cli
         };
         root.Validators.Add(r =>
         {
-            if (r.GetResult(headless) is not null && r.GetValue(headless) && r.GetResult(screenshot) is not null)
+            // Values are read only where they parsed; an option that did not has its own error already.
+            var isHeadless = Parsed(r, headless);
+            if (isHeadless && r.GetResult(screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
-            if (r.GetValue(sandbox) && r.GetResult(level) is not null)
+            if (Parsed(r, sandbox) && r.GetResult(level) is not null)
                 r.AddError("--sandbox and --level cannot be used together");
-            var piloted = r.GetValue(autopilot);
+            var piloted = Parsed(r, autopilot);
             if (!piloted && (r.GetResult(answer) ?? r.GetResult(through) ?? r.GetResult(timeout) ?? (object?)r.GetResult(fromSplash)) is not null)
                 r.AddError("--answer, --through, --timeout and --from-splash need --autopilot");
-            if (piloted && r.GetValue(sandbox)) r.AddError("--autopilot drives the levels, not the sandbox");
+            if (piloted && Parsed(r, sandbox)) r.AddError("--autopilot drives the levels, not the sandbox");
             if (piloted && r.GetResult(level) is null) r.AddError("--autopilot needs --level N");
-            if (r.GetValue(through) is { } last && r.GetValue(level) is { } first && last < first)
+            if (Parsed(r, through) is { } last && Parsed(r, level) is { } first && last < first)
                 r.AddError($"--through {last} comes before --level {first}");
+            // With no window to close, nothing else would ever end the run.
+            if (isHeadless && !piloted && r.GetResult(frames) is null)
+                r.AddError("--headless needs --frames N or --autopilot: with no window, nothing else ends the run");
         });
 
         // The version is citybus's own, whichever program hosts the parser (tests run it in-process).
@@ -117,6 +120,27 @@ internal static class Cli
             return null;
         },
     };
+
+    /// <summary>An option taking a positive number of seconds, written with a point ("1.5"); "1,5" is an error, not 15.</summary>
+    private static Option<double?> Seconds(string name) => new(name)
+    {
+        HelpName = "S",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var t) && t > 0 && double.IsFinite(t))
+                return t;
+            r.AddError($"{name} needs a positive number of seconds such as 600 or 1.5, not '{text}'");
+            return null;
+        },
+    };
+
+    /// <summary>The option's value for checks across options, or its default where it did not parse.</summary>
+    private static T? Parsed<T>(SymbolResult r, Option<T> option)
+    {
+        try { return r.GetValue(option); }
+        catch (InvalidOperationException) { return default; }
+    }
 
     private sealed class PrintVersion(TextWriter stdout) : System.CommandLine.Invocation.SynchronousCommandLineAction
     {

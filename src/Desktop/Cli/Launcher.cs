@@ -8,6 +8,11 @@ internal static class Launcher
 {
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        if (options.Screenshot is { } shot && !CanWriteInto(shot, out var problem))
+        {
+            stderr.WriteLine($"citybus: --screenshot cannot write {shot} ({problem})");
+            return Cli.ExitUsage;
+        }
         if (!options.Headless && !DisplayProbe.HasDisplay(out var why))
         {
             stderr.WriteLine($"citybus: no display was found ({why}); run with --headless for no window, or under Xvfb: xvfb-run -a citybus ...");
@@ -15,14 +20,12 @@ internal static class Launcher
         }
         if (options.BareLoop && !options.Headless) return BareLoop.Run(options, stdout);
 
-        var folder = options.PrefsDir is { } chosen ? Path.GetFullPath(chosen) : FilePreferences.DefaultFolder();
-        Settings settings;
-        try { settings = Settings.Load(folder, stderr); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (ProgressFolder.Resolve(options.PrefsDir, out var unusable) is not { } folder)
         {
-            stderr.WriteLine($"citybus: --prefs-dir cannot be used ({e.Message})");
+            stderr.WriteLine($"citybus: {unusable}");
             return Cli.ExitUsage;
         }
+        var settings = Settings.Load(folder, stderr);
         LinkAddresses.Current = settings.Links;
         // The menu's display card changes these; only a window applies and saves them, a headless run keeps them in memory.
         var display = settings.ToDisplayOptions();
@@ -49,7 +52,7 @@ internal static class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             traceWriter?.Dispose();
-            stderr.WriteLine($"citybus: --prefs-dir cannot be used ({e.Message})");
+            stderr.WriteLine($"citybus: {ProgressFolder.Describe(options.PrefsDir, folder)} cannot be used ({e.Message})");
             return Cli.ExitUsage;
         }
 
@@ -68,6 +71,23 @@ internal static class Launcher
         return options.Headless
             ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot)
             : new WindowLoop(host, app, options, settings, ads, display, folder).Run(stdout, stderr, pilot);
+    }
+
+    /// <summary>The screenshot's folder exists or can be made, so a long run does not end in a file that cannot be written.</summary>
+    private static bool CanWriteInto(string file, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     private static AutopilotOptions PilotOptions(RunOptions options) => new() { Answer = options.Answer, Through = options.Through };

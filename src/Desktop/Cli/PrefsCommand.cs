@@ -9,12 +9,13 @@ internal static class PrefsCommand
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
         var prefsDir = new Option<string?>("--prefs-dir") { Description = "Folder of the preference store.", HelpName = "DIR", Recursive = true };
-        var command = new Command("prefs", "Look at and mend stored progress and settings.") { prefsDir };
-        string Folder(ParseResult p) => p.GetValue(prefsDir) is { } dir ? Path.GetFullPath(dir) : FilePreferences.DefaultFolder();
+        var command = new Command("prefs", "Look at and mend stored progress.") { prefsDir };
+        // Resolved inside the tool, so a folder that cannot be used is one line, not a crash.
+        string Folder(ParseResult p) => p.GetValue(prefsDir) ?? FilePreferences.DefaultFolder();
 
         var key = new Argument<string>("KEY");
         var value = new Argument<string>("VALUE");
-        var yes = new Option<bool>("--yes") { Description = "Really delete everything." };
+        var yes = new Option<bool>("--yes") { Description = "Really delete all progress." };
 
         var list = new Command("list", "Print every stored key and value.");
         list.SetAction(p => PrefsTool.Run(Folder(p), "list", null, null, false, stdout, stderr));
@@ -24,7 +25,7 @@ internal static class PrefsCommand
         set.SetAction(p => PrefsTool.Run(Folder(p), "set", p.GetValue(key), p.GetValue(value), false, stdout, stderr));
         var delete = new Command("delete", "Remove a key (it then reads 0).") { key };
         delete.SetAction(p => PrefsTool.Run(Folder(p), "delete", p.GetValue(key), null, false, stdout, stderr));
-        var reset = new Command("reset", "Delete all progress and settings (asks for --yes).") { yes };
+        var reset = new Command("reset", "Delete all stored progress; settings.txt is kept (asks for --yes).") { yes };
         reset.SetAction(p => PrefsTool.Run(Folder(p), "reset", null, null, p.GetValue(yes), stdout, stderr));
 
         foreach (var sub in new[] { list, get, set, delete, reset }) command.Subcommands.Add(sub);

@@ -165,8 +165,16 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     private static bool SaveScreenshot(string file, TextWriter stderr)
     {
         var path = Path.GetFullPath(file);
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"citybus: could not write the screenshot {path} ({e.Message})");
+            return false;
+        }
         var image = LoadImageFromScreen();
         var ok = ExportImage(image, path);
         UnloadImage(image);

@@ -5,23 +5,28 @@ namespace CityBus.Engine;
 
 /// <summary>
 /// One JSON line per operation game code performs through the engine, in order. Lines are buffered
-/// and flushed at the end of each frame, so a crash keeps everything before that frame.
+/// and flushed at the end of each frame, so a crash keeps everything before that frame. A trace that
+/// cannot be written (a full disk) stops, says so once, and the game plays on.
 /// </summary>
 public sealed class Trace : IDisposable
 {
-    private readonly TextWriter? _writer;
+    private TextWriter? _writer;
     private readonly Func<double> _time;
+    private readonly Log? _log;
     private readonly StringBuilder _line = new();
 
     public static Trace Off { get; } = new(null, () => 0);
 
-    public Trace(TextWriter? writer, Func<double> time)
+    public Trace(TextWriter? writer, Func<double> time, Log? log = null)
     {
         _writer = writer;
         _time = time;
+        _log = log;
     }
 
     public bool IsOn => _writer is not null || Memory is not null;
+    /// <summary>False once writing the trace failed and it stopped.</summary>
+    public bool Writing => _writer is not null;
     /// <summary>When set, lines are also kept here (tests read them).</summary>
     public List<string>? Memory { get; set; }
 
@@ -45,15 +50,40 @@ public sealed class Trace : IDisposable
         _line.Append('}');
         var text = _line.ToString();
         Memory?.Add(text);
-        _writer?.WriteLine(text);
+        if (_writer is not null) Guard(w => w.WriteLine(text));
     }
 
-    public void Flush() => _writer?.Flush();
+    public void Flush()
+    {
+        if (_writer is not null) Guard(w => w.Flush());
+    }
 
     public void Dispose()
     {
-        _writer?.Flush();
-        _writer?.Dispose();
+        Flush();
+        Stop();
+    }
+
+    private void Guard(Action<TextWriter> write)
+    {
+        try
+        {
+            write(_writer!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _log?.Error($"citybus: the trace could not be written ({e.Message}); tracing stopped, the game goes on");
+            Stop();
+        }
+    }
+
+    private void Stop()
+    {
+        var writer = _writer;
+        _writer = null;
+        // What is still buffered cannot be written either: dropping it is all that is left.
+        try { writer?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static string Number(float v) =>

@@ -10,7 +10,8 @@ public static partial class AutopilotRun
     /// scene is up yet) through the menus, the level itself, and home again from its completion panel.
     /// Succeeds when the main menu shows again; fails at once with "level N is locked" (and
     /// <see cref="AutopilotResult.Locked"/>) when the level list will not start the level.
-    /// <paramref name="timeout"/> is in simulated seconds for the whole run, menus included.
+    /// <paramref name="timeout"/> is in simulated seconds for each level, as for <see cref="Run"/>: the menus
+    /// up to the first level get one allowance, then each level played gets its own.
     /// </summary>
     public static AutopilotResult FromSplash(Host host, int level, Func<int, IReadOnlyList<Vector3>> routes,
         AutopilotOptions? options = null, double timeout = 600)
@@ -18,9 +19,17 @@ public static partial class AutopilotRun
         if (host.Scenes.Current is null) host.Scenes.LoadNow(GameScenes.Splash);
         var door = new FrontDoor(host, level, routes, options);
         var start = host.Clock.Time;
+        var levelStart = start;
+        var playing = -1;
         while (true)
         {
+            if (door.Stage == FrontDoorStage.Playing && LevelSelection.LevelNo != playing)
+            {
+                playing = LevelSelection.LevelNo;
+                levelStart = host.Clock.Time;
+            }
             var elapsed = host.Clock.Time - start;
+            var inLevel = host.Clock.Time - levelStart;
             var peak = host.Sequences.PeakPending;
             var lastStop = door.Pilot.LastStop;
             switch (door.Stage)
@@ -33,10 +42,10 @@ public static partial class AutopilotRun
                 case FrontDoorStage.NotListed:
                     return new AutopilotResult(false, level, elapsed, null, peak, $"level {level} is not in the level list");
             }
-            if (elapsed >= timeout)
+            if (inLevel >= timeout)
             {
                 var at = door.Stage == FrontDoorStage.Playing ? LevelSelection.LevelNo : level;
-                return new AutopilotResult(false, at, elapsed, lastStop, peak, StuckOnTheWay(door, host, elapsed));
+                return new AutopilotResult(false, at, inLevel, lastStop, peak, StuckOnTheWay(door, host, inLevel));
             }
             door.Tick();
             host.Frame(FrameSeconds);

@@ -25,10 +25,14 @@ public sealed class PrefsToolTests : IDisposable
         Assert.Equal($"Save=-3{Environment.NewLine}level0=1", Run("list").output.Trim());
         Assert.Equal(0, Run("delete", "Save").code);
         Assert.Equal(1, Run("get", "Save").code);
-        Assert.Equal(2, Run("reset").code);
+        var refused = Run("reset");
+        Assert.Equal(2, refused.code);
+        Assert.Contains("settings.txt is kept", refused.error);
         Assert.Equal(1, new FilePreferences(_dir).GetInt("level0"));
+        File.WriteAllText(Path.Combine(_dir, Settings.FileName), "window.width = 800\n");
         Assert.Equal(0, Run("reset", yes: true).code);
         Assert.Empty(new FilePreferences(_dir).All);
+        Assert.Equal(800, Settings.Load(_dir).WindowWidth);
     }
 
     [Theory]

@@ -27,6 +27,15 @@ public class FrontDoorTests
     }
 
     [Fact]
+    public void The_time_allowed_is_for_each_level_not_the_whole_run()
+    {
+        // Each of levels 0 to 2 takes under 150 s of game time; all three with the menus take over 300.
+        var result = new Playthrough().FromSplash(0, through: 2, timeout: 150);
+        Assert.True(result.Success, result.Message);
+        Assert.Equal(2, result.Level);
+    }
+
+    [Fact]
     public void A_locked_level_is_reported_and_nothing_is_played()
     {
         var run = new Playthrough();

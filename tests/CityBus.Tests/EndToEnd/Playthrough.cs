@@ -24,10 +24,10 @@ internal sealed class Playthrough
         return AutopilotRun.Run(Host, LevelRoutes.For, new AutopilotOptions { Answer = answer, Through = through }, timeout: 900);
     }
 
-    public AutopilotResult FromSplash(int level, Answer answer = Answer.No)
+    public AutopilotResult FromSplash(int level, Answer answer = Answer.No, int? through = null, double timeout = 900)
     {
         Host.Scenes.LoadNow(GameScenes.Splash);
-        return AutopilotRun.FromSplash(Host, level, LevelRoutes.For, new AutopilotOptions { Answer = answer }, timeout: 900);
+        return AutopilotRun.FromSplash(Host, level, LevelRoutes.For, new AutopilotOptions { Answer = answer, Through = through }, timeout);
     }
 
     /// <summary>
