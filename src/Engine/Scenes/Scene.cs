@@ -16,6 +16,8 @@ public sealed class Scene
     public Host? Host { get; private set; }
     public bool IsRunning { get; private set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+    /// <summary>Junction claims of all the scene's traffic.</summary>
+    internal JunctionClaims TrafficClaims { get; } = new();
 
     public SceneObject Add(SceneObject root)
     {

@@ -73,7 +73,7 @@ public sealed class LaneNetwork : Component
     {
         Lanes = Lanes.ToList();
         _topologyOf = null;
-        _claims = new();
+        _ownClaims = null;
     }
 
     private List<Lane>? _topologyOf;
@@ -81,7 +81,7 @@ public sealed class LaneNetwork : Component
     private Dictionary<int, Lane> _byId = new();
     private Dictionary<Lane, int> _endJunction = new();
     private List<(Vector3 Center, float Radius)> _junctions = new();
-    private Dictionary<int, (TrafficCar Car, float Idle)> _claims = new();
+    private List<(int, int)> _junctionKeys = new();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Lane? Find(int id)
@@ -100,30 +100,21 @@ public sealed class LaneNetwork : Component
 
     internal (Vector3 Center, float Radius) Junction(int id) => _junctions[id];
 
-    /// <summary>
-    /// One car at a time crosses a junction. A car asks as it nears the junction; the holder keeps it
-    /// until it is through. A holder that is gone, or has not moved for a long while, loses it.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal bool TryClaim(int junction, TrafficCar car)
+    /// <summary>One car at a time crosses a junction, whichever traffic group it drives in (see <see cref="JunctionClaims"/>).</summary>
+    internal bool TryClaim(int junction, TrafficCar car) => Claims.TryClaim(KeyOf(junction), car);
+    internal bool Holds(int junction, TrafficCar car) => Claims.Holds(KeyOf(junction), car);
+    internal void Release(int junction, TrafficCar car) => Claims.Release(KeyOf(junction), car);
+    internal void ReportIdle(int junction, TrafficCar car, float idle) => Claims.ReportIdle(KeyOf(junction), car, idle);
+
+    private (int, int) KeyOf(int junction)
     {
-        if (_claims.TryGetValue(junction, out var held) && held.Car != car && held.Car.IsLive && held.Idle < ClaimTimeout) return false;
-        if (held.Car != car) _claims[junction] = (car, 0);
-        return true;
+        Refresh();
+        return _junctionKeys[junction];
     }
 
-    internal void Release(int junction, TrafficCar car)
-    {
-        if (_claims.TryGetValue(junction, out var held) && held.Car == car) _claims.Remove(junction);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void ReportIdle(int junction, TrafficCar car, float idle)
-    {
-        if (_claims.TryGetValue(junction, out var held) && held.Car == car) _claims[junction] = (car, idle);
-    }
-
-    private const float ClaimTimeout = 8f;
+    /// <summary>The scene's table, shared by every network in it; a network outside a scene keeps its own.</summary>
+    private JunctionClaims Claims => Scene?.TrafficClaims ?? (_ownClaims ??= new JunctionClaims());
+    private JunctionClaims? _ownClaims;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
@@ -184,6 +175,6 @@ public sealed class LaneNetwork : Component
             foreach (var p in pts) radius = MathF.Max(radius, Vector3.Distance(c, p) + 2f);
             _junctions.Add((c, radius));
         }
-        _claims.Clear();
+        _junctionKeys = _junctions.Select(j => JunctionClaims.KeyOf(j.Center)).ToList();
     }
 }

@@ -112,7 +112,8 @@ public sealed class TrafficCar : Component, IFixedStep
             Yielding = false;
             Speed = MathF.Abs(Speed) <= RollDecel * dt ? 0 : Speed - MathF.Sign(Speed) * RollDecel * dt;
         }
-        if (Speed < 0.05f) Idle(dt); else _idle = 0;
+        if (Speed < 0.05f) Idle(dt);
+        else Moved();
 
         // Steer for a point a little way along the lane.
         PointAhead(MathF.Max(2f, 1f + Speed * 0.5f), out var aim, out _);
@@ -284,12 +285,14 @@ public sealed class TrafficCar : Component, IFixedStep
         if (_next is null) return StopWithin(toEnd - 0.5f);
         var junction = Network!.JunctionAtEnd(lane);
         if (junction < 0 || toEnd > ApproachDistance) return float.PositiveInfinity;
-        if (_claim == junction || Network.TryClaim(junction, this))
+        // Asked again each step: a claim is lost by standing still too long, and is then someone else's.
+        if (Network.TryClaim(junction, this))
         {
             if (_claim >= 0 && _claim != junction) Network.Release(_claim, this);
             _claim = junction;
             return float.PositiveInfinity;
         }
+        if (_claim == junction) _claim = -1;
         Yielding = true;
         return StopWithin(toEnd - 1f);
     }
@@ -299,6 +302,14 @@ public sealed class TrafficCar : Component, IFixedStep
     {
         _idle += dt;
         if (_claim >= 0) Network?.ReportIdle(_claim, this, _idle);
+    }
+
+    /// <summary>Moving again: the idle time starts over, for the junction held too.</summary>
+    private void Moved()
+    {
+        if (_idle == 0) return;
+        _idle = 0;
+        if (_claim >= 0) Network?.ReportIdle(_claim, this, 0);
     }
 
     private static float StopWithin(float distance) => distance <= 0.05f ? 0f : MathF.Sqrt(2f * Brake * 0.8f * distance);

@@ -108,18 +108,25 @@ public class TrafficTests
         Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitX) > 0.99f);
     }
 
-    [Fact]
-    public void Cars_meeting_at_a_junction_cross_one_at_a_time()
+    private static Lane[] Merge() =>
+    [
+        Straight(0, new Vector3(-40, 0, 0), new Vector3(-2, 0, 0), 2),
+        Straight(1, new Vector3(0, 0, 40), new Vector3(0, 0, 2), 2),
+        Straight(2, new Vector3(0, 0, 0), new Vector3(0, 0, -200)),
+    ];
+
+    /// <summary>Also when the two cars belong to two traffic groups laid over the same streets.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cars_meeting_at_a_junction_cross_one_at_a_time(bool twoGroups)
     {
         SceneObject a = null!, b = null!;
         var (host, _) = EngineFixture.Start(s =>
         {
-            var root = Traffic(s,
-                Straight(0, new Vector3(-40, 0, 0), new Vector3(-2, 0, 0), 2),
-                Straight(1, new Vector3(0, 0, 40), new Vector3(0, 0, 2), 2),
-                Straight(2, new Vector3(0, 0, 0), new Vector3(0, 0, -200)));
+            var root = Traffic(s, Merge());
             a = Car(root, "a", 0, 0);
-            b = Car(root, "b", 1, 0);
+            b = Car(twoGroups ? Traffic(s, Merge()) : root, "b", 1, 0);
         });
         var closest = float.PositiveInfinity;
         for (var i = 0; i < 60 * 20; i++)
@@ -131,5 +138,69 @@ public class TrafficTests
         Assert.Equal(2, a.Require<TrafficCar>().LaneId);
         Assert.Equal(2, b.Require<TrafficCar>().LaneId);
         Assert.True(closest > 4.2f, $"came within {closest} m of each other");
+    }
+
+    /// <summary>
+    /// Car a holds the junction but stands behind a blocker for longer than a holder may; car b waits at its stop line.
+    /// Once a drives again it keeps the junction; if b took it over meanwhile, a waits its turn.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_holder_that_stood_still_keeps_its_junction_once_it_moves_and_waits_if_it_lost_it(bool takenMeanwhile)
+    {
+        SceneObject a = null!, blocker = null!;
+        LaneNetwork network = null!;
+        TrafficCar other = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            var root = Traffic(s, Merge());
+            network = root.Require<LaneNetwork>();
+            a = Car(root, "a", 0, 20);
+            blocker = Box(s, "blocker", new Vector3(-5, 1, 0), new Vector3(1, 2, 3));
+            // Never drives (no lane of its own): only asks for the junction.
+            other = root.Add(new SceneObject("other")).AddComponent(new TrafficCar { LaneId = 99 });
+        });
+        var car = a.Require<TrafficCar>();
+        Steps(host, 60 * 20);
+        Assert.True(network.Holds(0, car));
+        if (takenMeanwhile) Assert.True(network.TryClaim(0, other));
+        blocker.SetActive(false);
+        Steps(host, 60);
+
+        if (takenMeanwhile)
+        {
+            Assert.True(car.Yielding);
+            Assert.Equal(0, car.LaneId);
+        }
+        else
+        {
+            Assert.True(car.Speed > 1f);
+            Assert.False(network.TryClaim(0, other));
+            Assert.True(network.Holds(0, car));
+        }
+    }
+
+    [Fact]
+    public void Traffic_groups_over_the_same_streets_share_their_junction_claims_and_a_shifted_one_does_not()
+    {
+        LaneNetwork first = null!, second = null!, elsewhere = null!;
+        TrafficCar a = null!, b = null!, c = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            first = Traffic(s, Merge()).Require<LaneNetwork>();
+            second = Traffic(s, Merge()).Require<LaneNetwork>();
+            elsewhere = Traffic(s, Merge().Select(l => new Lane { Id = l.Id, Points = l.Points.Select(p => p + new Vector3(100, 0, 0)).ToList(), Next = l.Next }).ToArray()).Require<LaneNetwork>();
+            a = first.Object.Add(new SceneObject("a")).AddComponent(new TrafficCar { LaneId = 99 });
+            b = second.Object.Add(new SceneObject("b")).AddComponent(new TrafficCar { LaneId = 99 });
+            c = elsewhere.Object.Add(new SceneObject("c")).AddComponent(new TrafficCar { LaneId = 99 });
+        });
+        var junction = first.JunctionAtEnd(first.Find(0)!);
+
+        Assert.True(first.TryClaim(junction, a));
+        Assert.False(second.TryClaim(junction, b));
+        Assert.True(elsewhere.TryClaim(junction, c));
+        first.Release(junction, a);
+        Assert.True(second.TryClaim(junction, b));
     }
 }
