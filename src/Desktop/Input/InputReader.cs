@@ -17,7 +17,7 @@ internal sealed class InputReader
         (KeyboardKey.N, Key.N), (KeyboardKey.M, Key.M), (KeyboardKey.Y, Key.Y), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2),
         (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
         (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Seven, Key.Digit7),
-        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9), (KeyboardKey.Pause, Key.Pause),
+        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9), (KeyboardKey.Pause, Key.Pause), (KeyboardKey.Tab, Key.Tab),
     ];
 
     private const float StickDeadZone = 0.15f;

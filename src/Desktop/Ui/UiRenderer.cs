@@ -53,6 +53,7 @@ internal sealed class UiRenderer
                 case UiLabel l: DrawLabel(l.Text, l.Rect, l.FontSize, l.Align, l.Color, layout); break;
                 case UiImage i: DrawImage(i, layout); break;
                 case UiButton { Rect.W: > 0, Rect.H: > 0 } b: DrawButton(b, layout, b == hover, b == hover && down); break;
+                case UiMap m: MapDrawer.Draw(m, layout); break;
             }
         }
         var children = obj.Children;

@@ -9,6 +9,7 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     /// <summary>The keyboard's Pause key, and what Desktop presses when the window loses focus.</summary>
     Pause,
+    Tab,
 }
 
 /// <summary>

@@ -29,6 +29,10 @@ public sealed class RoutePath
     public int Count => _points.Length;
     public float Length => _points.Length == 0 ? 0 : _along[^1];
     public bool IsEmpty => _points.Length < 2;
+    public IReadOnlyList<Vector2> Points => _points;
+
+    /// <summary>Index of the point that starts the stretch holding <paramref name="s"/>.</summary>
+    public int IndexAt(float s) => _points.Length < 2 ? 0 : Segment(Math.Clamp(s, 0, Length));
 
     /// <summary>The point <paramref name="s"/> metres along the route, clamped to its ends.</summary>
     public Vector2 PointAt(float s)

@@ -369,10 +369,10 @@ public sealed class LevelContent
             if (Vector3.Dot(d1, d2) < 0.5f) turns.Add((leg, d2));
         }
         var signs = new List<SceneObject>();
-        foreach (var (leg, outDir) in turns)
+        foreach (var (leg, _) in turns)
         {
-            var (a, b) = (r.Nodes[leg], r.Nodes[leg + 1]);
-            signs.Add(Sign(root, $"turn sign {r.Level}.{signs.Count}", (RoadGeometry.Lane(a, b, 72f), RoadGeometry.Facing(outDir)), down: false));
+            var (a, at, b) = (r.Nodes[leg], r.Nodes[leg + 1], r.Nodes[leg + 2]);
+            signs.Add(TurnSign(root, $"turn sign {r.Level}.{signs.Count}", a, at, RoadGeometry.IsRightTurn(a, at, b)));
         }
         var last = r.Items.Last();
         signs.Add(Sign(root, $"last stop sign {r.Level}", Pose(r, last), down: true));
@@ -396,6 +396,47 @@ public sealed class LevelContent
     /// 1.7 m below its centre and bobs 0.4 m.
     /// </summary>
     public static readonly float DownSignHeight = BusBuilder.Specs.Max(b => b.Height) + 0.8f + 1.7f + 0.4f;
+
+    /// <summary>Where a turn's sign stands: on the right-hand pavement this far before the junction.</summary>
+    private const float SignBefore = 15f, SignLateral = 8.6f;
+
+    /// <summary>
+    /// The way to turn, as a driver sees it from 100 m: a board on a post over the kerb side of the lane,
+    /// facing the driver, with a big arrow bent left or right, and two arrows painted on the lane before
+    /// the junction.
+    /// </summary>
+    private SceneObject TurnSign(SceneObject root, string name, Node from, Node at, bool right)
+    {
+        var d = RoadGeometry.Direction(from, at);
+        var rot = RoadGeometry.Facing(d);
+        var s = root.Add(new SceneObject(name));
+        s.Transform.LocalPosition = RoadGeometry.Along(from, at, CityData.Spacing - SignBefore, SignLateral);
+        s.Transform.LocalRotation = rot;
+        var kit = new MeshKit();
+        kit.Box(new Vector3(0, 3f, 0), new Vector3(0.25f, 6f, 0.25f));
+        kit.Box(new Vector3(0, 5.9f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        s.AddComponent(new MeshRenderer(kit.Build("sign post"), _pal.Solid(Palette.Steel)));
+        var board = s.Add(new SceneObject(name + " board"));
+        board.Transform.LocalPosition = new Vector3(-2.6f, 5.6f, 0);
+        board.AddComponent(new MeshRenderer(Mesh.Box, _pal.Solid(Rgba.Hex(0x1b4f72)))).Offset = Matrix4x4.CreateScale(6f, 3.4f, 0.15f);
+        // The arrow mesh lies flat pointing ahead; stood up it points to the sky, then turned to the side.
+        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, right ? -MathF.PI / 2 : MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var arrow = board.Add(new SceneObject(name + " arrow"));
+        arrow.Transform.LocalPosition = new Vector3(0, 0, 0.2f);
+        arrow.Transform.LocalRotation = upright;
+        arrow.AddComponent(new MeshRenderer(_arrowMesh, _pal.Glow(Rgba.Hex(0x2ecc71)))).Offset = Matrix4x4.CreateScale(1.35f);
+        // Painted on the lane, pointing half-way into the turn.
+        var painted = Quaternion.CreateFromAxisAngle(Vector3.UnitY, right ? -MathF.PI / 5 : MathF.PI / 5);
+        foreach (var before in new[] { 30f, 55f })
+        {
+            var mark = s.Add(new SceneObject(name + " lane arrow"));
+            var world = RoadGeometry.Along(from, at, CityData.Spacing - before, CityData.DriveOffset - 0.6f) + new Vector3(0, 0.04f, 0);
+            mark.Transform.LocalPosition = Vector3.Transform(world - s.Transform.LocalPosition, Quaternion.Inverse(rot));
+            mark.Transform.LocalRotation = painted;
+            mark.AddComponent(new MeshRenderer(_arrowMesh, _pal.Glow(Rgba.Hex(0xeafaf1)))).Offset = Matrix4x4.CreateScale(1.3f, 0.08f, 1.6f);
+        }
+        return s;
+    }
 
     /// <summary>A green arrow floating 5 m over the road, pointing along <paramref name="pose"/> (or down onto it).</summary>
     private SceneObject Sign(SceneObject root, string name, (Vector3 Pos, Quaternion Rot) pose, bool down)

@@ -68,6 +68,7 @@ public static class LevelScene
         // Panels first: level content points its crash panels and checkpoints at them.
         var panels = new Panels(g, upgradeOps, menu);
         var uiRoots = panels.Build();
+        GuideUi.Build(g.ui, manager.AddComponent(new RouteWatch()));
 
         g.levels = Enumerable.Range(0, CityData.LevelCount).Select(i => scene.Add(new SceneObject($"levels[{i}]"))).ToArray();
         new LevelContent(pal, figures, data, g, panels.CrashPanelObject).Build(g.levels);

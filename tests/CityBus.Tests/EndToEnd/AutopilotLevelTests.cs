@@ -18,6 +18,10 @@ public class AutopilotLevelTests
         Assert.Equal([PrefKeys.Completion(level)], run.Prefs.All.Keys.Where(k => k.StartsWith("level")));
         // Driving the route threads every checkpoint ring in turn.
         Assert.True(Gameplay.Instance!.levels[level].SelfAndDescendants().Single(o => o.Name == "course done").ActiveSelf, $"level {level}: a checkpoint ring was missed");
+        // The read-outs followed the bus to the last stop: every stop counted, the clock stopped there.
+        var watch = Gameplay.Instance.Object.Require<RouteWatch>();
+        Assert.True(watch.Done, $"level {level}: {watch.Served} of {watch.Guide!.Stops.Count} stops counted");
+        Assert.InRange(watch.LevelTime, 20, result.Seconds);
     }
 
     [Fact]

@@ -1,0 +1,53 @@
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The driving read-outs under the in-level controls <c>ui</c> (so intros and cut-scenes hide them with
+/// the rest): speed, stop and time at the top left, the prompt low in the middle under the bus, the small map
+/// below the read-outs, and the large map on Tab.
+/// </summary>
+public static class GuideUi
+{
+    private static readonly Rgba Back = Rgba.Hex(0x1b2631, 190);
+    public static readonly UiRect ReadoutRect = new(16, 16, 330, 124);
+    public static readonly UiRect PromptRect = new(340, 604, 600, 52);
+    public static readonly UiRect MiniMapRect = new(16, 152, 230, 230);
+    public static readonly UiRect LargeMapRect = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2 + 20, 620, 620);
+
+    public static void Build(SceneObject ui, RouteWatch watch)
+    {
+        var root = ui.Add(new SceneObject("driving readouts"));
+        var hud = root.AddComponent(new GuideHud { Watch = watch });
+        var r = ReadoutRect;
+        root.AddComponent(new UiPanel { Rect = r, Color = Back });
+        hud.Speed = Label(root, "speed", new UiRect(r.X + 14, r.Y + 6, r.W - 28, 48), 40);
+        hud.Stop = Label(root, "next stop", new UiRect(r.X + 14, r.Y + 56, r.W - 28, 30), 20);
+        hud.Time = Label(root, "level time", new UiRect(r.X + 14, r.Y + 88, r.W - 28, 30), 20);
+
+        var prompt = root.Add(new SceneObject("route prompt"));
+        hud.PromptBack = prompt.AddComponent(new UiPanel { Rect = PromptRect, Color = Back });
+        hud.Prompt = prompt.AddComponent(new UiLabel { Rect = PromptRect, FontSize = 24 });
+
+        var mini = root.Add(new SceneObject("small map"));
+        mini.AddComponent(new UiPanel { Rect = MiniMapRect, Color = Rgba.Hex(0x2c3e50, 220), CornerRadius = 0.06f });
+        var miniMap = mini.AddComponent(new UiMap { Rect = MiniMapRect, PixelsPerMetre = 0.85f });
+
+        var large = root.Add(new SceneObject("large map"));
+        large.AddComponent(new UiPanel { Rect = LargeMapRect, Color = Rgba.Hex(0x2c3e50, 235), CornerRadius = 0.04f });
+        var largeMap = large.AddComponent(new UiMap { Rect = LargeMapRect, PixelsPerMetre = (LargeMapRect.W - 40) / (3 * CityData.Spacing + 2 * CityData.SidewalkEdge) });
+        large.AddComponent(new UiLabel { Rect = new UiRect(LargeMapRect.X, LargeMapRect.Y + LargeMapRect.H - 34, LargeMapRect.W, 30), Text = "North is up. Blue: next stop, yellow: offer, violet: scene. Tab closes.", FontSize = 18 });
+        large.SetActive(false);
+
+        var map = root.AddComponent(new RouteMap { Watch = watch, Mini = miniMap, Large = largeMap, LargeObject = large });
+        var button = ui.Add(new SceneObject("map button"));
+        button.AddComponent(new UiButton { Label = "Map", Rect = new UiRect(MiniMapRect.X, MiniMapRect.Y + MiniMapRect.H + 8, 140, 48), Shortcut = Key.Tab, FontSize = 22 })
+            .Bind(map, nameof(RouteMap.ToggleMap));
+    }
+
+    private static UiLabel Label(SceneObject parent, string name, UiRect rect, float size)
+    {
+        var o = parent.Add(new SceneObject(name));
+        return o.AddComponent(new UiLabel { Rect = rect, FontSize = size, Align = TextAlign.Left });
+    }
+}

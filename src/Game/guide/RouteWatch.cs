@@ -1,0 +1,113 @@
+using System.Numerics;
+using CityBus.Engine;
+using CityBus.Game.Content;
+
+namespace CityBus.Game;
+
+/// <summary>
+/// Watches the bus on the level's route each frame, for everything on screen that guides the driver:
+/// how far along the route it is, whether it has left it, which stop is next, its speed and the level's time.
+/// It only reads the scene; it changes nothing the mission owns.
+/// </summary>
+public sealed class RouteWatch : Component, IFrameUpdate
+{
+    private bool[] _seenLive = [];
+    private Vector2? _last;
+    private bool _placed;
+
+    public RouteGuide? Guide { get; private set; }
+    public RouteTracker? Tracker { get; private set; }
+    /// <summary>Stops called at so far, in route order.</summary>
+    public int Served { get; private set; }
+    public bool Done => Guide is not null && Served >= Guide.Stops.Count;
+    /// <summary>Seconds since the bus first moved, up to the last stop.</summary>
+    public double LevelTime { get; private set; }
+    public bool Started { get; private set; }
+    public float SpeedKmh { get; private set; }
+    public Vector2 BusAt { get; private set; }
+    public Vector2 BusHeading { get; private set; } = new(0, -1);
+
+    protected override void Start()
+    {
+        var level = LevelSelection.LevelNo;
+        if (level < 0 || level >= CityData.LevelCount) return;
+        Guide = new RouteGuide(CityData.Levels[level], LevelRoutes.For(level));
+        Tracker = new RouteTracker(Guide.Line);
+        // A zone live from the start may be served on the first physics step, before any frame looks at it.
+        _seenLive = Guide.Stops.Select(st => Guide.Route.LiveAtStart.Contains(st.Tag)).ToArray();
+    }
+
+    /// <summary>The line the driver reads now: off the route, or the next turn or stop.</summary>
+    public string Prompt()
+    {
+        if (Guide is null || Tracker is null || Done) return "";
+        if (Tracker.OffRoute) return Tracker.OffRouteText();
+        var next = Served;
+        if (next < Guide.Stops.Count && Tracker.Progress > Guide.Stops[next].S + RouteGuide.StopReach)
+            return $"You passed the stop: back up to {Guide.Stops[next].Street}";
+        return Guide.Prompt(Tracker.Progress, next);
+    }
+
+    public void FrameUpdate(float dt)
+    {
+        if (Guide is null || Tracker is null) return;
+        var bus = Host.Vehicles.Active;
+        if (bus is null) return;
+        var t = bus.Object.Transform;
+        var p = new Vector2(t.Position.X, t.Position.Z);
+        var f = t.Forward;
+        var heading = new Vector2(f.X, f.Z);
+        if (heading.LengthSquared() > 1e-6f) BusHeading = Vector2.Normalize(heading);
+        BusAt = p;
+        SpeedKmh = MathF.Abs(bus.ForwardSpeed) * 3.6f;
+        if (!_placed || _last is { } q && Vector2.Distance(p, q) > 30f)
+        {
+            // The first frame, or the bus set down somewhere new (a stop's marker, a swapped bus).
+            Tracker.Reset(p);
+            _placed = true;
+        }
+        else if (dt > 0)
+        {
+            Tracker.Update(p, BusHeading, (p - _last!.Value) / dt, dt);
+        }
+        _last = p;
+        CountServed();
+        if (!Started && SpeedKmh > 2f) Started = true;
+        if (Started && !Done) LevelTime += dt;
+    }
+
+    /// <summary>A stop is served once its zone has been live and is then switched off by the mission.</summary>
+    private void CountServed()
+    {
+        if (Gameplay.Instance is not { } g || g.Object?.Scene != Scene) return;
+        while (Served < Guide!.Stops.Count)
+        {
+            var zone = StopZones.Of(g, Guide.Route.Level, Guide.Stops[Served].Tag);
+            if (zone is null) { Served++; continue; }
+            if (zone.ActiveInHierarchy) { _seenLive[Served] = true; return; }
+            if (!_seenLive[Served]) return;
+            Served++;
+        }
+    }
+}
+
+/// <summary>The stop zone each stop tag of a level shows, in the director's registry.</summary>
+public static class StopZones
+{
+    public static SceneObject? Of(Gameplay g, int level, string tag)
+    {
+        var (array, index) = tag switch
+        {
+            "pick" => (g.pickParking, level),
+            "pick1" => (g.pickParking1, level),
+            "drop1" => (g.dropparking, level),
+            "drop2" => (g.dropparking1, level),
+            "drop3" => (g.dropparking2, level),
+            "pick5" => (g.pickParking, 10),
+            "pick6" => (g.pickParking, 11),
+            "pick7" => (g.pickParking, 12),
+            _ => (null, -1),
+        };
+        return array is not null && index >= 0 && index < array.Length ? array[index] : null;
+    }
+}

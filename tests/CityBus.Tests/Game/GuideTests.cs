@@ -1,0 +1,105 @@
+using System.Numerics;
+using CityBus.Game;
+using CityBus.Game.Content;
+
+namespace CityBus.Tests.Game;
+
+/// <summary>The prompts a driver reads along each level's route, and noticing a bus that leaves it.</summary>
+public class GuideTests
+{
+    private static RouteGuide Guide(int level) => new(CityData.Levels[level], LevelRoutes.For(level));
+
+    /// <summary>Every junction each route crosses, in order: how it goes on, and the street it goes onto.</summary>
+    public static TheoryData<int, string> Turns() => new()
+    {
+        { 0, "Straight on along Harbour Street; Turn left onto Market Street; Straight on along Market Street; Turn right onto North Road" },
+        { 1, "Turn left onto Harbour Street; Straight on along Harbour Street; Turn right onto Park Lane" },
+        { 2, "Straight on along Mill Street; Turn right onto Market Street; Turn left onto Harbour Street" },
+        { 3, "Turn left onto Mill Street; Turn right onto Park Lane; Turn left onto Harbour Street" },
+        { 4, "Turn left onto Market Street; Straight on along Market Street" },
+        { 5, "Turn right onto Harbour Street; Straight on along Harbour Street; Turn left onto Market Street; Straight on along Market Street" },
+        { 6, "Turn right onto Park Lane; Straight on along Park Lane; Straight on along Park Lane" },
+        { 7, "Turn left onto North Road; Straight on along North Road" },
+        { 8, "Turn right onto North Road; Straight on along North Road" },
+        { 9, "Turn left onto East Avenue; Straight on along East Avenue" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void Driving_the_route_the_prompt_names_each_junction_in_turn(int level, string expected)
+    {
+        var guide = Guide(level);
+        var said = new SortedDictionary<float, string>();
+        for (var s = 0f; s < guide.Line.Length; s += 2f)
+        {
+            var text = guide.Prompt(s, guide.NextStopIndex(s, 0));
+            if (!text.StartsWith("Turn") && !text.StartsWith("Straight on")) continue;
+            // "Turn left in 60 m onto X" and "Turn left now onto X" name the same junction.
+            var junction = text.Replace(" now", "");
+            var at = junction.IndexOf(" in ", StringComparison.Ordinal);
+            if (at >= 0) junction = junction[..at] + junction[junction.IndexOf(" m ", at, StringComparison.Ordinal)..].Replace(" m ", " ");
+            said.TryAdd(guide.NextTurn(s)!.Value.S, junction);
+        }
+        Assert.Equal(expected, string.Join("; ", said.Values));
+    }
+
+    [Fact]
+    public void Distances_count_down_to_the_junction_and_stops_are_named_on_their_street()
+    {
+        var guide = Guide(1);
+        var turn = guide.Turns[0];
+        Assert.Equal("Turn left in 60 m onto Harbour Street", guide.Prompt(turn.S - 60f, 1));
+        Assert.Equal("Turn left now onto Harbour Street", guide.Prompt(turn.S - 5f, 1));
+        // The first stop is on East Avenue, before the turn: it is announced instead.
+        var stop = guide.Stops[0];
+        Assert.Equal(("pick", "East Avenue"), (stop.Tag, stop.Street));
+        Assert.Equal("Stop ahead on the right: East Avenue, 40 m", guide.Prompt(stop.S - 40f, 0));
+        Assert.Equal("Last stop ahead on the right: Park Lane, 30 m", guide.Prompt(guide.Stops[1].S - 30f, 1));
+        Assert.Equal("", guide.Prompt(guide.Line.Length, 2));
+    }
+
+    /// <summary>Drives a tracker from <paramref name="from"/> in a straight line, nose along <paramref name="heading"/>, moving at <paramref name="velocity"/>.</summary>
+    private static (RouteTracker Tracker, double OffAt) Drive(int level, float alongRoute, Vector2 heading, Vector2 velocity, float seconds, Vector2 nudge = default)
+    {
+        var guide = Guide(level);
+        var tracker = new RouteTracker(guide.Line);
+        var p = guide.Line.PointAt(alongRoute) + nudge;
+        tracker.Reset(p);
+        const float dt = 1 / 30f;
+        double offAt = -1;
+        for (var t = 0f; t < seconds; t += dt)
+        {
+            p += velocity * dt;
+            tracker.Update(p, Vector2.Normalize(heading), velocity, dt);
+            if (offAt < 0 && tracker.OffRoute) offAt = t;
+        }
+        return (tracker, offAt);
+    }
+
+    [Fact]
+    public void A_bus_that_leaves_the_route_is_told_within_seconds_and_pointed_back()
+    {
+        var guide = Guide(1);
+        var north = new Vector2(0, -1);
+        // Level 1 turns left at its first junction; this bus drives straight on, north, at 10 m/s.
+        var before = guide.Turns[0].S - 40f;
+        var (wrong, offAt) = Drive(1, before, north, north * 10f, 12f);
+        Assert.True(wrong.OffRoute);
+        // It meets the junction after about 4 s and is well up the wrong street 2 s after that.
+        Assert.InRange(offAt, 4.0, 8.0);
+        Assert.Equal(WayBack.Behind, wrong.Back);
+        Assert.Contains("turn round", wrong.OffRouteText());
+
+        // Turned round in the right street and driving back towards the start.
+        var (away, awayAt) = Drive(1, 30f, -north, -north * 8f, 4f);
+        Assert.True(away.OffRoute);
+        Assert.InRange(awayAt, RouteTracker.OffAfter - 0.1, RouteTracker.OffAfter + 0.5);
+
+        // Reversing slowly out of a bay, and driving along the route, are not leaving it.
+        var (reversing, _) = Drive(1, 40f, north, -north * 1.5f, 4f);
+        Assert.False(reversing.OffRoute);
+        var (on, onAt) = Drive(1, 0f, north, north * 10f, 5f, nudge: new Vector2(2.4f, 0));
+        Assert.Equal(-1, onAt);
+        Assert.True(on.Progress > 40f);
+    }
+}
