@@ -5,8 +5,9 @@ namespace CityBus.Desktop;
 /// <summary>What the mirror asks of a sound output; one voice per audio source.</summary>
 internal interface IAudioBackend
 {
-    int CreateVoice(AudioClip clip);
-    void Play(int voice);
+    int CreateVoice(AudioClip clip, VoiceStyle style);
+    /// <summary>Starts a voice: from its beginning, or from where it last stopped.</summary>
+    void Play(int voice, bool fromStart);
     void Stop(int voice);
     bool IsPlaying(int voice);
     void Set(int voice, float volume, float pitch);
@@ -15,8 +16,8 @@ internal interface IAudioBackend
 
 /// <summary>
 /// Keeps the sound output in step with the scene's audio sources: a source starts when it becomes
-/// playing or its play count changes, loops while it loops, stops when it stops playing, and follows
-/// its volume (times the listener's), pitch and mute.
+/// playing or its play count changes (a one-shot from the top, a loop where it left off), stops when
+/// it stops playing, and follows its volume (times the listener's), pitch and mute.
 /// </summary>
 internal sealed class AudioMirror(IAudioBackend backend)
 {
@@ -56,9 +57,9 @@ internal sealed class AudioMirror(IAudioBackend backend)
         if (!_voices.TryGetValue(source, out var voice))
         {
             if (!playing) return;
-            voice = new Voice { Id = backend.CreateVoice(source.Clip!), Clip = source.Clip!, PlayCount = source.PlayCount };
+            voice = new Voice { Id = backend.CreateVoice(source.Clip!, VoiceStyle.Of(source)), Clip = source.Clip!, PlayCount = source.PlayCount };
             _voices[source] = voice;
-            Start(voice, source, listenerVolume);
+            Start(voice, source, listenerVolume, fromStart: true);
         }
         voice.SeenFrame = _frame;
         if (playing && !ReferenceEquals(voice.Clip, source.Clip))
@@ -66,13 +67,13 @@ internal sealed class AudioMirror(IAudioBackend backend)
             // A new clip needs a new voice.
             backend.Stop(voice.Id);
             backend.DestroyVoice(voice.Id);
-            voice.Id = backend.CreateVoice(source.Clip!);
+            voice.Id = backend.CreateVoice(source.Clip!, VoiceStyle.Of(source));
             voice.Clip = source.Clip!;
-            Start(voice, source, listenerVolume);
+            Start(voice, source, listenerVolume, fromStart: true);
         }
         else if (playing && (!voice.Playing || voice.PlayCount != source.PlayCount))
         {
-            Start(voice, source, listenerVolume);
+            Start(voice, source, listenerVolume, fromStart: !source.Loop);
         }
         else if (!playing && voice.Playing)
         {
@@ -81,17 +82,16 @@ internal sealed class AudioMirror(IAudioBackend backend)
         }
         else if (playing)
         {
-            if (source.Loop && !backend.IsPlaying(voice.Id)) backend.Play(voice.Id);
+            if (source.Loop && !backend.IsPlaying(voice.Id)) backend.Play(voice.Id, fromStart: false);
             backend.Set(voice.Id, Volume(source, listenerVolume), source.Pitch);
         }
         voice.PlayCount = source.PlayCount;
     }
 
-    private void Start(Voice voice, AudioSource source, float listenerVolume)
+    private void Start(Voice voice, AudioSource source, float listenerVolume, bool fromStart)
     {
         backend.Set(voice.Id, Volume(source, listenerVolume), source.Pitch);
-        backend.Stop(voice.Id);
-        backend.Play(voice.Id);
+        backend.Play(voice.Id, fromStart);
         voice.Playing = true;
         voice.PlayCount = source.PlayCount;
     }

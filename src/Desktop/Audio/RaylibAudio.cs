@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CityBus.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -5,14 +7,17 @@ using static Raylib_cs.Raylib;
 namespace CityBus.Desktop;
 
 /// <summary>
-/// Sound through raylib: each clip is turned into WAV bytes and loaded once, and each voice is an
-/// alias of it, so two sources can play the same clip at once. With no sound device it stays silent.
+/// Sound through raylib: one audio stream whose samples the <see cref="Mixer"/> makes on the sound
+/// device's own thread, so loops join at the sample and a slow frame never leaves a gap. With no
+/// sound device it stays silent (the mixer still keeps every voice's state).
 /// </summary>
-internal sealed class RaylibAudio : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Sound> _voices = new();
-    private int _next;
+    /// <summary>The device calls a plain function, which reaches the one open mixer through this.</summary>
+    private static Mixer? s_playing;
+
+    private readonly Mixer _mixer = new();
+    private AudioStream _stream;
 
     private RaylibAudio(bool ready) => Ready = ready;
 
@@ -29,47 +34,49 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             ready = IsAudioDeviceReady();
         }
         if (!ready) log.Once("citybus: no sound device was found; playing without sound");
-        return new RaylibAudio(ready);
+        var audio = new RaylibAudio(ready);
+        if (ready) audio.OpenStream();
+        return audio;
     }
 
-    public int CreateVoice(AudioClip clip)
+    private void OpenStream()
     {
-        var id = ++_next;
-        if (!Ready) return id;
-        if (!_clips.TryGetValue(clip, out var sound))
+        // 32-bit float mono at the clips' rate; the device converts to its own.
+        _stream = LoadAudioStream((uint)Mixer.Rate, 32, 1);
+        s_playing = _mixer;
+        SetAudioStreamCallback(_stream, &Fill);
+        PlayAudioStream(_stream);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            var wave = LoadWaveFromMemory(".wav", WavFile.FromSamples(clip.Samples(), AudioClip.SampleRate));
-            sound = LoadSoundFromWave(wave);
-            UnloadWave(wave);
-            _clips[clip] = sound;
+            if (s_playing is { } mixer) mixer.Render(output);
+            else output.Clear();
         }
-        _voices[id] = LoadSoundAlias(sound);
-        return id;
+        catch (Exception)
+        {
+            // Nothing may escape into the device's thread; a fault there is heard as silence.
+            output.Clear();
+        }
     }
 
-    public void Play(int voice) { if (_voices.TryGetValue(voice, out var s)) PlaySound(s); }
-    public void Stop(int voice) { if (_voices.TryGetValue(voice, out var s)) StopSound(s); }
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var s) && IsSoundPlaying(s);
-
-    public void Set(int voice, float volume, float pitch)
-    {
-        if (!_voices.TryGetValue(voice, out var s)) return;
-        SetSoundVolume(s, volume);
-        SetSoundPitch(s, Math.Clamp(pitch, 0.1f, 4f));
-    }
-
-    public void DestroyVoice(int voice)
-    {
-        if (!_voices.Remove(voice, out var s)) return;
-        StopSound(s);
-        UnloadSoundAlias(s);
-    }
+    public int CreateVoice(AudioClip clip, VoiceStyle style) => _mixer.CreateVoice(clip, style);
+    public void Play(int voice, bool fromStart) => _mixer.Play(voice, fromStart);
+    public void Stop(int voice) => _mixer.Stop(voice);
+    public bool IsPlaying(int voice) => _mixer.IsPlaying(voice);
+    public void Set(int voice, float volume, float pitch) => _mixer.Set(voice, volume, pitch);
+    public void DestroyVoice(int voice) => _mixer.Free(voice);
 
     public void Dispose()
     {
-        foreach (var id in _voices.Keys.ToList()) DestroyVoice(id);
-        foreach (var s in _clips.Values) UnloadSound(s);
-        _clips.Clear();
-        if (Ready) CloseAudioDevice();
+        if (!Ready) return;
+        StopAudioStream(_stream);
+        UnloadAudioStream(_stream);
+        s_playing = null;
+        CloseAudioDevice();
     }
 }

@@ -20,16 +20,25 @@ public sealed class AudioClip
     public float Seconds => Samples().Length / (float)SampleRate;
 }
 
-/// <summary>Plays its clip while enabled and active in the scene; from the start each time it becomes so.</summary>
+/// <summary>Which part of the mix a source belongs to; each part has its own loudness.</summary>
+public enum AudioGroup { Effect, Music, Ambience }
+
+/// <summary>
+/// Plays its clip while enabled and active in the scene. A one-shot starts from the beginning each
+/// time it becomes so; a loop carries on from where it stopped, so music resumes after a pause.
+/// </summary>
 public sealed class AudioSource : Component
 {
     protected override string? TraceKind => "audio";
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
+    public AudioGroup Group { get; set; }
+    /// <summary>The music dips while this plays (chimes, the fanfare).</summary>
+    public bool DucksMusic { get; set; }
     public float Volume { get; set; } = 1f;
     /// <summary>Playback speed; the engine hum follows the bus's speed through this.</summary>
     public float Pitch { get; set; } = 1f;
-    /// <summary>Muted by pause without touching the enabled flag the game manages.</summary>
+    /// <summary>Silent without touching the enabled flag the game manages (and traces); a loop keeps its place.</summary>
     public bool Muted { get; set; }
     /// <summary>Bumped each time it starts anew, so the player knows to restart the sound.</summary>
     public int PlayCount { get; private set; }

@@ -13,13 +13,13 @@ public class AudioMirrorTests
         public readonly Dictionary<int, (float Volume, float Pitch)> Settings = new();
         private int _next;
 
-        public int CreateVoice(AudioClip clip) { var id = ++_next; Calls.Add($"create {id} {clip.Name}"); return id; }
-        public void Play(int voice) { Calls.Add($"play {voice}"); Sounding[voice] = true; }
+        public int CreateVoice(AudioClip clip, VoiceStyle style) { var id = ++_next; Calls.Add($"create {id} {clip.Name}"); return id; }
+        public void Play(int voice, bool fromStart) { Calls.Add(fromStart ? $"play {voice}" : $"resume {voice}"); Sounding[voice] = true; }
         public void Stop(int voice) { Sounding[voice] = false; }
         public bool IsPlaying(int voice) => Sounding.GetValueOrDefault(voice);
         public void Set(int voice, float volume, float pitch) => Settings[voice] = (volume, pitch);
         public void DestroyVoice(int voice) => Calls.Add($"destroy {voice}");
-        public int Plays => Calls.Count(c => c.StartsWith("play"));
+        public int Plays => Calls.Count(c => c.StartsWith("play") || c.StartsWith("resume"));
     }
 
     private static readonly AudioClip Clip = new("beep", () => new short[100]);

@@ -1,0 +1,247 @@
+using CityBus.Engine;
+
+namespace CityBus.Desktop;
+
+/// <summary>How a voice plays: once or looping, its part of the mix, and whether the music dips under it.</summary>
+internal readonly record struct VoiceStyle(bool Loop = false, AudioGroup Group = AudioGroup.Effect, bool DucksMusic = false)
+{
+    public static VoiceStyle Of(AudioSource source) => new(source.Loop, source.Group, source.DucksMusic);
+}
+
+/// <summary>
+/// Mixes every voice into one mono stream. Loops wrap at the sample; starts of loops, stops, resumes
+/// and volume changes ramp over <see cref="FadeSeconds"/> so nothing steps; each part of the mix is
+/// brought to its loudness; the music dips under chimes and fanfares; the sum passes a soft limiter
+/// that keeps every sample at or under <see cref="Ceiling"/>. The game thread calls the control
+/// methods, the sound device's thread calls <see cref="Render"/>; one lock keeps them apart.
+/// </summary>
+internal sealed class Mixer
+{
+    public const int Rate = AudioClip.SampleRate;
+    public const float FadeSeconds = 0.015f;
+    /// <summary>The sum never goes above this: 6 dB of headroom under full scale.</summary>
+    public const float Ceiling = 0.5f;
+    /// <summary>Below this the limiter leaves the sum alone.</summary>
+    public const float Knee = 0.35f;
+    /// <summary>The music's level while a chime or a fanfare plays (about -9 dB).</summary>
+    public const float DuckLevel = 0.35f;
+    private const float LimiterReleaseSeconds = 0.15f;
+    private const float DuckAttackSeconds = 0.08f;
+    private const float DuckReleaseSeconds = 0.5f;
+    /// <summary>Loudness is measured over the loudest stretch of this length, so one-shots and loops compare.</summary>
+    private const float LoudnessWindowSeconds = 0.25f;
+    /// <summary>One voice alone peaks at most here, leaving the rest of the headroom to the sum.</summary>
+    private const float VoicePeak = Ceiling;
+
+    /// <summary>RMS level each part of the mix is brought to, in dBFS, at a source volume of 1.</summary>
+    public static float TargetDb(AudioGroup group) => group switch
+    {
+        AudioGroup.Music => -20f,
+        AudioGroup.Ambience => -32f,
+        _ => -14f,
+    };
+
+    private sealed class Voice
+    {
+        public required float[] Data;
+        public required float Normal;
+        public VoiceStyle Style;
+        public double Position;
+        public float Pitch = 1f;
+        public float Volume = 1f;
+        public float CurrentVolume;
+        public float Envelope;
+        public bool Playing;
+        public bool Freed;
+    }
+
+    private sealed record Prepared(float[] Data, float Peak, float Rms);
+
+    private readonly object _lock = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Dictionary<AudioClip, Prepared> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> _finished = new();
+    private readonly float _fadeStep = 1f / (FadeSeconds * Rate);
+    private readonly float _limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * Rate));
+    private readonly float _duckAttack = 1f / (DuckAttackSeconds * Rate);
+    private readonly float _duckRelease = 1f / (DuckReleaseSeconds * Rate);
+    private int _next;
+    private float _limiterGain = 1f;
+    private float _duck = 1f;
+    private float[] _duckCurve = new float[4096];
+
+    public int VoiceCount { get { lock (_lock) return _voices.Count; } }
+
+    public int CreateVoice(AudioClip clip, VoiceStyle style)
+    {
+        var prepared = Prepare(clip);
+        lock (_lock)
+        {
+            var id = ++_next;
+            _voices[id] = new Voice { Data = prepared.Data, Normal = Normalising(prepared, style.Group), Style = style };
+            return id;
+        }
+    }
+
+    /// <summary>Starts the voice: a one-shot from its beginning, a loop from where it last stopped (faded in).</summary>
+    public void Play(int id, bool fromStart)
+    {
+        lock (_lock)
+        {
+            if (!_voices.TryGetValue(id, out var v) || v.Freed) return;
+            if (fromStart) v.Position = 0;
+            if (v.Envelope == 0)
+            {
+                v.CurrentVolume = v.Volume;
+                // A one-shot's own attack is part of its sound; anything that starts mid-wave fades in.
+                if (fromStart && !v.Style.Loop) v.Envelope = 1;
+            }
+            v.Playing = true;
+        }
+    }
+
+    /// <summary>Fades the voice out; it keeps its place for a later <see cref="Play"/>.</summary>
+    public void Stop(int id)
+    {
+        lock (_lock) if (_voices.TryGetValue(id, out var v)) v.Playing = false;
+    }
+
+    public bool IsPlaying(int id)
+    {
+        lock (_lock) return _voices.TryGetValue(id, out var v) && v.Playing;
+    }
+
+    public void Set(int id, float volume, float pitch)
+    {
+        lock (_lock)
+        {
+            if (!_voices.TryGetValue(id, out var v)) return;
+            v.Volume = Math.Clamp(volume, 0f, 1f);
+            v.Pitch = Math.Clamp(pitch, 0.1f, 4f);
+        }
+    }
+
+    /// <summary>Fades the voice out and forgets it.</summary>
+    public void Free(int id)
+    {
+        lock (_lock)
+        {
+            if (!_voices.TryGetValue(id, out var v)) return;
+            v.Playing = false;
+            v.Freed = true;
+            if (v.Envelope == 0) _voices.Remove(id);
+        }
+    }
+
+    /// <summary>Fills <paramref name="output"/> with the next samples of the mix.</summary>
+    public void Render(Span<float> output)
+    {
+        output.Clear();
+        lock (_lock)
+        {
+            var ducking = false;
+            foreach (var v in _voices.Values)
+                if (v.Style.DucksMusic && v.Playing) ducking = true;
+            if (_duckCurve.Length < output.Length) _duckCurve = new float[output.Length];
+            for (var i = 0; i < output.Length; i++)
+                _duckCurve[i] = _duck = ducking ? Toward(_duck, DuckLevel, _duckAttack) : Toward(_duck, 1f, _duckRelease);
+            foreach (var (id, v) in _voices)
+                if (MixVoice(v, output)) _finished.Add(id);
+            foreach (var id in _finished) _voices.Remove(id);
+            _finished.Clear();
+            for (var i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
+        }
+    }
+
+    /// <summary>Adds one voice into the buffer; true when it is done for good.</summary>
+    private bool MixVoice(Voice v, Span<float> output)
+    {
+        var data = v.Data;
+        var length = data.Length;
+        var music = v.Style.Group == AudioGroup.Music;
+        for (var i = 0; i < output.Length; i++)
+        {
+            v.Envelope = Toward(v.Envelope, v.Playing ? 1f : 0f, _fadeStep);
+            if (v.Envelope == 0f && !v.Playing) break;
+            v.CurrentVolume = Toward(v.CurrentVolume, v.Volume, _fadeStep);
+            var at = (int)v.Position;
+            var frac = (float)(v.Position - at);
+            var next = at + 1 < length ? data[at + 1] : v.Style.Loop ? data[0] : 0f;
+            var sample = data[at] + (next - data[at]) * frac;
+            output[i] += sample * v.Normal * v.Envelope * v.CurrentVolume * (music ? _duckCurve[i] : 1f);
+            v.Position += v.Pitch;
+            if (v.Position < length) continue;
+            if (v.Style.Loop)
+            {
+                v.Position %= length;
+                continue;
+            }
+            // A one-shot that ran out is over; it starts from the top next time.
+            v.Position = 0;
+            v.Playing = false;
+            v.Envelope = 0;
+            break;
+        }
+        return v.Freed && v.Envelope == 0f;
+    }
+
+    private float Limit(float x)
+    {
+        var a = MathF.Abs(x);
+        var wanted = 1f;
+        if (a > Knee)
+        {
+            // Soft shoulder from the knee up to the ceiling, which it only approaches.
+            var span = Ceiling - Knee;
+            wanted = (Knee + span * MathF.Tanh((a - Knee) / span)) / a;
+        }
+        _limiterGain += (1f - _limiterGain) * _limiterRelease;
+        if (wanted < _limiterGain) _limiterGain = wanted;
+        return x * _limiterGain;
+    }
+
+    private static float Toward(float value, float target, float step) =>
+        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
+
+    private Prepared Prepare(AudioClip clip)
+    {
+        lock (_clips)
+        {
+            if (_clips.TryGetValue(clip, out var p)) return p;
+            var pcm = clip.Samples();
+            var data = new float[Math.Max(1, pcm.Length)];
+            for (var i = 0; i < pcm.Length; i++) data[i] = pcm[i] / 32768f;
+            p = new Prepared(data, Peak(data), LoudestRms(data, (int)(LoudnessWindowSeconds * Rate)));
+            _clips[clip] = p;
+            return p;
+        }
+    }
+
+    /// <summary>The gain that brings a clip to its group's loudness without one voice passing <see cref="VoicePeak"/>.</summary>
+    private static float Normalising(Prepared p, AudioGroup group)
+    {
+        if (p.Rms <= 1e-6f) return 0f;
+        var gain = MathF.Pow(10f, TargetDb(group) / 20f) / p.Rms;
+        return MathF.Min(gain, VoicePeak / MathF.Max(p.Peak, 1e-6f));
+    }
+
+    private static float Peak(float[] data)
+    {
+        var peak = 0f;
+        foreach (var s in data) peak = MathF.Max(peak, MathF.Abs(s));
+        return peak;
+    }
+
+    internal static float LoudestRms(ReadOnlySpan<float> data, int window)
+    {
+        window = Math.Clamp(window, 1, data.Length);
+        double sum = 0, best = 0;
+        for (var i = 0; i < data.Length; i++)
+        {
+            sum += data[i] * (double)data[i];
+            if (i >= window) sum -= data[i - window] * (double)data[i - window];
+            if (i >= window - 1) best = Math.Max(best, sum);
+        }
+        return (float)Math.Sqrt(Math.Max(best, 0) / window);
+    }
+}
