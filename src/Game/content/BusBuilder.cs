@@ -51,13 +51,20 @@ public sealed class BusBuilder
         bus.AddComponent(new BoxCollider { Size = new Vector3(model.Width, model.Height, model.Length), Center = new Vector3(0, model.Height / 2, 0) });
         bus.AddComponent(new BoxCollider { Size = new Vector3(model.Width + 0.3f, model.Height + 0.4f, model.Length + 1f), Center = new Vector3(0, model.Height / 2, 0), IsTrigger = true });
         bus.AddComponent(new VehicleController { Wheelbase = model.Wheelbase, TopSpeed = variant == 1 ? 17.5f : 16.7f });
-        bus.AddComponent(new AudioSource { Clip = Sounds.EngineHum, Loop = true, Volume = 0.5f });
+        EngineSounds(bus);
         bus.AddComponent(new Player());
         BusLayout.Build(bus, $"Player[{variant}]");
         Shell(bus.Child("/6"), model, variant);
         Door(bus.Child(BusLayout.Door), model);
         Interior(bus, model, variant);
         return bus;
+    }
+
+    /// <summary>The idle rumble comes first: the level's pause finds it as the bus's audio source.</summary>
+    public static EngineSound EngineSounds(SceneObject bus)
+    {
+        AudioSource Loop(AudioClip clip) => bus.AddComponent(new AudioSource { Clip = clip, Loop = true, Muted = true });
+        return bus.AddComponent(new EngineSound { Idle = Loop(Sounds.EngineHum), Load = Loop(Sounds.EngineLoad), Horn = Loop(Sounds.Horn) });
     }
 
     private void Shell(SceneObject body, BusSpec s, int variant)

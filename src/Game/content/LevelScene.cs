@@ -219,10 +219,12 @@ public static class LevelScene
         g.level1animation.SetActive(false);
 
         g.stationsound = root.Add(new SceneObject("stationsound"));
-        g.stationsound.AddComponent(new AudioSource { Clip = Sounds.Crowd, Loop = true, Volume = 0.6f });
+        g.stationsound.AddComponent(new AudioSource { Clip = Sounds.Crowd, Loop = true, Group = AudioGroup.Ambience, Muted = true });
+        // The crowd belongs to the station intro: it fades away with it, wherever the intro leaves it on.
+        g.stationsound.AddComponent(new AudioGate { While = g.level1animation, Volume = 1.6f });
         g.stationsound.SetActive(false);
         g.announcementsoun = root.Add(new SceneObject("announcementsoun"));
-        g.announcementsoun.AddComponent(new AudioSource { Clip = Sounds.Chime });
+        g.announcementsoun.AddComponent(new AudioSource { Clip = Sounds.Chime, Volume = 0.8f, DucksMusic = true });
         g.announcementsoun.AddComponent(new UiPanel { Rect = new UiRect(240, 620, 800, 64), Color = Rgba.Hex(0x1b2631, 210) });
         g.announcementsoun.AddComponent(new UiLabel { Text = "Attention please: the number 1 bus is now boarding at bay 1.", Rect = new UiRect(240, 620, 800, 64), FontSize = 26 });
         g.announcementsoun.SetActive(false);
@@ -266,18 +268,18 @@ public static class LevelScene
     private static void SoundSources(Scene scene, Gameplay g)
     {
         var holder = scene.Add(new SceneObject("sounds"));
-        AudioSource Source(string name, AudioClip clip, bool loop, float volume = 1f, bool active = true)
+        AudioSource Source(string name, AudioClip clip, bool loop, float volume = 1f, bool active = true, AudioGroup group = AudioGroup.Effect, bool ducks = false)
         {
             var o = holder.Add(new SceneObject(name));
-            var src = o.AddComponent(new AudioSource { Clip = clip, Loop = loop, Volume = volume });
+            var src = o.AddComponent(new AudioSource { Clip = clip, Loop = loop, Volume = volume, Group = group, DucksMusic = ducks });
             o.SetActive(active);
             return src;
         }
-        g.bg = Source("bg", Sounds.LevelMusic, loop: true, 0.7f);
-        g.endingsound = Source("endingsound", Sounds.Fanfare, loop: false);
-        g.startbutton = Source("startbutton", Sounds.EngineStart, loop: false);
+        g.bg = Source("bg", Sounds.LevelMusic, loop: true, group: AudioGroup.Music);
+        g.endingsound = Source("endingsound", Sounds.Fanfare, loop: false, ducks: true);
+        g.startbutton = Source("startbutton", Sounds.EngineStart, loop: false, 0.8f);
 
-        var carhorn = Source("carhorn", Sounds.CarHorn, loop: true, 0.8f, active: false);
+        var carhorn = Source("carhorn", Sounds.CarHorn, loop: true, 0.6f, active: false);
         carhorn.Object.AddComponent(new UiLabel { Text = "Beep beep!", Rect = new UiRect(40, 150, 260, 50), FontSize = 30, Color = Rgba.Hex(0xf5b041) });
         g.carhorn = carhorn.Object;
         var door = Source("dooropen", Sounds.DoorHiss, loop: false, 0.8f, active: false);
@@ -285,8 +287,8 @@ public static class LevelScene
         g.dooropen = door.Object;
 
         // Street ambience, distant traffic and the driving hint: off while a scene camera shows.
-        var street = Source("audi[0]", Sounds.Crowd, loop: true, 0.25f);
-        var hum = Source("audi[1]", Sounds.EngineHum, loop: true, 0.15f);
+        var street = Source("audi[0]", Sounds.Street, loop: true, group: AudioGroup.Ambience);
+        var hum = Source("audi[1]", Sounds.Traffic, loop: true, 0.9f, group: AudioGroup.Ambience);
         var hint = holder.Add(new SceneObject("audi[2]"));
         hint.AddComponent(new UiPanel { Rect = new UiRect(290, 668, 700, 40), Color = Rgba.Hex(0x1b2631, 170) });
         hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(290, 668, 700, 40), FontSize = 24 });

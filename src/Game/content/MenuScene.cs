@@ -20,7 +20,7 @@ public static class MenuScene
         var menu = new Menu();
 
         FrontendArt.Backdrop(root);
-        var music = root.Add(new SceneObject("bg1")).AddComponent(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Volume = 0.6f });
+        var music = root.Add(new SceneObject("bg1")).AddComponent(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Group = AudioGroup.Music });
         menu.bg1 = music;
 
         menu.MainMenuPanel = MainMenu(root, menu);

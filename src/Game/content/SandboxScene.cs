@@ -89,7 +89,8 @@ public static class SandboxScene
         ramp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.16f);
         scene.Add(ramp);
 
-        var bus = BuildBus(out var horn);
+        var bus = BuildBus(out var engine);
+        var horn = engine.Horn!;
         scene.Add(bus);
 
         var camera = new SceneObject("camera");
@@ -120,23 +121,23 @@ public static class SandboxScene
         });
         hornButton.Bind("horn", () =>
         {
-            // Off and on again starts the horn from the top.
+            // Off and on again starts the horn's tone from the top; the engine sound shapes the beep.
             horn.Enabled = false;
             horn.Enabled = true;
+            engine.Honk();
         });
         scene.Add(ui);
         return scene;
     }
 
-    private static SceneObject BuildBus(out AudioSource horn)
+    private static SceneObject BuildBus(out EngineSound engine)
     {
         var bus = new SceneObject("bus", "Player");
         bus.Transform.LocalPosition = new Vector3(0, 0, 0);
         bus.AddComponent(new RigidBody { Mass = 12000f, Upright = true });
         bus.AddComponent(new BoxCollider { Size = new Vector3(2.55f, 3.1f, 11f), Center = new Vector3(0, 1.85f, 0) });
         var controller = bus.AddComponent(new VehicleController { EngineRunning = true });
-        bus.AddComponent(new AudioSource { Clip = Sounds.EngineHum, Loop = true, Volume = 0.45f });
-        bus.AddComponent(new EngineHumPitch());
+        engine = Content.BusBuilder.EngineSounds(bus);
 
         var paint = Rgba.Hex(0xf5b731);
         bus.Add(Shape("body", Mesh.Box, new Material("bus-body", Rgba.White, BusSide), new(0, 1.9f, 0), new(2.55f, 2.7f, 11f)));
@@ -160,9 +161,9 @@ public static class SandboxScene
                 bus.Add(wheel);
             }
         }
-        var hornObject = bus.Add(new SceneObject("horn"));
-        horn = hornObject.AddComponent(new AudioSource { Clip = Sounds.Horn, Volume = 0.9f });
-        horn.Enabled = false;
+        engine.Horn!.Enabled = false; // until the horn is first pressed
+        // The horn sounds while H is held; a press of the button (or a tap of H) still gives a beep.
+        engine.HornHeld = () => bus.Scene?.Host?.Input.IsHeld(Key.H) == true;
         _ = controller;
         return bus;
     }
@@ -190,19 +191,5 @@ public static class SandboxScene
         var f = Vector3.Normalize(to - from);
         o.Transform.LocalPosition = from;
         o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(-f.X, -f.Z), MathF.Asin(f.Y), 0);
-    }
-
-    /// <summary>The engine hum rises with the bus's speed and a little with the throttle.</summary>
-    private sealed class EngineHumPitch : Component, IFrameUpdate
-    {
-        public void FrameUpdate(float dt)
-        {
-            var vehicle = Object.GetComponent<VehicleController>();
-            var hum = Object.GetComponent<AudioSource>();
-            if (vehicle is null || hum is null) return;
-            var speed = Math.Clamp(MathF.Abs(vehicle.ForwardSpeed) / MathF.Max(vehicle.TopSpeed, 0.1f), 0f, 1f);
-            hum.Pitch = 0.75f + 0.85f * speed + 0.12f * vehicle.ThrottleApplied;
-            hum.Muted = vehicle.EngineAudio == EngineAudioMode.Off || !vehicle.EngineRunning;
-        }
     }
 }

@@ -23,29 +23,61 @@ public static class Sounds
     public static readonly AudioClip DoorHiss = new("door-hiss", MakeDoorHiss);
     public static readonly AudioClip CarHorn = new("car-horn", MakeCarHorn);
     public static readonly AudioClip Spray = new("spray", MakeSpray);
+    public static readonly AudioClip EngineLoad = new("engine-load", MakeEngineLoad);
+    public static readonly AudioClip Street = new("street", MakeStreet);
+    public static readonly AudioClip Traffic = new("traffic", MakeTraffic);
 
-    // A diesel idle: a low fundamental with its harmonics, chugging ten times a second.
-    private static short[] MakeEngineHum()
+    // A diesel idle: a low firing pulse whose harmonics ring through the body between 150 Hz and 1 kHz,
+    // with the unevenness of real combustion, so it rumbles rather than drones and small speakers carry it.
+    private static short[] MakeEngineHum() => ToPcm(Engine(seed: 11, formant: 320, brightness: 0.6, roar: 0.08), 0.7f);
+
+    // The same engine under load: the same firing rate, brighter and rougher, mixed in with the throttle.
+    private static short[] MakeEngineLoad() => ToPcm(Engine(seed: 12, formant: 650, brightness: 1.2, roar: 0.22), 0.7f);
+
+    private const double Firing = 36;
+    private const int EngineCycles = 72; // two seconds of whole firing cycles, so the loop joins up
+
+    private static float[] Engine(uint seed, double formant, double brightness, double roar)
     {
-        var buf = new float[Rate];
-        var noise = new Noise(11);
-        for (var i = 0; i < buf.Length; i++)
+        var length = (int)Math.Round(EngineCycles / Firing * Rate);
+        var buf = new float[length];
+        var noise = new Noise(seed);
+        // Each firing cycle a little stronger or weaker than the last, wrapping round the loop.
+        var strength = new double[EngineCycles];
+        for (var k = 0; k < EngineCycles; k++) strength[k] = 0.8 + 0.2 * noise.Next();
+        var harmonics = (int)(2600 / Firing);
+        var phases = new double[harmonics + 1];
+        for (var h = 1; h <= harmonics; h++) phases[h] = Math.PI * (noise.Next() + 1);
+        var rough = new Biquad(formant * 1.6, 1.2);
+        for (var i = 0; i < length; i++)
         {
             var t = i / (double)Rate;
-            var chug = 0.75 + 0.25 * Math.Sin(Math.Tau * 10 * t);
-            var tone = Math.Sin(Math.Tau * 50 * t) + 0.6 * Math.Sin(Math.Tau * 100 * t + 0.5) + 0.35 * Math.Sin(Math.Tau * 150 * t + 1.1)
-                       + 0.2 * Math.Sin(Math.Tau * 200 * t + 2.0);
-            buf[i] = (float)(tone * chug * 0.5 + noise.Next() * 0.04 * chug);
+            var cycle = t * Firing;
+            var k = (int)cycle % EngineCycles;
+            var frac = cycle - Math.Floor(cycle);
+            var level = strength[k] + (strength[(k + 1) % EngineCycles] - strength[k]) * frac;
+            double tone = 0;
+            for (var h = 1; h <= harmonics; h++)
+            {
+                var f = h * Firing;
+                // A body resonance around the formant over a gentle fall-off.
+                var shape = 1 / (1 + Math.Pow((f - formant) / (formant * 0.8), 2)) + 0.25 / h + 0.08 * brightness / Math.Sqrt(h);
+                tone += shape * Math.Sin(Math.Tau * f * t + phases[h]);
+            }
+            // The bang of each firing: noise that is loud at the start of a cycle and dies within it.
+            var bang = rough.Next(noise.Next()) * Math.Exp(-frac * 6) * roar * 8;
+            buf[i] = (float)(tone * level * 0.3 + bang * level);
         }
-        return ToPcm(buf, 0.7f);
+        return buf;
     }
 
-    // A bus horn: two reedy tones a third apart.
+    // A bus horn's steady tone, held for as long as the horn is: two reedy notes a third apart, a
+    // second of whole cycles so it loops; the engine sound gives it its attack and release.
     private static short[] MakeHorn()
     {
-        var buf = new float[(int)(Rate * 0.8)];
-        AddTone(buf, 0, buf.Length, 311, Wave.Reed, 0.5f, 0.02f, 0.08f);
-        AddTone(buf, 0, buf.Length, 392, Wave.Reed, 0.45f, 0.02f, 0.08f);
+        var buf = new float[Rate];
+        AddTone(buf, 0, buf.Length, 311, Wave.Reed, 0.5f, 0f, 0f);
+        AddTone(buf, 0, buf.Length, 392, Wave.Reed, 0.45f, 0f, 0f);
         return ToPcm(buf, 0.8f);
     }
 
@@ -122,23 +154,94 @@ public static class Sounds
         return ToPcm(buf, 0.8f);
     }
 
-    // A crowd murmur: many voices as bands of noise rising and falling out of step, three seconds long.
+    // A station crowd: a dozen voices talking at once, far enough off that no word carries. Each voice
+    // is a buzzing pitch through two mouth resonances that change with every syllable, in phrases with
+    // pauses at no fixed rhythm; twelve seconds, joined by a crossfade.
     private static short[] MakeCrowd()
     {
-        var overlap = Rate / 10;
-        var length = Rate * 3 + overlap;
+        var overlap = Rate / 2;
+        var length = Rate * 12 + overlap;
         var buf = new float[length];
         var noise = new Noise(21);
-        double low = 0, band = 0;
+        for (var voice = 0; voice < 12; voice++) AddVoice(buf, noise, 100 + 130 * Math.Abs(noise.Next()), 0.6 + 0.4 * Math.Abs(noise.Next()));
+        // Breath and shuffling under the voices, held inside the voice band.
+        var floor = new Biquad(700, 0.6);
+        for (var i = 0; i < length; i++) buf[i] += (float)(floor.Next(noise.Next()) * 0.05);
+        return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
+    }
+
+    private static void AddVoice(float[] buf, Noise noise, double pitch, double loudness)
+    {
+        var at = (int)(Math.Abs(noise.Next()) * Rate);
+        double phase = 0;
+        while (at < buf.Length)
+        {
+            // A phrase of a few syllables, then a pause.
+            var syllables = 3 + (int)(Math.Abs(noise.Next()) * 7);
+            for (var k = 0; k < syllables && at < buf.Length; k++)
+            {
+                var n = (int)((0.12 + 0.16 * Math.Abs(noise.Next())) * Rate);
+                var f1 = new Biquad(300 + 500 * Math.Abs(noise.Next()), 4);
+                var f2 = new Biquad(900 + 1400 * Math.Abs(noise.Next()), 5);
+                var glide = 1 + 0.15 * noise.Next();
+                for (var i = 0; i < n && at + i < buf.Length; i++)
+                {
+                    var u = i / (double)n;
+                    var f0 = pitch * (1 + (glide - 1) * u);
+                    phase += f0 / Rate;
+                    var pulse = phase - Math.Floor(phase) - 0.5; // a buzz rich in harmonics
+                    var env = Math.Sin(Math.PI * u);
+                    buf[at + i] += (float)((f1.Next(pulse) + 0.6 * f2.Next(pulse)) * env * env * loudness * 0.3);
+                }
+                at += n + (int)(0.03 * Math.Abs(noise.Next()) * Rate);
+            }
+            at += (int)((0.3 + 1.2 * Math.Abs(noise.Next())) * Rate);
+        }
+    }
+
+    // The street around a driving bus: a low city rumble with the odd distant voice, twelve seconds.
+    private static short[] MakeStreet()
+    {
+        var overlap = Rate / 2;
+        var length = Rate * 12 + overlap;
+        var buf = new float[length];
+        var noise = new Noise(31);
+        var rumble = new Biquad(220, 0.7);
+        var body = new Biquad(600, 0.8);
         for (var i = 0; i < length; i++)
         {
-            var t = i / (double)Rate;
             var n = noise.Next();
-            low += (n - low) * 0.08;
-            band += (low - band) * 0.3;
-            // Syllable-like swells at whole-cycle rates, so the loop joins up.
-            var swell = 0.5 + 0.2 * Math.Sin(Math.Tau * 3 * t) + 0.15 * Math.Sin(Math.Tau * 5 * t + 1) + 0.15 * Math.Sin(Math.Tau * 7 * t + 2);
-            buf[i] = (float)((low - band * 0.7) * swell * 3);
+            buf[i] = (float)(rumble.Next(n) * 0.5 + body.Next(n) * 0.18);
+        }
+        for (var voice = 0; voice < 3; voice++) AddVoice(buf, noise, 110 + 100 * Math.Abs(noise.Next()), 0.25);
+        return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
+    }
+
+    // Cars passing now and then in the next streets: each a swell of tyre and engine noise that rises
+    // and falls over a few seconds, at no fixed rhythm; fifteen seconds.
+    private static short[] MakeTraffic()
+    {
+        var overlap = Rate;
+        var length = Rate * 15 + overlap;
+        var buf = new float[length];
+        var noise = new Noise(41);
+        var at = 0.0;
+        while (at < length / (double)Rate)
+        {
+            var seconds = 2.5 + 2.5 * Math.Abs(noise.Next());
+            var centre = 250 + 400 * Math.Abs(noise.Next());
+            var tyre = new Biquad(centre, 0.9);
+            var engine = new Biquad(centre * 0.5, 2);
+            var from = (int)(at * Rate);
+            var n = (int)(seconds * Rate);
+            var loud = 0.5 + 0.5 * Math.Abs(noise.Next());
+            for (var i = 0; i < n && from + i < length; i++)
+            {
+                var u = i / (double)n;
+                var env = Math.Exp(-Math.Pow((u - 0.5) * 4, 2));
+                buf[from + i] += (float)((tyre.Next(noise.Next()) + engine.Next(noise.Next()) * 0.7) * env * loud);
+            }
+            at += 1.2 + 3 * Math.Abs(noise.Next());
         }
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
     }
@@ -174,23 +277,24 @@ public static class Sounds
         return ToPcm(buf, 0.6f);
     }
 
-    // The pneumatic door: a burst of high hiss that tails off.
+    // The pneumatic door: a thump of air as the valve opens, then a full hiss that tails off.
     private static short[] MakeDoorHiss()
     {
         var length = (int)(Rate * 1.1);
         var buf = new float[length];
         var noise = new Noise(7);
-        double prev = 0;
+        var hiss = new Biquad(2600, 0.6);
+        var body = new Biquad(900, 0.7);
+        var thump = new Biquad(140, 1.5);
         for (var i = 0; i < length; i++)
         {
             var t = i / (double)Rate;
             var n = noise.Next();
-            var high = n - prev;
-            prev = n;
-            var env = Math.Min(1, t / 0.03) * Math.Exp(-t * 3.2);
-            buf[i] = (float)(high * env);
+            var env = Math.Min(1, t / 0.02) * Math.Exp(-t * 2.6);
+            var kick = Math.Min(1, t / 0.004) * Math.Exp(-t * 25);
+            buf[i] = (float)((hiss.Next(n) + 0.7 * body.Next(n)) * env + thump.Next(n) * kick * 3);
         }
-        return ToPcm(buf, 0.6f);
+        return ToPcm(buf, 0.7f);
     }
 
     // A small car's beep.
@@ -202,23 +306,24 @@ public static class Sounds
         return ToPcm(buf, 0.75f);
     }
 
-    // A spray can: a steady hiss with a faint flutter.
+    // Spray guns at work: a steady hiss with a faint flutter, two seconds that loop for as long as the
+    // painting lasts.
     private static short[] MakeSpray()
     {
-        var length = (int)(Rate * 1.5);
+        var overlap = Rate / 4;
+        var length = Rate * 2 + overlap;
         var buf = new float[length];
         var noise = new Noise(13);
-        double prev = 0;
+        var hiss = new Biquad(3200, 0.7);
+        var air = new Biquad(1200, 0.8);
         for (var i = 0; i < length; i++)
         {
             var t = i / (double)Rate;
             var n = noise.Next();
-            var high = n - prev * 0.9;
-            prev = n;
-            var env = Math.Min(1, t / 0.05) * Math.Min(1, (1.5 - t) / 0.15) * (0.85 + 0.15 * Math.Sin(Math.Tau * 13 * t));
-            buf[i] = (float)(high * env);
+            var flutter = 0.85 + 0.15 * Math.Sin(Math.Tau * 13 * t);
+            buf[i] = (float)((hiss.Next(n) + 0.5 * air.Next(n)) * flutter);
         }
-        return ToPcm(buf, 0.55f);
+        return ToPcm(CrossfadeEnds(buf, overlap), 0.55f);
     }
 
     private enum Wave { Sine, Square, Triangle, Reed, Brass }
@@ -248,7 +353,7 @@ public static class Sounds
         {
             var t = i / (double)Rate;
             var left = (length - i) / (double)Rate;
-            var env = Math.Min(1, t / attack) * Math.Min(1, left / release);
+            var env = (attack > 0 ? Math.Min(1, t / attack) : 1) * (release > 0 ? Math.Min(1, left / release) : 1);
             buf[from + i] += (float)(Osc(wave, Math.Tau * freq * t) * env * volume);
         }
     }
@@ -310,6 +415,31 @@ public static class Sounds
         var pcm = new short[buf.Length];
         for (var i = 0; i < buf.Length; i++) pcm[i] = (short)Math.Clamp(Math.Round(buf[i] * gain * short.MaxValue), short.MinValue, short.MaxValue);
         return pcm;
+    }
+
+    /// <summary>A band-pass filter (constant peak gain) for shaping noise and buzz into sounds.</summary>
+    private sealed class Biquad
+    {
+        private readonly double _b0, _b2, _a1, _a2;
+        private double _x1, _x2, _y1, _y2;
+
+        public Biquad(double centre, double q)
+        {
+            var w = Math.Tau * Math.Min(centre, Rate * 0.45) / Rate;
+            var alpha = Math.Sin(w) / (2 * q);
+            var a0 = 1 + alpha;
+            _b0 = alpha / a0;
+            _b2 = -alpha / a0;
+            _a1 = -2 * Math.Cos(w) / a0;
+            _a2 = (1 - alpha) / a0;
+        }
+
+        public double Next(double x)
+        {
+            var y = _b0 * x + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
+            _x2 = _x1; _x1 = x; _y2 = _y1; _y1 = y;
+            return y;
+        }
     }
 
     /// <summary>A small repeatable noise source (xorshift), so every run makes the same sounds.</summary>

@@ -74,6 +74,8 @@ public class SandboxSceneTests
         Assert.True(hum.Pitch > idle + 0.5f, $"pitch {hum.Pitch} at {bus.ForwardSpeed:0.0} m/s, {idle} at rest");
         bus.EngineRunning = false;
         host.Frame(1f / 60f);
+        Assert.False(hum.Muted); // it winds down rather than cutting out
+        host.RunFor(1.5f);
         Assert.True(hum.Muted);
     }
 }

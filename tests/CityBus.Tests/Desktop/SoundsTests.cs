@@ -32,6 +32,11 @@ public class SoundsTests
     [InlineData("LevelMusic")]
     [InlineData("MenuMusic")]
     [InlineData("Crowd")]
+    [InlineData("Horn")]
+    [InlineData("EngineLoad")]
+    [InlineData("Street")]
+    [InlineData("Traffic")]
+    [InlineData("Spray")]
     public void Loops_join_without_a_click(string field)
     {
         var s = Clip(field).Samples();
@@ -43,7 +48,7 @@ public class SoundsTests
     [Fact]
     public void The_sound_names_stay_as_the_game_knows_them()
     {
-        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray"];
+        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic"];
         var fields = typeof(Sounds).GetFields(BindingFlags.Public | BindingFlags.Static);
         Assert.Equal(names, fields.Select(f => ((AudioClip)f.GetValue(null)!).Name));
     }

@@ -1,0 +1,79 @@
+namespace CityBus.Engine;
+
+/// <summary>
+/// What a vehicle sounds like, driven by the <see cref="VehicleController"/> on the same object: an idle
+/// rumble and a load layer whose pitch rises with speed and whose balance follows the throttle, fading
+/// out when the engine stops and silent while the engine audio mode is off; and a horn that sounds for
+/// as long as it is held, with its own attack and release. It only sets volume, pitch and mute, so the
+/// game's own enable and disable of the sources stays as the game does it.
+/// </summary>
+public sealed class EngineSound : Component, IFrameUpdate
+{
+    private const float StartSeconds = 0.35f;
+    private const float StopSeconds = 0.9f;
+    private const float HornAttackSeconds = 0.03f;
+    private const float HornReleaseSeconds = 0.12f;
+    /// <summary>A tap of the horn still gives a short beep.</summary>
+    private const float ShortestHornSeconds = 0.2f;
+    /// <summary>How fast pitch follows the road speed: a loaded engine does not jump.</summary>
+    private const float PitchRate = 6f;
+
+    private float _running;
+    private float _pitch = IdlePitch;
+    private float _horn;
+    private float _hornLeft;
+
+    public const float IdlePitch = 0.8f;
+    public const float TopPitch = 1.75f;
+
+    public AudioSource? Idle { get; set; }
+    public AudioSource? Load { get; set; }
+    public AudioSource? Horn { get; set; }
+    /// <summary>The engine's loudness at full load; idle sits well under it.</summary>
+    public float Level { get; set; } = 0.55f;
+    /// <summary>When set, this says whether the horn is held; otherwise the engine audio mode being off does.</summary>
+    public Func<bool>? HornHeld { get; set; }
+
+    /// <summary>0 with the engine off, 1 running, in between while it starts or stops.</summary>
+    public float Running => _running;
+    public float CurrentPitch => _pitch;
+
+    /// <summary>A short beep, for a press that has no held state (a click on a horn button).</summary>
+    public void Honk() => _hornLeft = MathF.Max(_hornLeft, ShortestHornSeconds);
+
+    public void FrameUpdate(float dt)
+    {
+        if (Object.GetComponent<VehicleController>() is not { } vehicle) return;
+        var on = vehicle.EngineRunning;
+        _running = Approach(_running, on ? 1f : 0f, dt / (on ? StartSeconds : StopSeconds));
+        var speed = Math.Clamp(MathF.Abs(vehicle.ForwardSpeed) / MathF.Max(vehicle.TopSpeed, 0.1f), 0f, 1f);
+        var throttle = on ? Math.Clamp(vehicle.ThrottleApplied, 0f, 1f) : 0f;
+        // Revs sag towards a stop as the engine dies.
+        var target = (IdlePitch + (TopPitch - IdlePitch) * speed + 0.12f * throttle) * (0.7f + 0.3f * _running);
+        _pitch += (target - _pitch) * Math.Clamp(dt * PitchRate, 0f, 1f);
+
+        var silent = vehicle.EngineAudio == EngineAudioMode.Off;
+        Drive(Idle, Level * _running * (0.7f + 0.3f * speed) * (1f - 0.4f * throttle), silent);
+        Drive(Load, Level * _running * (0.1f + 0.9f * throttle) * (0.6f + 0.4f * speed), silent);
+
+        _hornLeft = HornHeld?.Invoke() ?? silent ? MathF.Max(_hornLeft, ShortestHornSeconds) : _hornLeft - dt;
+        var held = _hornLeft > 0f;
+        _horn = Approach(_horn, held ? 1f : 0f, dt / (held ? HornAttackSeconds : HornReleaseSeconds));
+        if (Horn is { } horn)
+        {
+            horn.Volume = _horn;
+            horn.Muted = _horn <= 0f;
+        }
+    }
+
+    private void Drive(AudioSource? source, float volume, bool silent)
+    {
+        if (source is null) return;
+        source.Volume = volume;
+        source.Pitch = _pitch;
+        source.Muted = silent || volume <= 0f;
+    }
+
+    private static float Approach(float value, float target, float step) =>
+        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
+}

@@ -1,0 +1,68 @@
+using CityBus.Engine;
+using CityBus.Game;
+
+namespace CityBus.Tests.Engine;
+
+/// <summary>The bus's engine and horn, as the sandbox drives them from the vehicle and the keys.</summary>
+public class EngineSoundTests
+{
+    private static (Host host, VehicleController bus, EngineSound sound) Load()
+    {
+        var host = new Host(new HostOptions { TraceToMemory = true });
+        GameScenes.Register(host);
+        host.Scenes.LoadNow(GameScenes.Sandbox);
+        var bus = host.Vehicles.Active!;
+        return (host, bus, bus.Object.Require<EngineSound>());
+    }
+
+    private static bool Heard(AudioSource s) => s.IsPlaying && !s.Muted && s.Volume > 0.01f;
+
+    [Fact]
+    public void The_load_layer_follows_the_throttle_and_the_engine_audio_mode_silences_the_engine()
+    {
+        var (host, bus, sound) = Load();
+        host.RunFor(1);
+        var idleLoad = sound.Load!.Volume;
+        Assert.True(Heard(sound.Idle!) && sound.Running == 1f);
+
+        host.Input.Throttle = 1;
+        host.RunFor(2);
+        Assert.True(sound.Load.Volume > idleLoad * 3, $"load {sound.Load.Volume} against {idleLoad} at idle");
+        Assert.True(sound.Load.Volume > sound.Idle!.Volume);
+        Assert.Equal(sound.Idle.Pitch, sound.Load.Pitch);
+
+        bus.EngineAudio = EngineAudioMode.Off;
+        host.Frame(1f / 60f);
+        Assert.False(Heard(sound.Idle) || Heard(sound.Load));
+        bus.EngineAudio = EngineAudioMode.Normal;
+        host.Frame(1f / 60f);
+        Assert.True(Heard(sound.Idle) && Heard(sound.Load));
+    }
+
+    [Fact]
+    public void The_horn_sounds_for_as_long_as_H_is_held_and_a_tap_still_beeps()
+    {
+        var (host, _, sound) = Load();
+        var horn = sound.Horn!;
+        host.Input.SetHeld(Key.H, true);
+        host.Input.Tap(Key.H);
+        host.RunFor(0.1);
+        for (var t = 0; t < 150; t++)
+        {
+            Assert.True(Heard(horn) && horn.Volume == 1f, $"horn gone {t} frames into a hold");
+            host.Frame(1f / 60f);
+        }
+        host.Input.SetHeld(Key.H, false);
+        host.Frame(1f / 60f);
+        Assert.True(Heard(horn), "a release, not a cut");
+        host.RunFor(0.5);
+        Assert.False(Heard(horn));
+
+        // A press and release between two frames.
+        host.Input.Tap(Key.H);
+        host.Frame(1f / 60f);
+        Assert.True(Heard(horn));
+        host.RunFor(0.6);
+        Assert.False(Heard(horn));
+    }
+}
