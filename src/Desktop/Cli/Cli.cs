@@ -14,7 +14,8 @@ internal static class Cli
     /// <summary>The autopilot did not finish: stuck, out of time, or the level is locked.</summary>
     public const int ExitStuck = 3;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs the command line; <paramref name="log"/> is the log file, when there is one.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, LogFile? log = null)
     {
         var sandbox = new Option<bool>("--sandbox") { Description = "Start in the sandbox scene: a bus on an open lot." };
         var frames = WholeNumber("--frames", 1, int.MaxValue, "a positive number of frames");
@@ -26,6 +27,9 @@ internal static class Cli
         var prefsDir = new Option<string?>("--prefs-dir") { Description = "Folder of the preference store.", HelpName = "DIR" };
         var trace = new Option<string?>("--trace") { Description = "Write one JSON line per game operation to FILE.", HelpName = "FILE" };
         var bareLoop = new Option<bool>("--bare-loop") { Hidden = true };
+        // Diagnostic: an error thrown at the top of frame N shows what a crash leaves behind.
+        var crashAt = WholeNumber("--crash-at-frame", 1, int.MaxValue, "a positive frame number");
+        crashAt.Hidden = true;
         var autopilot = new Option<bool>("--autopilot") { Description = "The game drives itself through the level, as a player would." };
         var answer = new Option<string?>("--answer") { Description = "How the autopilot answers upgrade offers: yes or no (default no).", HelpName = "yes|no" };
         answer.AcceptOnlyFromAmong("yes", "no");
@@ -49,7 +53,7 @@ internal static class Cli
 
         var root = new RootCommand("City Bus: drive a city bus through traffic, stop by stop.")
         {
-            sandbox, frames, screenshot, headless, level, prefsDir, trace, bareLoop,
+            sandbox, frames, screenshot, headless, level, prefsDir, trace, bareLoop, crashAt,
             autopilot, answer, through, timeout, fromSplash, noAds,
             PrefsCommand.Build(stdout, stderr),
         };
@@ -94,7 +98,8 @@ internal static class Cli
             Timeout = parsed.GetValue(timeout) ?? 900,
             FromSplash = parsed.GetValue(fromSplash),
             NoAds = parsed.GetValue(noAds),
-        }, stdout, stderr));
+            CrashAtFrame = parsed.GetValue(crashAt),
+        }, stdout, stderr, log));
 
         // Arguments are taken as typed: no "@file" expansion from response files.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -146,11 +151,7 @@ internal static class Cli
     {
         public override int Invoke(ParseResult parseResult)
         {
-            var assembly = typeof(Cli).Assembly;
-            var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
-                ?? assembly.GetName().Version?.ToString() ?? "unknown";
-            stdout.WriteLine(version);
+            stdout.WriteLine(AppVersion.Text);
             return ExitOk;
         }
     }

@@ -6,7 +6,7 @@ namespace CityBus.Desktop;
 /// <summary>Builds the engine for a run and hands it to the window or the headless loop.</summary>
 internal static class Launcher
 {
-    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr, LogFile? logFile = null)
     {
         if (options.Screenshot is { } shot && !CanWriteInto(shot, out var problem))
         {
@@ -63,14 +63,22 @@ internal static class Launcher
         ILinkOpener links = options.Headless ? new RecordingLinks() : new LinkOpener(stderr);
         using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links });
         GameScenes.Register(host);
+        string Where() => host.Scenes.Current is not { } scene ? "no scene yet"
+            : scene.Name == GameScenes.Level ? $"level {LevelSelection.LevelNo}" : $"the {scene.Name} scene";
+        CrashReport.Running = () => $"{Where()}, game time {host.Clock.Time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s";
+        if (logFile is not null)
+        {
+            logFile.Write($"citybus {AppVersion.Text} started: {string.Join(' ', CrashReport.CommandLine)}");
+            host.Scenes.Loaded += _ => logFile.Write($"loaded {Where()}");
+        }
 
         if (options.Autopilot && options.Headless && options.Frames is null) return RunAutopilot(host, options, stdout, stderr);
 
         LoadFirstScene(host, options);
         var pilot = options.Autopilot ? Pilot(host, options) : null;
         return options.Headless
-            ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot)
-            : new WindowLoop(host, app, options, settings, ads, display, folder).Run(stdout, stderr, pilot);
+            ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
+            : new WindowLoop(host, app, options, settings, ads, display, folder).Run(stdout, stderr, pilot, logFile?.Folder);
     }
 
     /// <summary>The screenshot's folder exists or can be made, so a long run does not end in a file that cannot be written.</summary>

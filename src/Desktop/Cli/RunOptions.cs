@@ -25,4 +25,6 @@ internal sealed record RunOptions
     public bool NoAds { get; init; }
     /// <summary>Diagnostic: a plain raylib loop drawing as many boxes as the sandbox, for comparing frame times.</summary>
     public bool BareLoop { get; init; }
+    /// <summary>Diagnostic: throw at the top of this frame, to show what a crash leaves behind.</summary>
+    public int? CrashAtFrame { get; init; }
 }

@@ -8,13 +8,14 @@ internal sealed class HeadlessLoop(Host host, DesktopAppServices app)
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public int Run(int? frames, TextWriter stdout, Action? beforeFrame = null)
+    public int Run(int? frames, TextWriter stdout, Action? beforeFrame = null, int? crashAtFrame = null)
     {
         var stats = new FrameStats();
         var watch = new Stopwatch();
         for (var n = 0; (frames is null || n < frames) && !app.QuitRequested; n++)
         {
             watch.Restart();
+            if (n + 1 == crashAtFrame) throw new DeliberateCrash(n + 1);
             beforeFrame?.Invoke();
             host.Frame(FrameSeconds);
             stats.Add(watch.Elapsed.TotalMilliseconds);
@@ -23,3 +24,6 @@ internal sealed class HeadlessLoop(Host host, DesktopAppServices app)
         return Cli.ExitOk;
     }
 }
+
+/// <summary>The error --crash-at-frame throws, to show what a crash leaves behind.</summary>
+internal sealed class DeliberateCrash(int frame) : Exception($"a crash at frame {frame}, asked for with --crash-at-frame");

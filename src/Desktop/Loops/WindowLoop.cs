@@ -19,7 +19,12 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     /// <summary>Frames of start-up left out of the second line of measured figures.</summary>
     private const int WarmUpFrames = 120;
 
-    public int Run(TextWriter stdout, TextWriter stderr, Action? beforeFrame = null)
+    /// <summary>
+    /// Runs until the window closes. An error that escapes a frame leaves a crash report in
+    /// <paramref name="crashFolder"/> (when there is one), is shown in the window until the player
+    /// closes it, and ends the run with exit 1.
+    /// </summary>
+    public int Run(TextWriter stdout, TextWriter stderr, Action? beforeFrame = null, string? crashFolder = null)
     {
         SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
@@ -61,6 +66,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                     ApplyPacing();
                 }
                 watch.Restart();
+                if (n + 1 == options.CrashAtFrame) throw new DeliberateCrash(n + 1);
                 int width = GetScreenWidth(), height = GetScreenHeight();
                 var layout = UiLayout.Fit(width, height);
                 var dt = n == 0 ? 1f / 60f : Math.Min(GetFrameTime(), LongestFrame);
@@ -96,6 +102,14 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
 
                 if (options.Screenshot is { } file && n == options.Frames - 1 && !SaveScreenshot(file, stderr)) exit = Cli.ExitFailed;
             }
+        }
+        catch (Exception e) when (crashFolder is not null)
+        {
+            var report = CrashReport.Write(crashFolder, e);
+            stderr.WriteLine(CrashReport.Line(report, e));
+            // A measured or scripted run ends at once; a player gets told in the window.
+            if (options.Frames is null) CrashScreen.Show(report);
+            return Cli.ExitFailed;
         }
         finally
         {

@@ -28,6 +28,9 @@ public sealed class SceneManager
         return i;
     }
 
+    /// <summary>After a scene has loaded and begun (the desktop's log file notes each one).</summary>
+    public event Action<Scene>? Loaded;
+
     public void LoadScene(string name) => _pending = BuildIndexOf(name);
 
     public void LoadScene(int buildIndex)
@@ -62,6 +65,7 @@ public sealed class SceneManager
         _host.OnSceneLoading(scene);
         _host.Trace.Record("scene", name);
         scene.Begin(_host);
+        Loaded?.Invoke(scene);
         return true;
     }
 }

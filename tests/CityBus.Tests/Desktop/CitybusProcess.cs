@@ -47,6 +47,7 @@ internal static class CitybusProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         // Keep test runs out of the player's own progress and silent.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-data");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-state");
         if (env is not null)
             foreach (var (k, v) in env)
                 if (v is null) start.Environment.Remove(k); else start.Environment[k] = v;
