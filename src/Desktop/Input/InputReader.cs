@@ -32,12 +32,12 @@ internal sealed class InputReader
         if (_focused && !focused) input.Tap(Key.Pause);
         _focused = focused;
 
+        var pad = IsGamepadAvailable(0);
         foreach (var (real, game) in Keys)
         {
-            var held = IsKeyDown(real);
             // A key both pressed and released between two frames still counts as a press.
             if (IsKeyPressed(real)) input.Tap(game);
-            input.SetHeld(game, held || OtherHeld(real, game));
+            input.SetHeld(game, IsKeyDown(real) || OtherHeld(real, game, pad));
         }
 
         static bool Down(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
@@ -54,10 +54,8 @@ internal sealed class InputReader
             var padBrake = _brake.Read(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
             back |= padBrake > 0.5f && vehicle is { ForwardSpeed: < 0.5f };
             brake = MathF.Max(brake, padBrake);
-            if (IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) input.Tap(Key.Enter);
-            if (IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) input.Tap(Key.Escape);
-            if (IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft)) input.Tap(Key.H);
-            if (IsGamepadButtonPressed(0, GamepadButton.RightFaceUp)) input.Tap(Key.L);
+            foreach (var (button, key) in PadKeys)
+                if (IsGamepadButtonPressed(0, button)) input.Tap(key);
         }
 
         // Back brakes while rolling forward, and reverses once the bus has stopped.
@@ -73,12 +71,26 @@ internal sealed class InputReader
 
         input.Pointer = layout.ToReference(GetMousePosition());
         input.PointerDown = IsMouseButtonDown(MouseButton.Left);
+        if (IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
         if (IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
     }
 
     public static bool PointerPressedNow() => IsMouseButtonPressed(MouseButton.Left);
 
-    // Enter has two keys; either one holds the game's Enter.
-    private static bool OtherHeld(KeyboardKey real, Key game) =>
-        game == Key.Enter && IsKeyDown(real == KeyboardKey.Enter ? KeyboardKey.KpEnter : KeyboardKey.Enter);
+    /// <summary>Pad buttons that stand for keys: A starts, Start pauses, X is the horn (held), Y the lights.</summary>
+    private static readonly (GamepadButton Button, Key Key)[] PadKeys =
+    [
+        (GamepadButton.RightFaceDown, Key.Enter), (GamepadButton.MiddleRight, Key.Escape),
+        (GamepadButton.RightFaceLeft, Key.H), (GamepadButton.RightFaceUp, Key.L),
+    ];
+
+    // Enter has two keys, and a pad button can stand for a key: any of them holds the game's key.
+    private static bool OtherHeld(KeyboardKey real, Key game, bool pad)
+    {
+        if (game == Key.Enter && IsKeyDown(real == KeyboardKey.Enter ? KeyboardKey.KpEnter : KeyboardKey.Enter)) return true;
+        if (!pad) return false;
+        foreach (var (button, key) in PadKeys)
+            if (key == game && IsGamepadButtonDown(0, button)) return true;
+        return false;
+    }
 }

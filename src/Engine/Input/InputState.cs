@@ -33,8 +33,13 @@ public sealed class InputState
     /// <summary>Pointer in UI reference coordinates (see <see cref="UiCanvas"/>).</summary>
     public Vector2 Pointer { get; set; }
     public bool PointerDown { get; set; }
+    /// <summary>The pointer went down this frame: a button held for as long as it is pressed (the horn) starts.</summary>
+    public bool PointerPressed { get; set; }
     /// <summary>The pointer was released this frame: a click lands on the button under it.</summary>
     public bool PointerReleased { get; set; }
+
+    /// <summary>Hold buttons pressed and not yet let go, with the key that holds each (None: the pointer).</summary>
+    internal List<(UiButton Button, Key Key)> Holding { get; } = new();
 
     public bool IsHeld(Key key) => _held.Contains(key);
     public bool WasPressed(Key key) => _pressed.Contains(key);
@@ -53,6 +58,7 @@ public sealed class InputState
     public void DropPresses()
     {
         _pressed.Clear();
+        PointerPressed = false;
         PointerReleased = false;
     }
 
@@ -61,6 +67,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         _pressed.Clear();
+        PointerPressed = false;
         PointerReleased = false;
     }
 

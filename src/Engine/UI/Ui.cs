@@ -93,6 +93,30 @@ public sealed class UiButton : UiElement
     /// <summary>Operations bound by name that the target component does not have.</summary>
     public List<string> Unresolved { get; private set; } = new();
 
+    /// <summary>
+    /// What letting go does. A button with release operations is held, as a horn is: pressed when its key
+    /// or the pointer goes down on it, released when that key or the pointer comes up again.
+    /// </summary>
+    public List<Action> OnRelease { get; private set; } = new();
+    public List<string> ReleaseBindings { get; private set; } = new();
+    public bool IsHoldButton => OnRelease.Count > 0;
+
+    /// <summary>Binds a public parameterless operation of a component by name to letting go.</summary>
+    public UiButton BindRelease(Component target, string operation)
+    {
+        var method = target.GetType().GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+        ReleaseBindings.Add(operation);
+        if (method is null) Unresolved.Add($"{target.GetType().Name}.{operation}");
+        OnRelease.Add(method is null ? () => { } : () => method.Invoke(target, null));
+        return this;
+    }
+
+    /// <summary>Runs the release operations, also when the button was hidden meanwhile: what a press started, letting go ends.</summary>
+    public void Release()
+    {
+        foreach (var action in OnRelease.ToArray()) action();
+    }
+
     public bool CanPress => IsLive && Interactable;
 
     /// <summary>Runs the bound operations, as a click would. Does nothing while hidden or disabled.</summary>
@@ -109,6 +133,8 @@ public sealed class UiButton : UiElement
         OnPress = OnPress.ToList();
         Bindings = Bindings.ToList();
         Unresolved = Unresolved.ToList();
+        OnRelease = OnRelease.ToList();
+        ReleaseBindings = ReleaseBindings.ToList();
     }
 }
 
@@ -121,17 +147,58 @@ public static class UiDispatch
 {
     public static void Process(Scene scene, InputState input)
     {
-        if (!input.PointerReleased && input.PressedThisFrame.Count == 0) return;
+        if (input.PointerReleased || input.PointerPressed || input.PressedThisFrame.Count > 0) Presses(scene, input);
+        if (input.Holding.Count > 0) LetGo(scene, input);
+    }
+
+    private static void Presses(Scene scene, InputState input)
+    {
         var buttons = Reachable(scene);
-        if (input.PointerReleased)
+        var clicked = false;
+        if (input.PointerPressed && Under(buttons, input.Pointer) is { IsHoldButton: true } held)
         {
-            for (var i = buttons.Count - 1; i >= 0; i--)
-                if (buttons[i].Rect.Contains(input.Pointer)) { buttons[i].Press(); return; }
+            Hold(input, held, Key.None);
+            clicked = true;
+        }
+        if (input.PointerReleased && !clicked && Under(buttons, input.Pointer) is { } hit && !input.Holding.Exists(h => h.Button == hit))
+        {
+            // A click that came without its press (a tap between two frames, the autopilot) is both at once.
+            if (hit.IsHoldButton) Hold(input, hit, Key.None);
+            else hit.Press();
+            return;
         }
         foreach (var key in input.PressedThisFrame.ToArray())
         {
-            var hit = buttons.LastOrDefault(b => b.Shortcut == key && key != Key.None);
-            hit?.Press();
+            var keyed = buttons.LastOrDefault(b => b.Shortcut == key && key != Key.None);
+            if (keyed is { IsHoldButton: true }) Hold(input, keyed, key);
+            else keyed?.Press();
+        }
+    }
+
+    private static UiButton? Under(List<UiButton> buttons, Vector2 point)
+    {
+        for (var i = buttons.Count - 1; i >= 0; i--)
+            if (buttons[i].Rect.Contains(point)) return buttons[i];
+        return null;
+    }
+
+    private static void Hold(InputState input, UiButton button, Key key)
+    {
+        if (input.Holding.Exists(h => h.Button == button) || !button.Press()) return;
+        input.Holding.Add((button, key));
+    }
+
+    /// <summary>Releases each held button whose key or pointer has come up; one from a scene that is gone is dropped.</summary>
+    private static void LetGo(Scene scene, InputState input)
+    {
+        for (var i = input.Holding.Count - 1; i >= 0; i--)
+        {
+            var (button, key) = input.Holding[i];
+            var gone = button.Object?.Scene != scene;
+            var down = key == Key.None ? input.PointerDown : input.IsHeld(key);
+            if (!gone && down) continue;
+            input.Holding.RemoveAt(i);
+            if (!gone) button.Release();
         }
     }
 

@@ -107,31 +107,32 @@ public sealed class Panels
         return root;
     }
 
+    /// <summary>
+    /// The in-level buttons, one column down the right edge, clear of the top banner and the messages in
+    /// the middle: pause, the horn (sounds while held) and one toggle each for the lights, the music and
+    /// the steering scheme, each saying what is on.
+    /// </summary>
     private SceneObject Controls()
     {
         var ui = new SceneObject("ui");
-        // Two columns down the right edge, clear of the top banner and of the messages in the middle.
-        const float w = 156, h = 64, gap = 10, top = 90;
-        var x = UiCanvas.Width - 16 - w;
+        const float w = 200, h = 60, gap = 10, top = 90;
         var y = top;
-        void Add(string name, string label, string op, ButtonStyle style, Key key)
+        UiButton Add(string name, string label, Key key, ButtonStyle style = ButtonStyle.Neutral)
         {
-            var b = Button(ui, name, label, new UiRect(x, y, w, h), style, key);
+            var b = Button(ui, name, label, new UiRect(UiCanvas.Width - 16 - w, y, w, h), style, key);
             b.FontSize = 24;
-            b.Bind(_g, op);
             y += h + gap;
+            return b;
         }
-        Add("pause button", "Pause", "Pause", ButtonStyle.Neutral, Key.Escape);
-        Add("horn", "Horn", "Playhorn", ButtonStyle.Accent, Key.H);
-        Add("horn off", "Horn off", "Stophorn", ButtonStyle.Neutral, Key.Digit3);
-        Add("lights on", "Lights", "Light", ButtonStyle.Accent, Key.L);
-        Add("lights off", "Lights off", "Light1", ButtonStyle.Neutral, Key.Digit2);
-        x -= w + gap;
-        y = top;
-        Add("music off", "Music off", "SoundOff", ButtonStyle.Neutral, Key.M);
-        Add("music on", "Music on", "SoundON", ButtonStyle.Neutral, Key.Digit4);
-        Add("steering wheel", "Wheel", "Steering1", ButtonStyle.Neutral, Key.Digit5);
-        Add("touch", "Touch", "Touch1", ButtonStyle.Neutral, Key.Digit6);
+        void Toggle(string name, string label, Key key, Func<bool> isOn, string turnOn, string turnOff, string onText = "on", string offText = "off") =>
+            Add(name, label, key).Object.AddComponent(new ToggleButton { Name = label, IsOn = isOn, OnText = onText, OffText = offText })
+                .Bind(_g, turnOn, turnOff);
+
+        Add("pause button", "Pause", Key.Escape).Bind(_g, "Pause");
+        Add("horn", "Horn", Key.H, ButtonStyle.Accent).Bind(_g, "Playhorn").BindRelease(_g, "Stophorn");
+        Toggle("lights", "Lights", Key.L, () => _g.light1[0].ActiveSelf, "Light", "Light1");
+        Toggle("music", "Music", Key.M, () => _g.bg.Enabled, "SoundON", "SoundOff");
+        Toggle("steering", "Steer", Key.Digit5, () => _g.Host.Vehicles.Scheme == ControlScheme.Touch, "Touch1", "Steering1", "arrows", "wheel");
         _g.ui = ui;
         return ui;
     }

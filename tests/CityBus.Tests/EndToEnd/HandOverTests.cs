@@ -49,6 +49,15 @@ public class HandOverTests
             Host.Input.ClearDriving();
         }
 
+        public List<string> OpsSince(int mark) => Host.Trace.Memory!.Skip(mark).Select(CityBus.Tests.Game.LevelFixture.Short).ToList();
+
+        public int Mark => Host.Trace.Memory!.Count;
+
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++) Host.Frame(1 / 60f);
+        }
+
         public int Count(string op, string target) => Host.Trace.Memory!.Count(l => l.Contains($"\"op\":\"{op}\"") && l.Contains($"\"target\":\"{target}\""));
 
         public bool SettingsShown => G.pause.SelfAndDescendants().First(o => o.Name == "settings" && o.GetComponent<UiPanel>() is not null).ActiveInHierarchy;
@@ -184,5 +193,58 @@ public class HandOverTests
 
         l.Click(l.ButtonRect(panel, "home"));
         Assert.True(l.G.loading.ActiveSelf);
+    }
+
+    /// <summary>The horn sounds for as long as H, or the pointer on its button, holds it: on at press, off at release.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_horn_sounds_from_press_to_release(bool pointer)
+    {
+        var l = new Level(1);
+        l.Tap(Key.Enter);
+        var horn = l.ButtonRect("ui", "horn");
+        var mark = l.Mark;
+        if (pointer)
+        {
+            l.Host.Input.Pointer = new Vector2(horn.X + 10, horn.Y + 10);
+            l.Host.Input.PointerDown = true;
+            l.Host.Input.PointerPressed = true;
+        }
+        else l.Host.Input.SetHeld(Key.H, true);
+        l.Frames(30);
+        Assert.Equal(["engine.audio Player[0] off"], l.OpsSince(mark));
+
+        if (pointer)
+        {
+            l.Host.Input.PointerDown = false;
+            l.Host.Input.PointerReleased = true;
+        }
+        else l.Host.Input.SetHeld(Key.H, false);
+        l.Frames(2);
+        Assert.Equal(["engine.audio Player[0] off", "engine.audio Player[0] normal"], l.OpsSince(mark));
+    }
+
+    /// <summary>One button per on/off pair: it says which side is on, and each press calls the other side's operation.</summary>
+    [Theory]
+    [InlineData(Key.L, "lights", "Lights: off", "show light1[0],show light1[1],show light1[2]", "Lights: on", "hide light1[0],hide light1[1],hide light1[2]")]
+    [InlineData(Key.M, "music", "Music: on", "disable bg audio", "Music: off", "enable bg audio")]
+    [InlineData(Key.Digit5, "steering", "Steer: wheel", "pref.set MyControl 1,scheme vehicles touch", "Steer: arrows", "pref.set MyControl 0,scheme vehicles wheel")]
+    public void A_toggle_shows_its_state_and_calls_the_operation_of_the_other_side(Key key, string button, string before, string first, string between, string second)
+    {
+        var l = new Level(1);
+        l.Tap(Key.Enter);
+        var b = l.Host.Scenes.Current!.Get("ui").SelfAndDescendants().First(o => o.Name == button).Require<UiButton>();
+        Assert.Equal(before, b.Label);
+
+        var mark = l.Mark;
+        l.Tap(key);
+        Assert.Equal(first.Split(','), l.OpsSince(mark));
+        Assert.Equal(between, b.Label);
+
+        mark = l.Mark;
+        l.Click(b.Rect);
+        Assert.Equal(second.Split(','), l.OpsSince(mark));
+        Assert.Equal(before, b.Label);
     }
 }

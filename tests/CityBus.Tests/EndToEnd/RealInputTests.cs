@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using CityBus.Tests.Desktop;
+
+namespace CityBus.Tests.EndToEnd;
+
+/// <summary>
+/// The real game in a real window on a private X server, played with real X key events (xdotool), as a
+/// person at the keyboard plays it; the trace shows what each key did.
+/// </summary>
+public class RealInputTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    [Fact]
+    public void Up_before_Start_does_nothing_Escape_pauses_the_intro_Enter_starts_and_H_sounds_the_horn()
+    {
+        foreach (var tool in new[] { "Xvfb", "xdotool" })
+            if (!OnPath(tool)) Assert.Fail($"{tool} is missing: apt-get install -y xvfb xdotool (.ci/run installs both)");
+        var dir = CitybusProcess.TempDir();
+        var trace = Path.Combine(dir, "run.jsonl");
+        using var x = PrivateDisplay.Start();
+        using var game = Start(x.Name, ["--level", "0", "--trace", trace, "--prefs-dir", dir]);
+        try
+        {
+            var window = Until(() => Xdo(x.Name, "search", "--onlyvisible", "--name", "City Bus").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), "the game's window");
+            Xdo(x.Name, "windowfocus", "--sync", window);
+            WaitFor(trace, "\"op\":\"show\",\"target\":\"Skip1\"");
+
+            // The station intro: Up held drives nothing, Escape pauses and resumes.
+            Hold(x.Name, "Up", 1.0);
+            Press(x.Name, "Escape");
+            WaitFor(trace, "\"op\":\"show\",\"target\":\"pause\"");
+            Press(x.Name, "Escape");
+            WaitFor(trace, "\"op\":\"hide\",\"target\":\"pause\"");
+            // Enter skips the intro, Up still drives nothing, Enter again starts.
+            Press(x.Name, "Return");
+            WaitFor(trace, "\"op\":\"hide\",\"target\":\"Skip1\"");
+            Hold(x.Name, "Up", 0.5);
+            Press(x.Name, "Return");
+            WaitFor(trace, "\"op\":\"engine\",\"target\":\"Player[0]\",\"value\":true");
+            Hold(x.Name, "h", 0.5);
+            WaitFor(trace, "\"op\":\"engine.audio\",\"target\":\"Player[0]\",\"value\":\"normal\"");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit(10_000);
+        }
+
+        var lines = ReadShared(trace);
+        int First(string part) => lines.FindIndex(l => l.Contains(part));
+        var start = First("\"op\":\"hide\",\"target\":\"startbuttion\"");
+        var engineOn = First("\"op\":\"engine\",\"target\":\"Player[0]\",\"value\":true");
+        Assert.True(start >= 0 && engineOn > start, "the engine ran before Start was pressed");
+        Assert.True(First("\"op\":\"show\",\"target\":\"pause\"") < First("\"op\":\"hide\",\"target\":\"Skip1\""), "the pause came after the intro");
+        var hornOn = First("\"op\":\"engine.audio\",\"target\":\"Player[0]\",\"value\":\"off\"");
+        Assert.True(hornOn > engineOn && First("\"value\":\"normal\"") > hornOn, "the horn did not sound from press to release");
+        Assert.DoesNotContain(lines, l => l.Contains("\"target\":\"Main Menu\"") || l.Contains("\"target\":\"loading\""));
+    }
+
+    private static Process Start(string display, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(CitybusProcess.Dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-data");
+        var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static void Press(string display, string key) => Hold(display, key, 0.08);
+
+    /// <summary>A real press lasts a frame or more; a zero-length tap could fall between two frames.</summary>
+    private static void Hold(string display, string key, double seconds)
+    {
+        Xdo(display, "keydown", key);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        Xdo(display, "keyup", key);
+    }
+
+    private static void WaitFor(string trace, string part) =>
+        Until(() => ReadShared(trace).Any(l => l.Contains(part)) ? part : null, $"a trace line with {part}");
+
+    private static T Until<T>(Func<T?> probe, string what) where T : class
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < Patience)
+        {
+            if (probe() is { } found) return found;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no {what} within {Patience.TotalSeconds} s");
+    }
+
+    /// <summary>The trace while the game still writes it.</summary>
+    private static List<string> ReadShared(string path)
+    {
+        if (!File.Exists(path)) return [];
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+    }
+
+    private static string Xdo(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    /// <summary>An X server of the test's own, so its key events reach only this game's window.</summary>
+    private sealed class PrivateDisplay : IDisposable
+    {
+        private readonly Process _server;
+        public string Name { get; }
+
+        private PrivateDisplay(Process server, string name) { _server = server; Name = name; }
+
+        public static PrivateDisplay Start()
+        {
+            for (var n = 400 + Random.Shared.Next(200); n < 1000; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+                var server = Process.Start(start)!;
+                server.OutputDataReceived += (_, _) => { };
+                server.ErrorDataReceived += (_, _) => { };
+                server.BeginOutputReadLine();
+                server.BeginErrorReadLine();
+                var watch = Stopwatch.StartNew();
+                while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+                if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new PrivateDisplay(server, $":{n}");
+                if (!server.HasExited) server.Kill();
+                server.Dispose();
+            }
+            throw new InvalidOperationException("no free X display number for a private Xvfb");
+        }
+
+        public void Dispose()
+        {
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit(5000);
+            _server.Dispose();
+        }
+    }
+}
