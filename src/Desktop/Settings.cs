@@ -75,7 +75,10 @@ public sealed record Settings
     /// <summary>These settings with the card's current choices.</summary>
     public Settings With(DisplayOptions options) => this with
     {
-        Fullscreen = options.Fullscreen, VSync = options.VSync, MasterVolume = options.MasterVolume, DrawAds = options.DrawAds,
+        Fullscreen = options.Fullscreen,
+        VSync = options.VSync,
+        MasterVolume = options.MasterVolume,
+        DrawAds = options.DrawAds,
     };
 
     public static Settings Parse(IEnumerable<string> lines, TextWriter? error = null)

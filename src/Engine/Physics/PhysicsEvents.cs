@@ -1,5 +1,5 @@
-using Jitter2.Dynamics;
 using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
 
 namespace CityBus.Engine;
 
