@@ -64,6 +64,8 @@ public sealed class Host : IDisposable
     public IAdsService Ads { get; }
     public ILinkOpener Links { get; }
     public IAppServices App { get; }
+    /// <summary>Records each run's input as it is played; null records nothing.</summary>
+    public Recorder? Recorder { get; set; }
 
     /// <summary>Time scale of game time; game code's sets are traced.</summary>
     public float TimeScale
@@ -80,6 +82,8 @@ public sealed class Host : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(float seconds)
     {
+        // The input state is complete here, whoever filled it: this is what the game reads.
+        Recorder?.Frame(seconds);
         var scene = Scenes.Current;
         if (scene is not null)
         {

@@ -65,4 +65,7 @@ public sealed class AudioListener
             _volume = Math.Clamp(value, 0f, 1f);
         }
     }
+
+    /// <summary>Sets the volume without tracing it: a replay putting back where a run started.</summary>
+    internal void Restore(float volume) => _volume = volume;
 }

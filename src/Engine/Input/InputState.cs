@@ -64,6 +64,50 @@ public sealed class InputState
 
     public bool AnyDriving => Steer != 0 || Throttle != 0 || Brake != 0 || Reverse;
 
+    /// <summary>Everything the game can read from this state, for a recording of the run.</summary>
+    internal void CaptureInto(ref InputFrame frame)
+    {
+        frame.Steer = Steer;
+        frame.Throttle = Throttle;
+        frame.Brake = Brake;
+        frame.Reverse = Reverse;
+        frame.PointerDown = PointerDown;
+        frame.PointerReleased = PointerReleased;
+        // The pointer only counts where it is clicked; between clicks it keeps the last click's place.
+        if (PointerDown || PointerReleased) frame.Pointer = Pointer;
+        ulong held = 0;
+        foreach (var k in _held) held |= 1UL << (int)k;
+        frame.Held = held;
+        // Presses in the order they came: shortcut buttons are pressed in that order.
+        frame.Pressed = _pressed.Count == 0 ? ""
+            : frame.Pressed.Length == _pressed.Count && SameOrder(frame.Pressed) ? frame.Pressed
+            : string.Concat(_pressed.Select(k => (char)k));
+    }
+
+    private bool SameOrder(string pressed)
+    {
+        var i = 0;
+        foreach (var k in _pressed) if (pressed[i++] != (char)k) return false;
+        return true;
+    }
+
+    /// <summary>Puts back a recorded frame's state, exactly as the game read it then.</summary>
+    internal void Restore(in InputFrame frame)
+    {
+        Steer = frame.Steer;
+        Throttle = frame.Throttle;
+        Brake = frame.Brake;
+        Reverse = frame.Reverse;
+        Pointer = frame.Pointer;
+        PointerDown = frame.PointerDown;
+        PointerReleased = frame.PointerReleased;
+        _held.Clear();
+        for (var k = 0; k < 64; k++)
+            if ((frame.Held & (1UL << k)) != 0) _held.Add((Key)k);
+        _pressed.Clear();
+        foreach (var c in frame.Pressed) _pressed.Add((Key)c);
+    }
+
     internal void EndFrame()
     {
         _pressed.Clear();

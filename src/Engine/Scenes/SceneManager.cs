@@ -59,6 +59,7 @@ public sealed class SceneManager
         // Another process (the game started twice, the prefs command) may have changed progress meanwhile.
         _host.Prefs.Refresh();
         var (name, build) = _registered[index];
+        _host.Recorder?.SceneStarting(name);
         var scene = build();
         scene.BuildIndex = index;
         Current = scene;

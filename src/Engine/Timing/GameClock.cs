@@ -54,7 +54,20 @@ public sealed class GameClock
     }
 
     internal void MarkSceneStart() => _sceneStart = Time;
+
+    /// <summary>The clock's whole state, so a replay starts on the very same bits.</summary>
+    internal ClockState Capture() => new(Time, RealTime, _accumulator, Frame, TimeScale, DeltaTime, UnscaledDeltaTime, StepsThisFrame);
+
+    internal void Restore(ClockState s)
+    {
+        (Time, RealTime, _accumulator, Frame, TimeScale) = (s.Time, s.RealTime, s.Accumulator, s.Frame, s.TimeScale);
+        (DeltaTime, UnscaledDeltaTime, StepsThisFrame) = (s.DeltaTime, s.UnscaledDeltaTime, s.Steps);
+        _sceneStart = Time;
+    }
 }
+
+/// <summary>A copy of <see cref="GameClock"/>'s state.</summary>
+public readonly record struct ClockState(double Time, double RealTime, double Accumulator, long Frame, float TimeScale, float DeltaTime, float UnscaledDeltaTime, int Steps);
 
 /// <summary>Where frame durations come from: the wall clock in the window, a fixed step headless and in tests.</summary>
 public interface IFrameTimer

@@ -109,6 +109,9 @@ public sealed class VehicleSystem
         }
     }
 
+    /// <summary>Sets the scheme without tracing it: a replay putting back where a run started.</summary>
+    internal void RestoreScheme(ControlScheme scheme) => _scheme = scheme;
+
     /// <summary>The live player-controlled vehicle of the running scene (the bus being driven), first in scene order.</summary>
     public VehicleController? Active
     {

@@ -1,0 +1,43 @@
+using System.Reflection;
+using CityBus.Engine;
+
+namespace CityBus.Game;
+
+/// <summary>
+/// Every level played is recorded: from the level scene's start to the next load, with the selected
+/// level and the finish (the completion panel showing).
+/// </summary>
+public static class LevelRecording
+{
+    private const string LevelNoKey = nameof(LevelSelection.LevelNo);
+
+    /// <summary>The game's version; a replay plays only recordings of its own version.</summary>
+    public static string Version { get; } =
+        typeof(LevelRecording).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(LevelRecording).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Starts recording every level this host plays; <paramref name="ended"/> gets each run as it ends.</summary>
+    public static Recorder Attach(Host host, Action<Recording>? ended = null)
+    {
+        var recorder = new Recorder(host, new RecorderOptions
+        {
+            Version = Version,
+            Records = scene => scene == GameScenes.Level,
+            Statics = () => [new(LevelNoKey, LevelSelection.LevelNo)],
+            Finished = () => IsFinished(host),
+            Ended = ended,
+        });
+        host.Recorder = recorder;
+        return recorder;
+    }
+
+    /// <summary>The level of a recording.</summary>
+    public static int LevelOf(Recording recording) => recording.Start.Static(LevelNoKey);
+
+    /// <summary>Puts the host where the recording started and loads the level; then step the replayer.</summary>
+    public static Replayer Replay(Host host, Recording recording) =>
+        new(host, recording, start => LevelSelection.LevelNo = start.Static(LevelNoKey));
+
+    private static bool IsFinished(Host host) =>
+        Gameplay.Instance is { } g && g.Object?.Scene == host.Scenes.Current && g.complete is { ActiveInHierarchy: true };
+}
