@@ -40,12 +40,13 @@ internal static class Cli
         timeout.Description = "With --autopilot headless: give up on a level after S simulated seconds in it (default 900).";
         var fromSplash = new Option<bool>("--from-splash") { Description = "With --autopilot and --level: start at the splash and go through the menus." };
         var noAds = new Option<bool>("--no-ads") { Description = "Draw no promotion cards." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded run back (with a window to watch it, or --headless with --trace to check it).", HelpName = "FILE" };
 
         prefsDir.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--prefs-dir needs a folder");
         });
-        foreach (var file in new[] { screenshot, trace })
+        foreach (var file in new[] { screenshot, trace, replay })
             file.Validators.Add(r =>
             {
                 if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError($"{r.Option.Name} needs a file name");
@@ -54,7 +55,7 @@ internal static class Cli
         var root = new RootCommand("City Bus: drive a city bus through traffic, stop by stop.")
         {
             sandbox, frames, screenshot, headless, level, prefsDir, trace, bareLoop, crashAt,
-            autopilot, answer, through, timeout, fromSplash, noAds,
+            autopilot, answer, through, timeout, fromSplash, noAds, replay,
             PrefsCommand.Build(stdout, stderr),
         };
         root.Validators.Add(r =>
@@ -70,11 +71,16 @@ internal static class Cli
                 r.AddError("--answer, --through, --timeout and --from-splash need --autopilot");
             if (piloted && Parsed(r, sandbox)) r.AddError("--autopilot drives the levels, not the sandbox");
             if (piloted && r.GetResult(level) is null) r.AddError("--autopilot needs --level N");
+            var replaying = r.GetResult(replay) is not null;
+            if (replaying && (Parsed(r, sandbox) || piloted || r.GetResult(level) is not null))
+                r.AddError("--replay plays the recorded run; it cannot be used with --sandbox, --level or --autopilot");
+            if (replaying && r.GetResult(trace) is not null && !isHeadless)
+                r.AddError("--trace of a replay needs --headless: watching seeks and pauses");
             if (Parsed(r, through) is { } last && Parsed(r, level) is { } first && last < first)
                 r.AddError($"--through {last} comes before --level {first}");
             // With no window to close, nothing else would ever end the run.
-            if (isHeadless && !piloted && r.GetResult(frames) is null)
-                r.AddError("--headless needs --frames N or --autopilot: with no window, nothing else ends the run");
+            if (isHeadless && !piloted && !replaying && r.GetResult(frames) is null)
+                r.AddError("--headless needs --frames N, --autopilot or --replay: with no window, nothing else ends the run");
         });
 
         // The version is citybus's own, whichever program hosts the parser (tests run it in-process).
@@ -99,6 +105,7 @@ internal static class Cli
             FromSplash = parsed.GetValue(fromSplash),
             NoAds = parsed.GetValue(noAds),
             CrashAtFrame = parsed.GetValue(crashAt),
+            ReplayPath = parsed.GetValue(replay),
         }, stdout, stderr, log));
 
         // Arguments are taken as typed: no "@file" expansion from response files.

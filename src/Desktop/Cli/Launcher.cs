@@ -13,6 +13,16 @@ internal static class Launcher
             stderr.WriteLine($"citybus: --screenshot cannot write {shot} ({problem})");
             return Cli.ExitUsage;
         }
+        Recording? recording = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try { recording = ReplayFile.Load(Path.GetFullPath(replayPath), LevelRecording.Version); }
+            catch (ReplayFileException e)
+            {
+                stderr.WriteLine($"citybus: {e.Message}");
+                return Cli.ExitUsage;
+            }
+        }
         if (!options.Headless && !DisplayProbe.HasDisplay(out var why))
         {
             stderr.WriteLine($"citybus: no display was found ({why}); run with --headless for no window, or under Xvfb: xvfb-run -a citybus ...");
@@ -61,6 +71,8 @@ internal static class Launcher
         var ads = new PromoAds(() => clock.Elapsed.TotalSeconds);
         // Headless runs (tests, the autopilot) never start a browser; the trace still records every link.
         ILinkOpener links = options.Headless ? new RecordingLinks() : new LinkOpener(stderr);
+        if (recording is not null && options.Headless) return ReplayHeadless(recording, traceWriter, log, stdout);
+
         using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links });
         GameScenes.Register(host);
         string Where() => host.Scenes.Current is not { } scene ? "no scene yet"
@@ -71,14 +83,40 @@ internal static class Launcher
             logFile.Write($"citybus {AppVersion.Text} started: {string.Join(' ', CrashReport.CommandLine)}");
             host.Scenes.Loaded += _ => logFile.Write($"loaded {Where()}");
         }
+        var store = ReplayStore.Beside(folder, log);
+        if (recording is not null)
+            return new WindowLoop(host, app, options, settings, ads, display, folder) { Store = store, Watching = recording }.Run(stdout, stderr);
 
-        if (options.Autopilot && options.Headless && options.Frames is null) return RunAutopilot(host, options, stdout, stderr);
+        var recorder = LevelRecording.Attach(host, run => store.Save(run, LevelRecording.KeyOf(run)));
+        try
+        {
+            if (options.Autopilot && options.Headless && options.Frames is null) return RunAutopilot(host, options, stdout, stderr);
 
-        LoadFirstScene(host, options);
-        var pilot = options.Autopilot ? Pilot(host, options) : null;
-        return options.Headless
-            ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
-            : new WindowLoop(host, app, options, settings, ads, display, folder).Run(stdout, stderr, pilot, logFile?.Folder);
+            LoadFirstScene(host, options);
+            var pilot = options.Autopilot ? Pilot(host, options) : null;
+            return options.Headless
+                ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
+                : new WindowLoop(host, app, options, settings, ads, display, folder) { Store = store }.Run(stdout, stderr, pilot, logFile?.Folder);
+        }
+        finally
+        {
+            // The run in progress is kept too: a closed window or a stopped tool still leaves its replay.
+            recorder.Stop();
+        }
+    }
+
+    /// <summary>Plays a recording through with no window, as fast as the CPU allows; the trace is the original run's.</summary>
+    private static int ReplayHeadless(Recording recording, TextWriter? traceWriter, Log log, TextWriter stdout)
+    {
+        using var host = new Host(Replayer.Options(recording, new HostOptions { TraceWriter = traceWriter, Log = log }));
+        GameScenes.Register(host);
+        var replayer = LevelRecording.Replay(host, recording);
+        replayer.RunTo(int.MaxValue);
+        host.Trace.Flush();
+        var seconds = recording.Seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        var end = recording.Finished ? "the level was completed" : "the level was not completed";
+        stdout.WriteLine($"citybus: replayed level {LevelRecording.LevelOf(recording)}: {recording.Frames.Count} frames, {seconds} s; {end}");
+        return Cli.ExitOk;
     }
 
     /// <summary>The screenshot's folder exists or can be made, so a long run does not end in a file that cannot be written.</summary>

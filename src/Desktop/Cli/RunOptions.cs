@@ -23,6 +23,8 @@ internal sealed record RunOptions
     public bool FromSplash { get; init; }
     /// <summary>Draw no promotion cards (the calls still happen and are traced).</summary>
     public bool NoAds { get; init; }
+    /// <summary>A recorded run to play back instead of playing.</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>Diagnostic: a plain raylib loop drawing as many boxes as the sandbox, for comparing frame times.</summary>
     public bool BareLoop { get; init; }
     /// <summary>Diagnostic: throw at the top of this frame, to show what a crash leaves behind.</summary>

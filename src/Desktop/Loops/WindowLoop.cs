@@ -19,6 +19,11 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     /// <summary>Frames of start-up left out of the second line of measured figures.</summary>
     private const int WarmUpFrames = 120;
 
+    /// <summary>Where the runs played here are kept, for watching them again.</summary>
+    public ReplayStore? Store { get; init; }
+    /// <summary>A recording to watch from the start (the window closes when the player leaves it).</summary>
+    public Recording? Watching { get; init; }
+
     /// <summary>
     /// Runs until the window closes. An error that escapes a frame leaves a crash report in
     /// <paramref name="crashFolder"/> (when there is one), is shown in the window until the player
@@ -26,6 +31,11 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     /// </summary>
     public int Run(TextWriter stdout, TextWriter stderr, Action? beforeFrame = null, string? crashFolder = null)
     {
+        // Closing from outside (Ctrl+C, a stop from the desktop) ends the loop like the window's close
+        // button, so the run in progress is kept.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);
+        WatchScreen? watching = Watching is { } recording ? new WatchScreen(new WatchSession(recording), WatchScreen.TitleOf(recording, "recorded run"), leave: "quit") : null;
         SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync && options.Frames is null) flags |= ConfigFlags.VSyncHint;
@@ -70,6 +80,22 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 int width = GetScreenWidth(), height = GetScreenHeight();
                 var layout = UiLayout.Fit(width, height);
                 var dt = n == 0 ? 1f / 60f : Math.Min(GetFrameTime(), LongestFrame);
+                if (watching is { } screen)
+                {
+                    screen.Update(dt, layout);
+                    if (screen.Closed)
+                    {
+                        screen.Dispose();
+                        watching = null;
+                        if (Watching is not null) break;
+                        continue;
+                    }
+                    DrawWatch(screen, renderer, ui, mirror, layout, dt, width, height);
+                    textures.EndFrame();
+                    stats.Add(watch.Elapsed.TotalMilliseconds);
+                    if (options.Screenshot is { } shot && n == options.Frames - 1 && !SaveScreenshot(shot, stderr)) exit = Cli.ExitFailed;
+                    continue;
+                }
 
                 var vehicle = host.Vehicles.Active;
                 input.Read(host.Input, layout, vehicle);
@@ -113,6 +139,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         }
         finally
         {
+            watching?.Dispose();
             mirror.Clear();
             audio.Dispose();
             renderer.Dispose();
@@ -125,6 +152,26 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             if (stats.Count > 2 * WarmUpFrames) stdout.WriteLine(stats.After(WarmUpFrames).Summary($"after the first {WarmUpFrames}"));
         }
         return exit;
+    }
+
+    private void Quit(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        app.Quit();
+    }
+
+    private void DrawWatch(WatchScreen watch, SceneRenderer renderer, UiRenderer ui, AudioMirror mirror, UiLayout layout, float dt, int width, int height)
+    {
+        var session = watch.Session;
+        // Paused or sought, a replay is silent; playing, it sounds as the run did.
+        var volume = session.Paused || session.Done ? 0 : session.Host.Audio.Volume * display.MasterVolume;
+        mirror.Sync(session.Scene, volume);
+        BeginDrawing();
+        renderer.Draw(session.Scene, width, height, watch.View(dt));
+        // The run's own panels show as they did; the pointer is kept off them, nothing here is pressed.
+        if (session.Scene is { } scene && watch.ShowsRunUi) ui.Draw(scene, layout, new System.Numerics.Vector2(-1, -1), false, width, height);
+        watch.DrawStrip(layout, width, height);
+        EndDrawing();
     }
 
     /// <summary>

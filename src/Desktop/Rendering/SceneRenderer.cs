@@ -60,7 +60,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Vertices sent in the draw calls of the last frame.</summary>
     public int Vertices { get; private set; }
 
-    public void Draw(Scene? scene, int width, int height)
+    /// <summary>Draws the scene from its live camera, or from <paramref name="view"/> (a watching camera: eye and target) with that camera's lens.</summary>
+    public void Draw(Scene? scene, int width, int height, (Vector3 Eye, Vector3 Target)? view = null)
     {
         _frame++;
         DrawCalls = 0;
@@ -82,23 +83,23 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var eye = cam.Object.Transform.Position;
+        var eye = view?.Eye ?? cam.Object.Transform.Position;
         var rotation = cam.Object.Transform.Rotation;
-        var view = new Camera3D
+        var camera = new Camera3D
         {
             Position = eye,
-            Target = eye + Vector3.Transform(-Vector3.UnitZ, rotation),
-            Up = Vector3.Transform(Vector3.UnitY, rotation),
+            Target = view?.Target ?? eye + Vector3.Transform(-Vector3.UnitZ, rotation),
+            Up = view is null ? Vector3.Transform(Vector3.UnitY, rotation) : Vector3.UnitY,
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
 
         // The gradient runs from the top of the screen down to the horizon; below it the ground covers
         // the plain horizon colour, so that part of the screen is not filled twice.
-        var horizonY = HorizonY(view, cam, width, height);
+        var horizonY = HorizonY(camera, cam, width, height);
         if (horizonY > 0) DrawRectangleGradientV(0, 0, width, horizonY, skyTop, horizon);
 
-        var frustum = Frustum.Of(view.Position, view.Target, view.Up, view.FovY, width / (float)Math.Max(height, 1), cam.Near, cam.Far);
+        var frustum = Frustum.Of(camera.Position, camera.Target, camera.Up, camera.FovY, width / (float)Math.Max(height, 1), cam.Near, cam.Far);
         BuildDrawList(frustum, eye);
 
         var sunDir = look?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
@@ -110,7 +111,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
-        BeginMode3D(view);
+        BeginMode3D(camera);
         var blending = false;
         var white = Textures.White.Id;
         foreach (var (_, blend, chunk) in _drawList)

@@ -72,9 +72,10 @@ public sealed class InputState
         frame.Brake = Brake;
         frame.Reverse = Reverse;
         frame.PointerDown = PointerDown;
+        frame.PointerPressed = PointerPressed;
         frame.PointerReleased = PointerReleased;
         // The pointer only counts where it is clicked; between clicks it keeps the last click's place.
-        if (PointerDown || PointerReleased) frame.Pointer = Pointer;
+        if (PointerDown || PointerPressed || PointerReleased) frame.Pointer = Pointer;
         ulong held = 0;
         foreach (var k in _held) held |= 1UL << (int)k;
         frame.Held = held;
@@ -100,6 +101,7 @@ public sealed class InputState
         Reverse = frame.Reverse;
         Pointer = frame.Pointer;
         PointerDown = frame.PointerDown;
+        PointerPressed = frame.PointerPressed;
         PointerReleased = frame.PointerReleased;
         _held.Clear();
         for (var k = 0; k < 64; k++)

@@ -14,6 +14,7 @@ public struct InputFrame : IEquatable<InputFrame>
     public float Brake;
     public bool Reverse;
     public bool PointerDown;
+    public bool PointerPressed;
     public bool PointerReleased;
     /// <summary>Where the pointer was at the last click or hold.</summary>
     public Vector2 Pointer;
@@ -24,7 +25,7 @@ public struct InputFrame : IEquatable<InputFrame>
 
     public readonly bool Equals(InputFrame o) =>
         BitEq(Seconds, o.Seconds) && BitEq(Steer, o.Steer) && BitEq(Throttle, o.Throttle) && BitEq(Brake, o.Brake)
-        && Reverse == o.Reverse && PointerDown == o.PointerDown && PointerReleased == o.PointerReleased
+        && Reverse == o.Reverse && PointerDown == o.PointerDown && PointerPressed == o.PointerPressed && PointerReleased == o.PointerReleased
         && BitEq(Pointer.X, o.Pointer.X) && BitEq(Pointer.Y, o.Pointer.Y) && Held == o.Held && Pressed == o.Pressed;
 
     public override readonly bool Equals(object? obj) => obj is InputFrame f && Equals(f);

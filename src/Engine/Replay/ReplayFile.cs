@@ -185,7 +185,7 @@ public static class ReplayFile
         if (flags.HasFlag(Changed.Bools))
         {
             var b = r.ReadByte();
-            (f.Reverse, f.PointerDown, f.PointerReleased) = ((b & 1) != 0, (b & 2) != 0, (b & 4) != 0);
+            (f.Reverse, f.PointerDown, f.PointerReleased, f.PointerPressed) = ((b & 1) != 0, (b & 2) != 0, (b & 4) != 0, (b & 8) != 0);
         }
         if (flags.HasFlag(Changed.Pointer)) f.Pointer = new(r.ReadSingle(), r.ReadSingle());
         if (flags.HasFlag(Changed.Held)) f.Held = (ulong)r.Read7BitEncodedInt64();
@@ -193,7 +193,7 @@ public static class ReplayFile
         return f;
     }
 
-    private static byte Bools(in InputFrame f) => (byte)((f.Reverse ? 1 : 0) | (f.PointerDown ? 2 : 0) | (f.PointerReleased ? 4 : 0));
+    private static byte Bools(in InputFrame f) => (byte)((f.Reverse ? 1 : 0) | (f.PointerDown ? 2 : 0) | (f.PointerReleased ? 4 : 0) | (f.PointerPressed ? 8 : 0));
 
     private static void WritePairs(BinaryWriter w, IReadOnlyList<KeyValuePair<string, int>> pairs)
     {

@@ -34,6 +34,11 @@ public static class LevelRecording
     /// <summary>The level of a recording.</summary>
     public static int LevelOf(Recording recording) => recording.Start.Static(LevelNoKey);
 
+    /// <summary>What a level's runs are kept under in the replays folder.</summary>
+    public static string KeyOf(int level) => $"level{level}";
+
+    public static string KeyOf(Recording recording) => KeyOf(LevelOf(recording));
+
     /// <summary>Puts the host where the recording started and loads the level; then step the replayer.</summary>
     public static Replayer Replay(Host host, Recording recording) =>
         new(host, recording, start => LevelSelection.LevelNo = start.Static(LevelNoKey));

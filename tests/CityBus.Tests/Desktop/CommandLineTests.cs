@@ -24,6 +24,10 @@ public class CommandLineTests
     [InlineData("--prefs-dir", "--prefs-dir")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
     [InlineData("--sandbox --level 2", "--level")]
+    [InlineData("--replay", "--replay")]
+    [InlineData("--headless --replay run.cbreplay --level 2", "--replay")]
+    [InlineData("--headless --replay run.cbreplay --autopilot --level 2", "--replay")]
+    [InlineData("--replay run.cbreplay --trace run.jsonl", "--trace")]
     public void Bad_arguments_exit_2_with_one_line_naming_the_argument(string line, string named)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));

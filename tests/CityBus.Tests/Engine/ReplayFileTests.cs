@@ -34,6 +34,7 @@ public class ReplayFileTests
             F(pressed: "\u0009\u0001"), // presses in the order they came, not sorted
             F(), // presses last one frame
             F(released: true, pointer: new(640.5f, 360.25f)),
+            new() { Seconds = 1f / 60f, PointerPressed = true, PointerDown = true, Pointer = new(10, 20) },
             F(pointer: new(640.5f, 360.25f), held: ulong.MaxValue),
             F(seconds: float.Epsilon),
         ];
