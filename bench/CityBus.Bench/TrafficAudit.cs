@@ -21,6 +21,8 @@ internal static class TrafficAudit
         public int Episodes;
         public float Deepest;
         public int Over03;
+        /// <summary>Kilometres driven by all cars (so that a jam does not pass for good driving).</summary>
+        public double Km;
     }
 
     public static void Run(int seconds, bool small)
@@ -32,14 +34,15 @@ internal static class TrafficAudit
         {
             var (w, r, lw) = RunLevel(level, seconds, small);
             Console.WriteLine($"level {level}: physics {w.Episodes} overlaps (deepest {w.Deepest:F2} m, {w.Over03} over 0.3 m), rails {r.Episodes} (deepest {r.Deepest:F2} m, {r.Over03} over 0.3 m), " +
-                              $"{lw.Count} barrier waits" + (lw.Count > 0 ? $" (mean {lw.Average():F1} s, worst {lw.Max():F1} s)" : ""));
+                              $"{w.Km:F0} km driven, {lw.Count} barrier waits" + (lw.Count > 0 ? $" (mean {lw.Average():F1} s, worst {lw.Max():F1} s)" : ""));
             world.Over03 += w.Over03;
+            world.Km += w.Km;
             world.Episodes += w.Episodes; world.Deepest = MathF.Max(world.Deepest, w.Deepest);
             rails.Episodes += r.Episodes; rails.Deepest = MathF.Max(rails.Deepest, r.Deepest); rails.Over03 += r.Over03;
             waits.AddRange(lw);
         }
         Console.WriteLine($"all: physics {world.Episodes} overlaps (deepest {world.Deepest:F2} m, {world.Over03} over 0.3 m), rails {rails.Episodes} (deepest {rails.Deepest:F2} m, {rails.Over03} over 0.3 m), " +
-                          $"{waits.Count} barrier waits" + (waits.Count > 0 ? $" (mean {waits.Average():F1} s, worst {waits.Max():F1} s)" : ""));
+                          $"{world.Km:F0} km driven, {waits.Count} barrier waits" + (waits.Count > 0 ? $" (mean {waits.Average():F1} s, worst {waits.Max():F1} s)" : ""));
     }
 
     private static (Tally World, Tally Rails, List<float> Waits) RunLevel(int level, int seconds, bool small)
@@ -64,6 +67,7 @@ internal static class TrafficAudit
             host.Frame(dt);
             for (var i = 0; i < cars.Count; i++)
             {
+                if (cars[i].IsLive) world.Km += MathF.Abs(cars[i].Speed) * dt / 1000f;
                 var a = cars[i].Object.GetComponent<BoxCollider>()?.Handle;
                 if (a is null || !cars[i].IsLive) continue;
                 for (var k = i + 1; k < cars.Count; k++)

@@ -11,6 +11,8 @@ public sealed class Lane
     /// <summary>Lanes a car may take at the end of this one (at a junction).</summary>
     public List<int> Next { get; init; } = new();
     public float SpeedLimit { get; init; } = 11f;
+    /// <summary>The lane runs across the junction it starts in (from a street lane's end to the next street's lane).</summary>
+    public bool Crossing { get; init; }
 
     private float[]? _cum;
 
@@ -148,11 +150,15 @@ public sealed class LaneNetwork : Component
             parent[l] = l;
             members.Add(l);
         }
+        // A lane across a junction belongs to the junction of the lanes that lead into it.
         foreach (var l in members)
             foreach (var n in l.Next)
+            {
+                if (_byId.TryGetValue(n, out var nl) && nl.Crossing && parent.ContainsKey(nl)) parent[Root(nl)] = Root(l);
                 if (preds.TryGetValue(n, out var ps))
                     foreach (var p in ps)
                         if (parent.ContainsKey(p)) parent[Root(p)] = Root(l);
+            }
         _endJunction = new Dictionary<Lane, int>();
         _junctions = new List<(Vector3, float)>();
         var ids = new Dictionary<Lane, int>();

@@ -322,7 +322,14 @@ public sealed class TrafficCar : Component, IFixedStep
         var at = Along + ahead;
         if (at > lane.Length && _next is { Points.Count: >= 2 } next)
         {
-            next.Sample(MathF.Min(at - lane.Length, next.Length), out point, out direction);
+            at -= lane.Length;
+            // A short lane through a junction leads on to one lane only: look on into it too.
+            if (at > next.Length && next.Next.Count == 1 && Network?.Find(next.Next[0]) is { Points.Count: >= 2 } after)
+            {
+                after.Sample(MathF.Min(at - next.Length, after.Length), out point, out direction);
+                return;
+            }
+            next.Sample(MathF.Min(at, next.Length), out point, out direction);
             return;
         }
         lane.Sample(at, out point, out direction);

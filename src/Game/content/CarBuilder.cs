@@ -28,7 +28,13 @@ public sealed class CarBuilder
         new("pickup", 5.2f, 1.9f, 0.85f, -1.6f, 0.3f, 0.75f, false),
     ];
 
-    /// <summary>Builds the network: one lane per street and direction, joined at the junctions.</summary>
+    /// <summary>
+    /// Builds the network: one lane per street and direction (the first <see cref="StreetLaneCount"/>
+    /// lanes), and through each junction a lane from every street lane to every street leaving it (no
+    /// U-turns): straight on, or round a corner arc that meets both street lanes where they end, so a
+    /// car leaves a corner already on its new lane and clear of the cars waiting at the stop lines.
+    /// Lane ends that share following lanes form one junction that one car crosses at a time.
+    /// </summary>
     public static List<Lane> Lanes()
     {
         var lanes = new List<Lane>();
@@ -38,17 +44,37 @@ public sealed class CarBuilder
             var len = Vector3.Distance(CityData.At(a), CityData.At(b));
             var pts = new List<Vector3>();
             for (var s = JunctionClear; s <= len - JunctionClear + 0.01f; s += 12f) pts.Add(RoadGeometry.Lane(a, b, s));
-            pts.Add(RoadGeometry.Lane(a, b, len - JunctionClear));
+            var end = RoadGeometry.Lane(a, b, len - JunctionClear);
+            if (Vector3.Distance(pts[^1], end) > 0.01f) pts.Add(end);
             streetLane[(a, b)] = lanes.Count;
             lanes.Add(new Lane { Id = lanes.Count, Points = pts, SpeedLimit = 11f });
         }
-        // Each street lane leads straight on to the streets leaving its end junction (no U-turns);
-        // lane ends that share following lanes form one junction that one car crosses at a time,
-        // and the car's steering rounds the corner between them.
         foreach (var ((a, b), id) in streetLane)
             foreach (var ((b2, c), outId) in streetLane)
-                if (b2 == b && c != a) lanes[id].Next.Add(outId);
+                if (b2 == b && c != a)
+                {
+                    lanes[id].Next.Add(lanes.Count);
+                    lanes.Add(new Lane { Id = lanes.Count, Points = Through(a, b, c), Next = { outId }, SpeedLimit = 11f, Crossing = true });
+                }
         return lanes;
+    }
+
+    /// <summary>How many lanes of <see cref="Lanes"/> run along streets (the rest cross junctions).</summary>
+    public static int StreetLaneCount => DirectedStreets().Count();
+
+    /// <summary>The way through junction <paramref name="at"/> from the lane ending there to the lane starting there.</summary>
+    private static List<Vector3> Through(Node inFrom, Node at, Node outTo)
+    {
+        var len = Vector3.Distance(CityData.At(inFrom), CityData.At(at));
+        var from = RoadGeometry.Lane(inFrom, at, len - JunctionClear);
+        var to = RoadGeometry.Lane(at, outTo, JunctionClear);
+        if (Vector3.Dot(RoadGeometry.Direction(inFrom, at), RoadGeometry.Direction(at, outTo)) > 0.99f) return [from, to];
+        // The arc that starts where the lane ends: tighter to the right, wider to the left across the junction.
+        var radius = RoadGeometry.IsRightTurn(inFrom, at, outTo) ? JunctionClear - CityData.LaneOffset : JunctionClear + CityData.LaneOffset;
+        var pts = RoadGeometry.Corner(inFrom, at, outTo, steps: 8, radius: radius).Points;
+        pts[0] = from;
+        pts[^1] = to;
+        return pts;
     }
 
     /// <summary>Every street between neighbouring junctions, in both directions.</summary>
@@ -72,9 +98,10 @@ public sealed class CarBuilder
         var root = new SceneObject(name);
         var network = root.AddComponent(new LaneNetwork { Lanes = Lanes() });
         var streets = network.Lanes;
+        var streetCount = StreetLaneCount;
         for (var k = 0; k < count; k++)
         {
-            var lane = streets[(k * 7 + seed * 3) % streets.Count];
+            var lane = streets[(k * 7 + seed * 3) % streetCount];
             var along = 12f + ((k * 37 + seed * 11) % 50);
             root.Add(Car($"{name} car {k}", k + seed, network, lane, along));
         }
