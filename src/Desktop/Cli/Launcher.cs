@@ -88,6 +88,9 @@ internal static class Launcher
             return new WindowLoop(host, app, options, settings, ads, display, folder) { Store = store, Watching = recording }.Run(stdout, stderr);
 
         var recorder = LevelRecording.Attach(host, run => store.Save(run, LevelRecording.KeyOf(run)));
+        // A crash report carries the level's recording up to the crash, so the crash can be played again.
+        Recording? crashed = null;
+        CrashReport.Replay = () => recorder.Current ?? crashed;
         try
         {
             if (options.Autopilot && options.Headless && options.Frames is null) return RunAutopilot(host, options, stdout, stderr);
@@ -97,6 +100,11 @@ internal static class Launcher
             return options.Headless
                 ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
                 : new WindowLoop(host, app, options, settings, ads, display, folder) { Store = store }.Run(stdout, stderr, pilot, logFile?.Folder);
+        }
+        catch
+        {
+            crashed = recorder.Current;
+            throw;
         }
         finally
         {

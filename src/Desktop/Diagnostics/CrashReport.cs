@@ -16,6 +16,9 @@ internal static class CrashReport
     /// <summary>What the game was doing, filled in by whoever runs it (the scene and level).</summary>
     public static Func<string>? Running { get; set; }
 
+    /// <summary>The recording of the level being played when it happened, if any: kept beside the report so the crash can be replayed.</summary>
+    public static Func<CityBus.Engine.Recording?>? Replay { get; set; }
+
     /// <summary>The arguments the game was started with.</summary>
     public static IReadOnlyList<string> CommandLine { get; set; } = [];
 
@@ -27,6 +30,7 @@ internal static class CrashReport
         string running;
         try { running = Running?.Invoke() ?? "start-up"; }
         catch (Exception e) { running = $"unknown ({e.GetType().Name})"; }
+        var replay = WriteReplay(Path.ChangeExtension(path, CityBus.Engine.ReplayFile.Extension));
         var text = new StringBuilder()
             .Append("City Bus crash report\n")
             .Append("time: ").Append(now.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)).Append('\n')
@@ -35,6 +39,7 @@ internal static class CrashReport
             .Append(System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture).Append('\n')
             .Append("command line: citybus ").Append(string.Join(' ', CommandLine)).Append('\n')
             .Append("running: ").Append(running).Append('\n')
+            .Append(replay is null ? "" : $"replay: {replay} (play it again: citybus --headless --replay {replay} --trace run.jsonl)\n")
             .Append('\n').Append(error).Append('\n')
             .ToString();
         try
@@ -42,6 +47,22 @@ internal static class CrashReport
             Directory.CreateDirectory(folder);
             CityBus.Engine.DurableFile.Replace(path, text);
             Prune(folder);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the level's recording so far; null when there is none or it could not be written.</summary>
+    private static string? WriteReplay(string path)
+    {
+        try
+        {
+            if (Replay?.Invoke() is not { Frames.Count: > 0 } recording) return null;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            CityBus.Engine.DurableFile.Replace(path, CityBus.Engine.ReplayFile.ToBytes(recording));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -59,7 +80,9 @@ internal static class CrashReport
 
     private static void Prune(string folder)
     {
-        var old = new DirectoryInfo(folder).GetFiles("crash-*.txt").OrderByDescending(f => f.Name, StringComparer.Ordinal).Skip(Kept);
+        var dir = new DirectoryInfo(folder);
+        var old = dir.GetFiles("crash-*.txt").OrderByDescending(f => f.Name, StringComparer.Ordinal).Skip(Kept)
+            .Concat(dir.GetFiles("crash-*" + CityBus.Engine.ReplayFile.Extension).OrderByDescending(f => f.Name, StringComparer.Ordinal).Skip(Kept));
         foreach (var f in old)
         {
             try { f.Delete(); }

@@ -4,8 +4,8 @@ namespace CityBus.Engine;
 
 /// <summary>
 /// The replays folder beside the preference file: the last few runs, and each key's best run (a
-/// finished run beats an unfinished one, then the quicker finish). Files are written to a temporary
-/// name, flushed and renamed over, so a crash leaves the old file or the new one, never half of one.
+/// finished run beats an unfinished one, then the quicker finish). Files are replaced durably
+/// (<see cref="DurableFile"/>), so a crash leaves the old file or the new one, never half of one.
 /// </summary>
 public sealed class ReplayStore(string folder, Log log, Func<DateTime>? now = null)
 {
@@ -32,10 +32,10 @@ public sealed class ReplayStore(string folder, Log log, Func<DateTime>? now = nu
             var stamp = _now().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             var last = Path.Combine(Folder, $"{LastPrefix}{stamp}-{key}{ReplayFile.Extension}");
             for (var n = 2; File.Exists(last); n++) last = Path.Combine(Folder, $"{LastPrefix}{stamp}-{n}-{key}{ReplayFile.Extension}");
-            WriteWhole(last, bytes);
+            DurableFile.Replace(last, bytes);
             foreach (var old in LastRuns().Skip(LastKept)) File.Delete(old);
             var best = BestPath(key);
-            if (IsBetter(recording, best)) WriteWhole(best, bytes);
+            if (IsBetter(recording, best)) DurableFile.Replace(best, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,15 +74,4 @@ public sealed class ReplayStore(string folder, Log log, Func<DateTime>? now = nu
 
     /// <summary>Seconds from the start to the finish.</summary>
     public static double FinishSeconds(Recording r) => r.Frames.Take(Math.Max(r.FinishedAt, 0)).Sum(f => (double)f.Seconds);
-
-    private static void WriteWhole(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
 }

@@ -29,6 +29,18 @@ public sealed class CrashReportTests : IDisposable
         foreach (var part in new[] { "time: ", "version: 0.1.0", "command line: citybus " + line, "running: " + running, "DeliberateCrash", "frame" })
             Assert.Contains(part, text);
 
+        // A crash in a level leaves the level's recording so far beside the report, and it plays back.
+        var replays = Directory.GetFiles(Folder, "crash-*" + CityBus.Engine.ReplayFile.Extension);
+        if (running.StartsWith("level"))
+        {
+            var replay = Assert.Single(replays);
+            Assert.Contains("replay: " + replay, text);
+            var back = CitybusProcess.Run(["--headless", "--replay", replay]);
+            Assert.Equal(0, back.ExitCode);
+            Assert.Contains("replayed level 0: 49 frames", back.Stdout);
+        }
+        else Assert.Empty(replays);
+
         var log = File.ReadAllText(Path.Combine(Folder, LogFile.FileName));
         Assert.Contains("citybus 0.1.0 started: " + line, log);
         Assert.Contains(loaded, log);
