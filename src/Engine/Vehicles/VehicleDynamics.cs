@@ -25,6 +25,8 @@ internal static class VehicleDynamics
         {
             v.ForwardSpeed = 0;
             v.ThrottleApplied = 0;
+            v.BrakeApplied = 0;
+            v.Reversing = false;
             return;
         }
         var fwd = Vector3.Transform(-Vector3.UnitZ, v.Object.Transform.Rotation);
@@ -56,11 +58,23 @@ internal static class VehicleDynamics
         var top = reverse ? ReverseTopSpeed : v.TopSpeed;
         var push = 0f;
         var hold = RollingDecel + (drive > 0 ? 0 : CoastDecel) + v.BrakeForce * brake / mass;
+        var braking = brake;
+        var reversing = false;
         if (drive > 0)
         {
-            if (speed * dir < -0.5f) hold += v.BrakeForce * drive / mass; // asked the other way: brake first
-            else push = dir * v.DriveForce * drive / mass * Taper(speed * dir / MathF.Max(top, 0.1f));
+            if (speed * dir < -0.5f)
+            {
+                hold += v.BrakeForce * drive / mass; // asked the other way: brake first
+                braking = MathF.Max(braking, drive);
+            }
+            else
+            {
+                push = dir * v.DriveForce * drive / mass * Taper(speed * dir / MathF.Max(top, 0.1f));
+                reversing = reverse;
+            }
         }
+        v.BrakeApplied = braking;
+        v.Reversing = reversing;
         var slow = hold * dt;
         speed = MathF.Abs(speed) <= slow ? 0f : speed - MathF.Sign(speed) * slow;
         speed = Math.Clamp(speed + push * dt, -ReverseTopSpeed, v.TopSpeed);

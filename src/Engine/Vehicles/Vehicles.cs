@@ -36,6 +36,10 @@ public sealed class VehicleController : Component, IFixedStep
     /// <summary>Signed speed along the vehicle's forward axis, m/s.</summary>
     public float ForwardSpeed { get; internal set; }
     public float ThrottleApplied { get; internal set; }
+    /// <summary>0 .. 1: how hard the brakes hold this step (the brake asked, or throttle asked against the motion); lights the brake lamps.</summary>
+    public float BrakeApplied { get; internal set; }
+    /// <summary>Driving backwards under power this step; lights the reversing lamps.</summary>
+    public bool Reversing { get; internal set; }
 
     public bool EngineRunning
     {

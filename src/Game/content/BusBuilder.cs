@@ -127,6 +127,18 @@ public sealed class BusBuilder
         var rearWhite = new MeshKit();
         Rear(s, variant, paint, backGlass, trim, rear, rearAmber, rearWhite, floor, deck);
 
+        // Brake and reversing lamps light over the tail lamps; the reversing lamps also throw a pool behind.
+        var brake = new MeshKit();
+        var reversing = new MeshKit();
+        var reversingPool = new MeshKit();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            brake.Box(new Vector3(side * (w / 2 - 0.3f), 0.8f, l / 2 + 0.09f), new Vector3(0.38f, 0.42f, 0.04f));
+            reversing.Box(new Vector3(side * (w / 2 - 0.3f), 0.55f, l / 2 + 0.09f), new Vector3(0.36f, 0.16f, 0.04f));
+        }
+        brake.Box(new Vector3(0, h - 0.45f, l / 2 + 0.07f), new Vector3(w * 0.38f, 0.12f, 0.04f));
+        reversingPool.Box(new Vector3(0, 0.04f, l / 2 + 3.2f), new Vector3(w, 0.02f, 5.5f));
+
         var n = $"bus{variant}";
         Hang(body, $"{n}-body", paint, _paint[0]);
         Hang(body, $"{n}-stripe", stripe, _paint[1]);
@@ -134,10 +146,15 @@ public sealed class BusBuilder
         Hang(body, $"{n}-glass", glass, _pal.Get("bus-glass", Rgba.Hex(0x1b2a3a, 150)));
         Hang(body, $"{n}-trim", trim, _pal.Solid(Palette.DarkTrim));
         Hang(body, $"{n}-headlamps", front, _pal.Glow(Rgba.Hex(0xfdfefe)));
-        Hang(body, $"{n}-taillamps", rear, _pal.Glow(Rgba.Hex(0xe74c3c)));
+        Hang(body, $"{n}-taillamps", rear, _pal.Glow(Rgba.Hex(0xa93226)));
         Hang(body, $"{n}-backglass", backGlass, _pal.Solid(Rgba.Hex(0x1f3347)));
         Hang(body, $"{n}-indicators", rearAmber, _pal.Glow(Rgba.Hex(0xf5a623)));
-        Hang(body, $"{n}-rearwhite", rearWhite, _pal.Glow(Rgba.Hex(0xf4f6f7)));
+        Hang(body, $"{n}-rearwhite", rearWhite, _pal.Glow(Rgba.Hex(0xc8ced3)));
+        var lamps = body.Parent!.AddComponent(new BusLamps());
+        lamps.Brake = Hang(body, $"{n}-brakelamps", brake, _pal.Glow(Rgba.Hex(0xff2a1a)));
+        lamps.Reversing = [Hang(body, $"{n}-reversinglamps", reversing, _pal.Glow(Rgba.Hex(0xffffff))), Hang(body, $"{n}-reversingpool", reversingPool, _pal.Glow(Rgba.Hex(0xfffbe6, 90)))];
+        lamps.Brake.Enabled = false;
+        foreach (var r in lamps.Reversing) r.Enabled = false;
     }
 
     /// <summary>
@@ -197,7 +214,7 @@ public sealed class BusBuilder
         }
     }
 
-    private static void Hang(SceneObject parent, string name, MeshKit kit, Material mat) =>
+    private static MeshRenderer Hang(SceneObject parent, string name, MeshKit kit, Material mat) =>
         parent.Add(new SceneObject(name)).AddComponent(new MeshRenderer(kit.Build(name), mat));
 
     /// <summary>The door leaf on the layout's door node: slides out and back along the side while "Dooropen" is on.</summary>
@@ -265,8 +282,10 @@ public sealed class BusBuilder
     }
 
     /// <summary>
-    /// Lamps that ride on whichever bus is active: one child per variant, sized to it.
-    /// Upgrade lights: 0 amber roof markers, 1 and 2 blue skirt strips left and right. Headlights: 0 and 1 beams, 2 the pool of light ahead.
+    /// Lamps that ride on whichever bus is active: one child per variant, sized to it, each a lit lamp
+    /// and the light it throws on the road. Upgrade lights: 0 amber roof markers, 1 and 2 blue skirt
+    /// strips left and right with a blue glow on the road beside them. Headlights: 0 and 1 the lamps and
+    /// their beams, 2 the pool of light ahead.
     /// </summary>
     public (SceneObject[] Upgrade, SceneObject[] Head) Lights(SceneObject[] buses)
     {
@@ -274,48 +293,59 @@ public sealed class BusBuilder
         var head = new SceneObject[3];
         for (var k = 0; k < 3; k++)
         {
-            upgrade[k] = Rider($"Alllight[{k}]", buses, (s, kit) => UpgradeLamp(k, s, kit), k == 0 ? Rgba.Hex(0xffb347) : Rgba.Hex(0x5dade2));
-            head[k] = Rider($"light1[{k}]", buses, (s, kit) => HeadLamp(k, s, kit), Rgba.Hex(0xfff5c0, k == 2 ? (byte)70 : (byte)90));
+            var blue = k > 0;
+            upgrade[k] = Rider($"Alllight[{k}]", buses, (s, lamp, glow) => UpgradeLamp(k, s, lamp, glow),
+                blue ? Rgba.Hex(0x5dade2) : Rgba.Hex(0xffb347), Rgba.Hex(blue ? 0x5dade2u : 0xffb347u, 110));
+            head[k] = Rider($"light1[{k}]", buses, (s, lamp, glow) => HeadLamp(k, s, lamp, glow), Rgba.Hex(0xfffbe6), Rgba.Hex(0xfff2b0, k == 2 ? (byte)150 : (byte)70));
         }
         return (upgrade, head);
     }
 
-    private SceneObject Rider(string name, SceneObject[] buses, Action<BusSpec, MeshKit> shape, Rgba color)
+    private SceneObject Rider(string name, SceneObject[] buses, Action<BusSpec, MeshKit, MeshKit> shape, Rgba lampColor, Rgba glowColor)
     {
         var root = new SceneObject(name);
         root.AddComponent(new RideOnBus { Buses = buses });
         for (var v = 0; v < Specs.Length; v++)
         {
-            var kit = new MeshKit();
-            shape(Specs[v], kit);
-            root.Add(new SceneObject($"{name} on {Specs[v].Name}")).AddComponent(new MeshRenderer(kit.Build($"{name}-{v}"), _pal.Glow(color)));
+            var lamp = new MeshKit();
+            var glow = new MeshKit();
+            shape(Specs[v], lamp, glow);
+            var child = root.Add(new SceneObject($"{name} on {Specs[v].Name}"));
+            if (!lamp.IsEmpty) child.AddComponent(new MeshRenderer(lamp.Build($"{name}-{v}"), _pal.Glow(lampColor)));
+            if (!glow.IsEmpty) child.Add(new SceneObject($"{name} glow on {Specs[v].Name}")).AddComponent(new MeshRenderer(glow.Build($"{name}-glow-{v}"), _pal.Glow(glowColor)));
         }
         root.SetActive(false);
         return root;
     }
 
-    private static void UpgradeLamp(int k, BusSpec s, MeshKit kit)
+    private static void UpgradeLamp(int k, BusSpec s, MeshKit lamp, MeshKit glow)
     {
         if (k == 0)
         {
             for (var z = -s.Length / 2 + 0.5f; z < s.Length / 2; z += 1.5f)
                 foreach (var x in new[] { -s.Width / 2 + 0.1f, s.Width / 2 - 0.1f })
-                    kit.Box(new Vector3(x, s.Height + 0.06f, z), new Vector3(0.14f, 0.12f, 0.3f));
+                    lamp.Box(new Vector3(x, s.Height + 0.08f, z), new Vector3(0.18f, 0.16f, 0.36f));
             return;
         }
         var side = k == 1 ? -1f : 1f;
-        kit.Box(new Vector3(side * (s.Width / 2 + 0.03f), 0.42f, 0), new Vector3(0.04f, 0.08f, s.Length - 1.2f));
+        lamp.Box(new Vector3(side * (s.Width / 2 + 0.03f), 0.42f, 0), new Vector3(0.05f, 0.14f, s.Length - 1.2f));
+        glow.Box(new Vector3(side * (s.Width / 2 + 0.55f), 0.04f, 0), new Vector3(1.1f, 0.02f, s.Length - 0.6f));
     }
 
-    private static void HeadLamp(int k, BusSpec s, MeshKit kit)
+    private static void HeadLamp(int k, BusSpec s, MeshKit lamp, MeshKit glow)
     {
         var front = -s.Length / 2 - (s.Nose ? 0.55f : 0.05f);
         if (k < 2)
         {
             var x = (k == 0 ? -1 : 1) * (s.Width / 2 - 0.35f);
-            kit.Box(new Vector3(x, 0.7f, front - 3f), new Vector3(0.5f, 0.25f, 6f));
+            lamp.Box(new Vector3(x, 0.7f, front - 0.04f), new Vector3(0.42f, 0.26f, 0.04f));
+            glow.Box(new Vector3(x, 0.6f, front - 4f), new Vector3(0.7f, 0.3f, 8f));
             return;
         }
-        kit.Box(new Vector3(0, 0.03f, front - 7f), new Vector3(s.Width + 1.5f, 0.02f, 9f));
+        // The pool widens away from the bus in three steps, so from the driving view behind the bus it
+        // shows past both sides of it and over the roof.
+        glow.Box(new Vector3(0, 0.04f, front - 4.5f), new Vector3(s.Width + 1f, 0.02f, 8f));
+        glow.Box(new Vector3(0, 0.045f, front - 13f), new Vector3(s.Width + 3.5f, 0.02f, 9f));
+        glow.Box(new Vector3(0, 0.05f, front - 23.5f), new Vector3(s.Width + 6f, 0.02f, 12f));
     }
 }

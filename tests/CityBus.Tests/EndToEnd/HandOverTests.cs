@@ -247,4 +247,43 @@ public class HandOverTests
         Assert.Equal(second.Split(','), l.OpsSince(mark));
         Assert.Equal(before, b.Label);
     }
+
+    /// <summary>
+    /// What the driver does shows on the bus: the brake lamps while braking, the reversing lamps while
+    /// backing, and L lights the headlamps with a pool of light on the road ahead.
+    /// </summary>
+    [Fact]
+    public void The_bus_shows_its_brakes_its_reversing_and_its_headlights()
+    {
+        var l = new Level(1);
+        l.Tap(Key.Enter);
+        var bus = l.Host.Vehicles.Active!.Object;
+        var lamps = bus.Require<CityBus.Game.Content.BusLamps>();
+        l.Drive(2);
+        Assert.False(lamps.Brake!.Enabled);
+
+        l.Host.Input.Brake = 1;
+        l.Frames(3);
+        Assert.True(lamps.Brake.Enabled);
+        l.Host.RunFor(3);
+        l.Host.Input.ClearDriving();
+        l.Frames(2);
+        Assert.False(lamps.Brake.Enabled);
+        Assert.All(lamps.Reversing, r => Assert.False(r.Enabled));
+
+        l.Host.Input.Reverse = true;
+        l.Host.Input.Throttle = 1;
+        l.Frames(30);
+        Assert.All(lamps.Reversing, r => Assert.True(r.Enabled));
+        Assert.False(lamps.Brake.Enabled);
+        l.Host.Input.ClearDriving();
+
+        l.Tap(Key.L);
+        l.Frames(1);
+        // The pool is drawn for the bus being driven, on the road, reaching well ahead of its nose.
+        var pool = l.G.light1[2].SelfAndDescendants().SelectMany(o => o.GetComponents<MeshRenderer>()).Where(r => r.IsLive).ToList();
+        Assert.NotEmpty(pool);
+        var ahead = pool.SelectMany(r => r.Mesh.Vertices).Min(v => v.Z);
+        Assert.True(ahead < -20f, $"the headlight pool reaches only {-ahead:0.0} m ahead");
+    }
 }

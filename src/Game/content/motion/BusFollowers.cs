@@ -55,3 +55,20 @@ public static class Look
         return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
 }
+
+/// <summary>The bus's brake lamps light while its brakes hold, its reversing lamps while it drives backwards.</summary>
+public sealed class BusLamps : Component, IFrameUpdate
+{
+    /// <summary>Brakes lighter than this (a touch of the pedal) leave the lamps dark.</summary>
+    private const float BrakeShown = 0.05f;
+
+    public MeshRenderer? Brake { get; set; }
+    public MeshRenderer[] Reversing { get; set; } = [];
+
+    public void FrameUpdate(float dt)
+    {
+        if (Object.GetComponent<VehicleController>() is not { } v) return;
+        if (Brake is not null) Brake.Enabled = v.BrakeApplied > BrakeShown;
+        foreach (var r in Reversing) r.Enabled = v.Reversing;
+    }
+}
