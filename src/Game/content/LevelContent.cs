@@ -134,8 +134,10 @@ public sealed class LevelContent
         var z = parent.Add(new SceneObject(name, tag));
         z.Transform.LocalPosition = pos;
         z.Transform.LocalRotation = rot;
-        z.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(color))).Offset =
-            Matrix4x4.CreateScale(patch.X, 0.04f, patch.Y) * Matrix4x4.CreateTranslation(0, 0.05f, 0);
+        // Scene and door zones are cue points, not places to drive to: drawn, they are odd patches on the road.
+        if (color != Palette.ZoneScene)
+            z.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(color))).Offset =
+                Matrix4x4.CreateScale(patch.X, 0.04f, patch.Y) * Matrix4x4.CreateTranslation(0, 0.05f, 0);
         z.AddComponent(new BoxCollider { IsTrigger = true, Size = trigger, Center = triggerShift + new Vector3(0, trigger.Y / 2, 0) });
         return z;
     }
@@ -225,7 +227,6 @@ public sealed class LevelContent
                 case "Crash":
                     LaneZone(root, "Crash zone", "Crash", r, item, Palette.ZoneScene, 3f);
                     _g.box9 = Crates(root, "box9", r, item);
-                    CrashSite(root, r, item);
                     break;
             }
         }
@@ -263,23 +264,6 @@ public sealed class LevelContent
         kit.Box(p + new Vector3(0.4f, 1.35f, 0.3f), new Vector3(0.9f, 0.8f, 0.9f), 0.6f);
         o.AddComponent(new MeshRenderer(kit.Build(name), _pal.Solid(Rgba.Hex(0xb9770e))));
         return o;
-    }
-
-    /// <summary>Two crashed cars across the far lane and a column of smoke, seen by the crash camera.</summary>
-    private void CrashSite(SceneObject root, LevelRoute r, RouteItem item)
-    {
-        var (a, b) = LegOf(r, item);
-        var site = root.Add(new SceneObject("crash site"));
-        var kit = new MeshKit();
-        // On the far bay strip, clear of the lanes, so traffic still passes.
-        var p = RoadGeometry.Along(a, b, item.S + 25, -5.2f);
-        kit.Box(p + new Vector3(0, 0.7f, 0), new Vector3(1.8f, 1.1f, 4.3f), 0.7f);
-        kit.Box(p + RoadGeometry.Direction(a, b) * 5f + new Vector3(0, 0.7f, 0), new Vector3(1.8f, 1.1f, 4.3f), -0.4f);
-        site.AddComponent(new MeshRenderer(kit.Build("crashed cars"), _pal.Solid(Rgba.Hex(0x922b21))));
-        var smoke = site.Add(new SceneObject("smoke"));
-        smoke.Transform.LocalPosition = p + new Vector3(1, 3, 0.5f);
-        smoke.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0x7f8c8d, 110)))).Offset = Matrix4x4.CreateScale(2.5f, 4f, 2.5f);
-        smoke.AddComponent(new Pulse { Rate = 1.3f, Amount = 0.15f });
     }
 
     // ---- checkpoints ----
@@ -505,7 +489,7 @@ public sealed class LevelContent
         var stops = r.Items.Where(i => CityData.BayStops.Contains(i.Kind)).ToList();
         return stops.Take(stops.Count - 1).Select((stop, k) => (stop, k))
             .Where(p => AnnouncingStops.Contains(p.stop.Kind))
-            .Select(p => $"Next stop: {StopName(r, stops[p.k + 1])}. Please hold on.").ToArray();
+            .Select(p => $"Next stop: {StopName(r, stops[p.k + 1])}").ToArray();
     }
 
     private void Announcement(LevelRoute r, SceneObject root)

@@ -76,11 +76,14 @@ public static class LevelScene
         SceneCameras(scene, g);
         StationIntro(g, figures, pal);
         Scenes(g, figures);
+        new CutScenes(g, pal, figures).Build();
         SoundSources(scene, g);
         g.environment = scene.Add(Clouds(pal));
 
         ShowcaseBuilder.Build(scene, g, pal);
         ShowcaseBuilder.Openings(g);
+        ShowcaseBuilder.Completion(scene, g);
+        ShowcaseBuilder.Alighting(scene, g, figures);
         foreach (var root in uiRoots) scene.Add(root);
         SceneChecks.Verify(g);
         return scene;
@@ -239,7 +242,9 @@ public static class LevelScene
             var (a, b, it) = Find(6, "pick7");
             var shelter = RoadGeometry.Along(a, b, it.S + 2, 8.9f);
             g.level7 = SceneCamera(g.levels[6], "level7", RoadGeometry.Along(a, b, it.S + 15, 9.5f) + Up(2.6f), shelter + Up(0.8f));
-            g.level7.AddComponent(new UiLabel { Text = "Passengers are on their way...", Rect = new UiRect(0, 96, UiCanvas.Width, 60), FontSize = 40 });
+            // Low in the frame: the level's title card is at the top meanwhile.
+            g.level7.AddComponent(new UiPanel { Rect = new UiRect(190, 590, 900, 60), Color = Rgba.Hex(0x1b2631, 200) });
+            g.level7.AddComponent(new UiLabel { Text = "Passengers are on their way...", Rect = new UiRect(190, 590, 900, 60), FontSize = 30 });
         }
         {
             // After the crash scene, the city news reports from the scene.

@@ -12,7 +12,7 @@ public class ShowcaseTests
     public void Every_announcement_names_the_stop_that_comes_next_and_no_two_stops_of_a_level_share_a_name()
     {
         // Level 0: pick -> drop1 (Market Street) -> drop2 (North Road); level 9: pick -> pick1 -> drop2.
-        Assert.Equal(["Next stop: Market Street at Mill Street. Please hold on.", "Next stop: North Road at East Avenue. Please hold on."],
+        Assert.Equal(["Next stop: Market Street at Mill Street", "Next stop: North Road at East Avenue"],
             LevelContent.AnnouncementLines(CityData.Levels[0]));
         Assert.Equal(2, LevelContent.AnnouncementLines(CityData.Levels[9]).Distinct().Count());
         foreach (var r in CityData.Levels)

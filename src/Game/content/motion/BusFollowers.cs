@@ -25,7 +25,8 @@ public sealed class RideOnBus : Component, IFrameUpdate
 
 /// <summary>
 /// The view while no driving camera is on (a stop, the start of a level that begins with boarding):
-/// from the kerb beside the active bus's door, looking back along it. Lowest priority, so every
+/// from the kerb edge ahead of the active bus, looking back at its door, between the bus and the
+/// shelter, so the glass and posts of the shelter stay behind the door. Lowest priority, so every
 /// other enabled camera wins.
 /// </summary>
 public sealed class StopViewRig : Component, IFrameUpdate
@@ -37,8 +38,9 @@ public sealed class StopViewRig : Component, IFrameUpdate
         var bus = Buses.FirstOrDefault(b => b.ActiveInHierarchy);
         if (bus is null) return;
         var t = bus.Transform;
-        var eye = t.Position + t.Right * 9f + t.Forward * 9f + new Vector3(0, 3.2f, 0);
-        var look = t.Position + t.Forward * 1f + new Vector3(0, 1.4f, 0);
+        var door = t.Position + t.Forward * -BusBuilder.DoorZ + t.Right * 1.3f;
+        var eye = t.Position + t.Forward * 11f + t.Right * 3.6f + new Vector3(0, 2.6f, 0);
+        var look = door - t.Forward * 1.5f + new Vector3(0, 1.2f, 0);
         Object.Transform.Position = eye;
         Object.Transform.Rotation = Look.At(eye, look);
     }

@@ -27,6 +27,44 @@ public static class ShowcaseBuilder
         }
     }
 
+    /// <summary>The completion panel's report lines, between its message and its buttons.</summary>
+    public static void Completion(Scene scene, Gameplay g)
+    {
+        var panel = g.complete;
+        var labels = panel.Children.Where(c => c.Name == "label").Select(c => c.Require<UiLabel>()).ToList();
+        var card = panel.Children.Select(c => c.GetComponent<UiPanel>()).First(p => p is not null)!.Rect;
+        UiLabel Line(string name, float y, float size)
+        {
+            var o = panel.Add(new SceneObject(name));
+            return o.AddComponent(new UiLabel { Rect = new UiRect(card.X + 20, y, card.W - 40, 34), FontSize = size, Color = Rgba.Hex(0xd6eaf8) });
+        }
+        var summary = Line("report", card.Y + 168, 26);
+        var opened = Line("unlocked", card.Y + 202, 24);
+        scene.Add(new SceneObject("level report")).AddComponent(new LevelReport
+        {
+            Panel = panel,
+            Arrival = g.sparrow,
+            Title = labels.ElementAtOrDefault(0),
+            Message = labels.ElementAtOrDefault(1),
+            Summary = summary,
+            Opened = opened,
+            NextButton = panel.Children.FirstOrDefault(c => c.Name == "next")?.GetComponent<UiButton>(),
+        });
+    }
+
+    /// <summary>Two passengers who step off at every drop-off.</summary>
+    public static void Alighting(Scene scene, Gameplay g, FigureBuilder figures)
+    {
+        var root = scene.Add(new SceneObject("alighting"));
+        for (var k = 0; k < 2; k++)
+        {
+            var walker = root.Add(new SceneObject($"alighting {k}"));
+            var swing = walker.AddComponent(new Animator());
+            walker.Add(figures.Walker($"alighting {k} figure", 4 + 3 * k, swing, swingWhileEnabled: true));
+        }
+        root.AddComponent(new Alighting { Buses = g.Player, Groups = g.Player.Select(b => b.Child(BusLayout.AtDropOff)).ToArray() });
+    }
+
     public static void Build(Scene scene, Gameplay g, Palette pal)
     {
         var cam = scene.Add(new SceneObject("showcase camera"));
@@ -37,6 +75,7 @@ public static class ShowcaseBuilder
             Watch = [g.buschange, g.ligh, g.spray, g.loadind, g.upgrade],
             GiveWayTo = [g.garagecam, g.reverse],
             Quiet = [g.audi[2]],
+            QuietWhile = [g.level2cam, g.level3cam, g.level6cam, g.level7cam, g.level9cam, g.levelcam[0], g.garagecam, g.level7, g.level1animation],
         });
 
         var mist = scene.Add(new SceneObject("paint mist"));

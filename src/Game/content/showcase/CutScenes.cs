@@ -1,0 +1,292 @@
+using System.Numerics;
+using CityBus.Engine;
+
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// What the scene cameras show: a moving shot aimed at the scene's action, a caption line that says
+/// what is going on, and, for the staged ones, the props that act it out. Keys are in seconds from the
+/// moment the camera is shown; the scenes' lengths are the director's.
+/// </summary>
+public sealed class CutScenes
+{
+    private readonly Gameplay _g;
+    private readonly Palette _pal;
+    private readonly FigureBuilder _figures;
+
+    public CutScenes(Gameplay g, Palette pal, FigureBuilder figures)
+    {
+        _g = g;
+        _pal = pal;
+        _figures = figures;
+    }
+
+    private static Vector3 Up(float y) => new(0, y, 0);
+
+    /// <summary>
+    /// Points along the leg of the first item of this kind in a level's route. A bus stopped by a lane
+    /// zone has its nose at the zone, so its centre stands about 7.5 m before <paramref name="s"/>.
+    /// </summary>
+    private static Func<float, float, Vector3> Leg(int level, string kind, out float s)
+    {
+        var r = CityData.Levels[level];
+        var item = r.Items.First(i => i.Kind == kind);
+        var (a, b) = (r.Nodes[item.Leg], r.Nodes[item.Leg + 1]);
+        s = item.S;
+        return (along, lateral) => RoadGeometry.Along(a, b, along, lateral);
+    }
+
+    private static float YawAlong(int level, string kind, bool backwards = false)
+    {
+        var r = CityData.Levels[level];
+        var item = r.Items.First(i => i.Kind == kind);
+        var d = RoadGeometry.Direction(r.Nodes[item.Leg], r.Nodes[item.Leg + 1]);
+        return RoadGeometry.YawOf(backwards ? -d : d);
+    }
+
+    public void Build()
+    {
+        AerialView();
+        Roadworks();
+        Delivery();
+        LastStopView();
+        Crash();
+        DepotOpening();
+        HurryingPassengers();
+        Garage();
+    }
+
+    /// <summary>A caption strip low in the frame, on the camera object (drawn while it is shown).</summary>
+    private static void Caption(SceneObject cam)
+    {
+        if (cam.GetComponent<UiLabel>() is not null) return;
+        cam.AddComponent(new UiPanel { Rect = new UiRect(190, 590, 900, 60), Color = Rgba.Hex(0x1b2631, 200) });
+        cam.AddComponent(new UiLabel { Rect = new UiRect(190, 590, 900, 60), FontSize = 28 });
+    }
+
+    private static void Shoot(SceneObject cam, ShotKey[] keys, params CaptionKey[] captions)
+    {
+        if (captions.Length > 0) Caption(cam);
+        cam.AddComponent(new Dolly { Keys = keys, Captions = captions });
+    }
+
+    /// <summary>Level 1: from behind the bus, up over Harbour Street to the depot and the park.</summary>
+    private void AerialView()
+    {
+        var at = Leg(1, "level2cam", out var s);
+        Shoot(_g.level2cam,
+        [
+            new(0, at(s - 27, -2.5f) + Up(7), at(s - 4, 1.7f)),
+            new(5, at(s - 30, -3) + Up(22), at(s + 20, 14)),
+            // Over the street, clear of the roofs.
+            new(12, at(s - 34, -2) + Up(42), at(s + 35, 32)),
+        ],
+            new(0, "Harbour Street, seen from above"),
+            new(4, "On the right: the bus depot and its paint shop"),
+            new(8.5f, "Your last stop is round the corner, on Park Lane"));
+    }
+
+    /// <summary>Level 5: the crew clears the pavement and waves the traffic round the block.</summary>
+    private void Roadworks()
+    {
+        var at = Leg(5, "level6", out var s);
+        var crates = at(s + 6, 8.2f);
+        Shoot(_g.level6cam,
+        [
+            new(0, at(s - 26, -4) + Up(5), at(s + 8, 2) + Up(1)),
+            new(6, at(s + 14, 2.5f) + Up(3.5f), crates + Up(1)),
+            new(15, at(s + 24, -4) + Up(6), at(s - 4, 2) + Up(1)),
+        ],
+            new(0, "Roadworks on Harbour Street: the bus waits"),
+            new(5, "The crew carries the crates off the pavement"),
+            new(10.5f, "Traffic is sent round the block: the way is clear"));
+        var yaw = YawAlong(5, "level6");
+        var stage = Stage(_g.levels[5], "roadworks stage", _g.level6cam);
+        Cones(stage, [at(s + 2, -1.6f), at(s + 8, -1.6f), at(s + 14, -1.6f), at(s + 20, -1.6f)], 0, 15);
+        Walker(stage, "road crew 1", 5, [new(0, crates, yaw + 1.6f), new(6, at(s + 16, 9.5f), yaw + 1.6f), new(15, at(s + 16, 9.5f), yaw)]);
+        Walker(stage, "road crew 2", 8, [new(0, at(s + 4, 9), yaw + 1.6f), new(7, at(s + 14, 10.5f), yaw + 1.6f), new(15, at(s + 14, 10.5f), yaw)]);
+        Walker(stage, "flagger", 2, [new(0, at(s + 22, -0.2f), yaw + MathF.PI), new(15, at(s + 22, -0.2f), yaw + MathF.PI + 0.8f)]);
+    }
+
+    /// <summary>Level 6: the delivery crates leave the pavement.</summary>
+    private void Delivery()
+    {
+        var at = Leg(6, "level7", out var s);
+        var crates = at(s + 6, 8.2f);
+        Shoot(_g.level7cam,
+        [
+            new(0, at(s - 2, -3) + Up(5), crates + Up(1)),
+            new(6, at(s + 16, 3) + Up(3), crates + Up(0.8f)),
+        ],
+            new(0, "A delivery is blocking Park Lane"),
+            new(3, "The crates are moved: the way is open"));
+        var yaw = YawAlong(6, "level7");
+        var stage = Stage(_g.levels[6], "delivery stage", _g.level7cam);
+        Walker(stage, "porter", 6, [new(0, crates + new Vector3(0.1f, 0, 0.1f), yaw + 1.6f), new(6, at(s + 6, 12.5f), yaw + 1.6f)], carries: true);
+    }
+
+    /// <summary>Level 7: the closing shot swings round to the door as the last passengers step off.</summary>
+    private void LastStopView()
+    {
+        var at = Leg(7, "drop2", out var s);
+        Shoot(_g.levelcam[0],
+        [
+            new(0, at(s - 24, -9) + Up(7), at(s, CityData.BayOffset) + Up(1)),
+            // Over the bus, not through it, down to the kerb in front of the door.
+            new(3, at(s - 4, 6) + Up(9), at(s + 2, CityData.BayOffset) + Up(1)),
+            new(6, at(s + 12, 9.3f) + Up(2.8f), at(s - BusBuilder.DoorZ, CityData.BayOffset + 1.3f) + Up(1.2f)),
+        ],
+            new(0, "Last stop: North Road"),
+            new(3, "Thank you for travelling with us"));
+    }
+
+    /// <summary>Level 2: the depot at the start of the street, the bus in front of it.</summary>
+    private void DepotOpening()
+    {
+        var at = Leg(2, "start", out var s);
+        Shoot(_g.level3cam,
+        [
+            new(0, at(s - 20, -7) + Up(9), at(s + 14, 3) + Up(1)),
+            new(8, at(s - 14, -4) + Up(6), at(s + 26, 5) + Up(1)),
+        ]);
+    }
+
+    /// <summary>Level 6 opens on passengers hurrying to the shelter.</summary>
+    private void HurryingPassengers()
+    {
+        var at = Leg(6, "pick7", out var s);
+        var shelter = at(s + 2, 8.9f);
+        Shoot(_g.level7,
+        [
+            new(0, at(s - 15, 3) + Up(3.5f), at(s + 14, 8.5f) + Up(1)),
+            new(5, at(s - 11, 2.5f) + Up(3), at(s + 5, 8.5f) + Up(1)),
+        ]);
+        var yaw = YawAlong(6, "pick7", backwards: true);
+        var stage = Stage(_g.levels[6], "hurrying stage", _g.level7);
+        Walker(stage, "late passenger 1", 9, [new(0, at(s + 22, 9.2f), yaw), new(5, at(s + 5, 9.2f), yaw)]);
+        Walker(stage, "late passenger 2", 3, [new(0, at(s + 27, 8.4f), yaw), new(5, at(s + 8, 8.4f), yaw)]);
+    }
+
+    /// <summary>Level 2's garage: from ahead of the bus inside the shed, drifting across its nose.</summary>
+    private void Garage()
+    {
+        var (a, b) = CityBuilder.GarageLeg();
+        Vector3 At(float along, float lateral) => RoadGeometry.Along(a, b, along, CityData.GarageOffset + lateral);
+        var bus = CityData.GarageChangeZone;
+        Shoot(_g.garagecam,
+        [
+            new(0, At(bus + 13, -1.5f) + Up(3.2f), At(bus, 0) + Up(1.4f)),
+            new(14, At(bus + 10, 1.6f) + Up(2.4f), At(bus - 1, 0) + Up(1.6f)),
+        ]);
+    }
+
+    /// <summary>
+    /// Level 8's staged crash: a car pulls out of the far bay into an oncoming one, the smoke rises,
+    /// an ambulance and then a tow truck arrive, and the wrecks are gone when the drive resumes.
+    /// </summary>
+    private void Crash()
+    {
+        var at = Leg(8, "Crash", out var s);
+        var hit = at(s + 27, -3.2f);
+        Shoot(_g.level9cam,
+        [
+            new(0, at(s + 13, 6.5f) + Up(4.5f), at(s + 50, -2) + Up(1)),
+            new(3.5f, at(s + 14, 5) + Up(4.5f), hit + Up(0.8f)),
+            new(10, at(s + 18, 6.5f) + Up(5.5f), hit + Up(0.8f)),
+            new(20, at(s + 42, 7) + Up(7), hit + Up(0.5f)),
+            new(30, at(s + 52, 1) + Up(11), hit),
+        ],
+            new(0, "North Road, a quiet morning..."),
+            new(2.4f, "Look out! A car pulls out without looking"),
+            new(4.2f, "Crash! Nobody is hurt, but the road is blocked"),
+            new(9, "The ambulance arrives to check on the drivers"),
+            new(17, "The tow truck comes and the wrecks go to the kerb"),
+            new(26, "The road is clear again: the bus can go on soon"));
+        var lane = -CityData.LaneOffset;
+        const float kerb = -5.1f;
+        var toward = YawAlong(8, "Crash", backwards: true);
+        var stage = Stage(_g.levels[8], "crash stage", _g.level9cam);
+        Vehicle(stage, "oncoming car", Rgba.Hex(0x2e86c1), 1.8f, 1.3f, 4.3f,
+        [
+            new(0, at(s + 75, lane), toward), new(3.6f, at(s + 30, lane), toward), new(4.2f, at(s + 28.5f, -2.6f), toward + 0.7f),
+            new(24, at(s + 28.5f, -2.6f), toward + 0.7f), new(27, at(s + 31, kerb), toward + 0.1f), new(30, at(s + 31, kerb), toward + 0.1f),
+        ]);
+        Vehicle(stage, "car pulling out", Rgba.Hex(0xc0392b), 1.8f, 1.3f, 4.3f,
+        [
+            new(0, at(s + 24, kerb), toward), new(2.4f, at(s + 24, kerb), toward), new(3.6f, at(s + 25.5f, -3.2f), toward - 0.45f),
+            new(4.2f, at(s + 25, -4.4f), toward - 0.9f), new(24, at(s + 25, -4.4f), toward - 0.9f), new(27, at(s + 24, kerb), toward - 0.15f),
+            new(30, at(s + 24, kerb), toward - 0.15f),
+        ]);
+        var smoke = Actor(stage, "crash smoke", [new(3.7f, hit + Up(1.5f), 0), new(24, hit + Up(3.5f), 0.4f)]);
+        smoke.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0x7f8c8d, 110)))).Offset = Matrix4x4.CreateScale(2.5f, 3f, 2.5f);
+        smoke.AddComponent(new Pulse { Rate = 1.3f, Amount = 0.15f });
+        var ambulance = Vehicle(stage, "ambulance", Rgba.Hex(0xf4f6f7), 2.2f, 2.4f, 5.6f,
+            [new(8, at(s + 95, lane), toward), new(12, at(s + 42, lane), toward), new(13.5f, at(s + 37, kerb), toward), new(30, at(s + 37, kerb), toward)]);
+        var beacon = ambulance.Add(new SceneObject("beacon"));
+        beacon.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0x3498db)))).Offset = Matrix4x4.CreateScale(1.2f, 0.25f, 0.4f) * Matrix4x4.CreateTranslation(0, 2.55f, -1.8f);
+        beacon.AddComponent(new Pulse { Rate = 9f, Amount = 0.25f });
+        Vehicle(stage, "tow truck", Rgba.Hex(0xf39c12), 2.3f, 2.2f, 6.5f,
+            [new(16, at(s + 100, lane), toward), new(21, at(s + 52, lane), toward), new(23, at(s + 45, kerb), toward), new(30, at(s + 45, kerb), toward)]);
+        Walker(stage, "paramedic", 1, [new(13.5f, at(s + 34, -4.6f), toward), new(17, at(s + 29.5f, -4.2f), toward), new(30, at(s + 29.5f, -4.2f), toward + 1.2f)]);
+        Cones(stage, [at(s + 20, -0.3f), at(s + 34, -0.3f)], 14, 24);
+    }
+
+    // ---- props ----
+
+    private static Stage Stage(SceneObject level, string name, SceneObject watch)
+    {
+        var o = level.Add(new SceneObject(name));
+        return o.AddComponent(new Stage { Watch = watch });
+    }
+
+    private static SceneObject Actor(Stage stage, string name, ActorKey[] keys, bool stays = false)
+    {
+        var o = stage.Object.Add(new SceneObject(name));
+        o.Transform.Position = keys[0].Position;
+        stage.Actors.Add((o, keys, stays));
+        return o;
+    }
+
+    private void Walker(Stage stage, string name, int look, ActorKey[] keys, bool carries = false)
+    {
+        var o = Actor(stage, name, keys);
+        var swing = o.AddComponent(new Animator());
+        var figure = _figures.Walker(name + " figure", look, swing, swingWhileEnabled: true);
+        o.Add(figure);
+        if (carries)
+            figure.Add(new SceneObject("crate")).AddComponent(new MeshRenderer(Mesh.Box, _pal.Solid(Rgba.Hex(0xb9770e)))).Offset =
+                Matrix4x4.CreateScale(0.7f, 0.5f, 0.5f) * Matrix4x4.CreateTranslation(0, 1.2f, -0.4f);
+    }
+
+    private SceneObject Vehicle(Stage stage, string name, Rgba paint, float w, float h, float l, ActorKey[] keys)
+    {
+        var o = Actor(stage, name, keys);
+        var body = new MeshKit();
+        body.Box(new Vector3(0, 0.35f + h * 0.35f, 0), new Vector3(w, h * 0.7f, l));
+        body.Box(new Vector3(0, 0.35f + h * 0.85f, l * 0.05f), new Vector3(w * 0.9f, h * 0.3f, l * 0.55f));
+        o.Add(new SceneObject("body")).AddComponent(new MeshRenderer(body.Build($"{name} body"), _pal.Solid(paint)));
+        var trim = new MeshKit();
+        foreach (var x in new[] { -w / 2, w / 2 })
+            foreach (var z in new[] { -l * 0.32f, l * 0.32f })
+                trim.Box(new Vector3(x, 0.35f, z), new Vector3(0.3f, 0.7f, 0.7f));
+        trim.Box(new Vector3(0, 0.35f + h * 0.85f, -l * 0.2f), new Vector3(w * 0.92f, h * 0.22f, 0.1f));
+        o.Add(new SceneObject("trim")).AddComponent(new MeshRenderer(trim.Build($"{name} trim"), _pal.Solid(Palette.DarkTrim)));
+        return o;
+    }
+
+    private Mesh? _cone;
+
+    private void Cones(Stage stage, Vector3[] spots, float from, float to)
+    {
+        if (_cone is null)
+        {
+            var kit = new MeshKit();
+            kit.Box(new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.1f, 0.5f));
+            kit.Box(new Vector3(0, 0.4f, 0), new Vector3(0.3f, 0.6f, 0.3f));
+            _cone = kit.Build("traffic cone");
+        }
+        for (var k = 0; k < spots.Length; k++)
+            Actor(stage, $"{stage.Object.Name} cone {k}", [new(from, spots[k], 0), new(to, spots[k], 0)])
+                .AddComponent(new MeshRenderer(_cone, _pal.Solid(Rgba.Hex(0xe67e22))));
+    }
+}
