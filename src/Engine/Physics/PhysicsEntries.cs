@@ -26,6 +26,8 @@ internal sealed class BodyEntry(RigidBody body)
     public bool SolverBehind;
     /// <summary>The body moved in the last solved step.</summary>
     public bool MovedOnSolve;
+    /// <summary>Solved steps left in which a body game code placed keeps its place against what it landed in.</summary>
+    public int PlacedSteps;
 }
 
 /// <summary>What the world keeps for a box collider taking part: its shape (solid) and world box.</summary>

@@ -118,4 +118,17 @@ public sealed partial class PhysicsWorld
             return;
         }
     }
+
+    /// <summary>
+    /// Whether a body's solid collider stands where <paramref name="box"/> does (enabled or not), so
+    /// that switching it on would shut something inside it.
+    /// </summary>
+    public bool Occupied(BoxCollider box)
+    {
+        var world = Obb.FromMatrix(box.Object.Transform.WorldMatrix, box.Center, box.Size);
+        var self = box.AttachedBody?.Handle;
+        foreach (var e in _bodySolids)
+            if (e.Body != self && e.Collider.IsLive && Obb.Overlap(world, e.World)) return true;
+        return false;
+    }
 }

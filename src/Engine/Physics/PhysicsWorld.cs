@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
         {
             CatchUpSolver();
             _world.Step(dt, false);
+            SeparateUpright(dt);
             NoteSolvedMotion();
         }
         AfterStep(dt, coast);
@@ -110,6 +111,7 @@ public sealed partial class PhysicsWorld
             {
                 // Game code placed the object: the body jumps there, maybe into something.
                 _mustSolve = true;
+                e.PlacedSteps = PlacedSteps;
                 if (rb.Upright && YawOnly(rot) is var yaw && yaw != rot)
                 {
                     // The body turns about Y only: the object stands as the body does, or it would look

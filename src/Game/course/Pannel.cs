@@ -9,6 +9,7 @@ namespace CityBus.Game;
 public sealed partial class Pannel : Component, ICollisionHandler
 {
     private const float GapSeconds = 3f;
+    private const float ClearCheckSeconds = 0.25f;
 
     public SceneObject? pannel;
     public SceneObject? ui;
@@ -35,6 +36,8 @@ public sealed partial class Pannel : Component, ICollisionHandler
     private IEnumerator<float> Car()
     {
         yield return GapSeconds;
+        // A gap never shuts on a car still passing through it: it shuts once the way is clear.
+        while (Gap is { } open && Host.Physics.Occupied(open)) yield return ClearCheckSeconds;
         if (Gap is { } gap) gap.Enabled = true;
     }
 }

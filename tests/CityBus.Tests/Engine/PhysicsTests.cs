@@ -175,4 +175,38 @@ public class PhysicsTests
         Assert.Equal(new Vector3(50, 0, 20), bus.Transform.Position);
         Assert.True(Quaternion.Dot(marker.Transform.Rotation, bus.Transform.Rotation) > 0.9999f);
     }
+
+    /// <summary>
+    /// A bus and a car overlapping by more than their height sideways: placed there by game code (the
+    /// car free or held), or two cars that start inside each other. Within a few seconds they stand
+    /// apart, the placed bus where it was put.
+    /// </summary>
+    [Theory]
+    [InlineData("bus placed into a car", false)]
+    [InlineData("bus placed into a held car", true)]
+    [InlineData("cars start inside each other", false)]
+    public void Upright_bodies_overlapping_deeply_part_on_the_ground(string how, bool held)
+    {
+        SceneObject first = null!, second = null!;
+        var placing = how.StartsWith("bus");
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            second = Box(s, "car", new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f), "Car");
+            Upright(second, 1200f).IsKinematic = held;
+            first = placing
+                ? Box(s, "bus", new Vector3(30, 1.5f, 0), new Vector3(2.5f, 3f, 12f), "Player")
+                : Box(s, "other car", new Vector3(0.2f, 0.75f, 0.5f), new Vector3(1.8f, 1.5f, 4.2f), "Car");
+            Upright(first, placing ? 12000f : 1200f);
+        });
+        Steps(host, 2);
+        var marker = new Vector3(2.5f * 0.5f + 1.8f * 0.5f - 2.5f, 1.5f, 1f);
+        if (placing) first.Transform.Position = marker;
+        Steps(host, 60 * 3);
+
+        var a = first.Require<BoxCollider>().Handle!.World;
+        var b = second.Require<BoxCollider>().Handle!.World;
+        Assert.True(Obb.GroundPenetration(a, b, out _) < 0.05f, $"{how}: still {Obb.GroundPenetration(a, b, out _)} m deep");
+        if (placing) Assert.True(Vector3.Distance(marker, first.Transform.Position) < 0.3f, $"the bus moved off its marker to {first.Transform.Position}");
+        Assert.Equal(0.75f, second.Transform.Position.Y, 3);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityBus.Engine;
 using CityBus.Game;
 using CityBus.Tests.Engine;
@@ -115,10 +116,11 @@ public class CourseTests
         return (host, panel, gap);
     }
 
-    /// <summary>A collision as the physics reports it: the other party's body where it has one.</summary>
-    private static Collision Hit(Scene scene, string tag, bool withBody)
+    /// <summary>A collision as the physics reports it: the other party's body where it has one (standing clear of the gap unless told).</summary>
+    private static Collision Hit(Scene scene, string tag, bool withBody, Vector3? at = null)
     {
         var o = scene.Add(new SceneObject(tag.ToLowerInvariant() + "-object", tag));
+        o.Transform.Position = at ?? new Vector3(10, 0, 0);
         var collider = o.AddComponent(new BoxCollider());
         return new Collision(collider, withBody ? o.AddComponent(new RigidBody()) : null);
     }
@@ -169,5 +171,21 @@ public class CourseTests
             "1.5 disable block collider", "1.5 start obstacle Car",
             "3 enable block collider", "4.5 enable block collider",
         ], Ops(host, mark).Where(l => !l.Contains("car-object")).ToList());
+    }
+
+    [Fact]
+    public void The_gap_shuts_only_once_the_car_in_it_has_gone_through()
+    {
+        var (host, panel, gap) = Obstacle();
+        var mark = host.Trace.Memory!.Count;
+        var car = Hit(host.Scenes.Current!, "Car", withBody: true, at: new Vector3(0, 0, 0.5f));
+        car.Body!.UseGravity = false;
+        panel.OnCollisionEnter(car);
+        host.RunFor(4);
+        Assert.False(gap.Enabled);
+        car.Body!.Object.Transform.Position = new Vector3(0, 0, -3);
+        host.RunFor(0.5);
+        Assert.True(gap.Enabled);
+        Assert.Equal(["0 disable block collider", "0 start obstacle Car", "4.25 enable block collider"], Ops(host, mark));
     }
 }
