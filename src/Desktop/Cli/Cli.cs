@@ -41,12 +41,13 @@ internal static class Cli
         var fromSplash = new Option<bool>("--from-splash") { Description = "With --autopilot and --level: start at the splash and go through the menus." };
         var noAds = new Option<bool>("--no-ads") { Description = "Draw no promotion cards." };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back (with a window to watch it, or --headless with --trace to check it).", HelpName = "FILE" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon as a PNG (for a desktop menu entry), then exit.", HelpName = "FILE" };
 
         prefsDir.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--prefs-dir needs a folder");
         });
-        foreach (var file in new[] { screenshot, trace, replay })
+        foreach (var file in new[] { screenshot, trace, replay, writeIcon })
             file.Validators.Add(r =>
             {
                 if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError($"{r.Option.Name} needs a file name");
@@ -55,7 +56,7 @@ internal static class Cli
         var root = new RootCommand("City Bus: drive a city bus through traffic, stop by stop.")
         {
             sandbox, frames, screenshot, headless, level, prefsDir, trace, bareLoop, crashAt,
-            autopilot, answer, through, timeout, fromSplash, noAds, replay,
+            autopilot, answer, through, timeout, fromSplash, noAds, replay, writeIcon,
             PrefsCommand.Build(stdout, stderr),
         };
         root.Validators.Add(r =>
@@ -106,6 +107,7 @@ internal static class Cli
             NoAds = parsed.GetValue(noAds),
             CrashAtFrame = parsed.GetValue(crashAt),
             ReplayPath = parsed.GetValue(replay),
+            IconPath = parsed.GetValue(writeIcon),
         }, stdout, stderr, log));
 
         // Arguments are taken as typed: no "@file" expansion from response files.

@@ -8,6 +8,7 @@ internal static class Launcher
 {
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr, LogFile? logFile = null)
     {
+        if (options.IconPath is { } icon) return WriteIcon(icon, stderr);
         if (options.Screenshot is { } shot && !CanWriteInto(shot, out var problem))
         {
             stderr.WriteLine($"citybus: --screenshot cannot write {shot} ({problem})");
@@ -125,6 +126,18 @@ internal static class Launcher
         var end = recording.Finished ? "the level was completed" : "the level was not completed";
         stdout.WriteLine($"citybus: replayed level {LevelRecording.LevelOf(recording)}: {recording.Frames.Count} frames, {seconds} s; {end}");
         return Cli.ExitOk;
+    }
+
+    private static int WriteIcon(string file, TextWriter stderr)
+    {
+        if (!CanWriteInto(file, out var problem))
+        {
+            stderr.WriteLine($"citybus: --write-icon cannot write {file} ({problem})");
+            return Cli.ExitUsage;
+        }
+        if (GameIcon.Write(Path.GetFullPath(file))) return Cli.ExitOk;
+        stderr.WriteLine($"citybus: could not write the icon {file}");
+        return Cli.ExitFailed;
     }
 
     /// <summary>The screenshot's folder exists or can be made, so a long run does not end in a file that cannot be written.</summary>

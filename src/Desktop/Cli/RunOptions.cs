@@ -29,4 +29,6 @@ internal sealed record RunOptions
     public bool BareLoop { get; init; }
     /// <summary>Diagnostic: throw at the top of this frame, to show what a crash leaves behind.</summary>
     public int? CrashAtFrame { get; init; }
+    /// <summary>Save the game's icon as a PNG here and exit, running nothing else.</summary>
+    public string? IconPath { get; init; }
 }

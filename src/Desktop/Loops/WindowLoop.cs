@@ -44,6 +44,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var measuring0 = options.Frames is not null; // measured runs keep the default size so figures compare
         InitWindow(measuring0 ? DefaultWidth : settings.WindowWidth, measuring0 ? DefaultHeight : settings.WindowHeight, "City Bus");
         SetExitKey(KeyboardKey.Null);
+        GameIcon.SetOnWindow();
         var measuring = options.Frames is not null;
         var pacing = -1;
         var shown = display.Version;
