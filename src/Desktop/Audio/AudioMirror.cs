@@ -34,6 +34,7 @@ internal sealed class AudioMirror(IAudioBackend backend)
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioSource> _gone = new();
     private int _frame;
+    private int _clickVoice, _presses;
 
     public int VoiceCount => _voices.Count;
 
@@ -107,8 +108,22 @@ internal sealed class AudioMirror(IAudioBackend backend)
         _voices.Remove(source);
     }
 
+    /// <summary>Clicks once more whenever the count of button presses has moved on.</summary>
+    public void Click(AudioClip click, int presses, float listenerVolume)
+    {
+        if (presses == _presses) return;
+        _presses = presses;
+        if (_clickVoice == 0) _clickVoice = backend.CreateVoice(click, new VoiceStyle());
+        backend.Set(_clickVoice, ClickVolume * Math.Clamp(listenerVolume, 0, 1), 1f);
+        backend.Play(_clickVoice, fromStart: true);
+    }
+
+    private const float ClickVolume = 0.5f;
+
     public void Clear()
     {
         foreach (var source in _voices.Keys.ToList()) Drop(source);
+        if (_clickVoice != 0) backend.DestroyVoice(_clickVoice);
+        _clickVoice = 0;
     }
 }

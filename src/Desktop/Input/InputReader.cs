@@ -35,10 +35,11 @@ internal sealed class InputReader
         var pad = IsGamepadAvailable(0);
         foreach (var (real, game) in Keys)
         {
-            // A key both pressed and released between two frames still counts as a press.
             if (IsKeyPressed(real)) input.Tap(game);
             input.SetHeld(game, IsKeyDown(real) || OtherHeld(real, game, pad));
         }
+        // A key pressed and released between two frames is down in neither; only the press queue saw it.
+        TapQueued(() => (int)GetKeyPressed(), input);
 
         static bool Down(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
         float steer = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1 : 0) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1 : 0);
@@ -73,6 +74,15 @@ internal sealed class InputReader
         input.PointerDown = IsMouseButtonDown(MouseButton.Left);
         if (IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
         if (IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
+    }
+
+    /// <summary>Taps every game key behind the raw keys <paramref name="next"/> hands out, until it gives 0.</summary>
+    internal static void TapQueued(Func<int> next, InputState input)
+    {
+        // The queue is bounded by the device; the cap only guards against one that never empties.
+        for (int key, n = 0; (key = next()) != 0 && n < 64; n++)
+            foreach (var (real, game) in Keys)
+                if ((int)real == key) input.Tap(game);
     }
 
     public static bool PointerPressedNow() => IsMouseButtonPressed(MouseButton.Left);

@@ -115,6 +115,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 beforeFrame?.Invoke();
                 host.Frame(dt);
                 mirror.Sync(host.Scenes.Current, host.Audio.Volume * display.MasterVolume);
+                mirror.Click(Sounds.Click, host.Audio.ButtonPresses, display.MasterVolume);
 
                 BeginDrawing();
                 var scene = host.Scenes.Current;

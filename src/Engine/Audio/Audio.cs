@@ -56,6 +56,9 @@ public sealed class AudioListener
     private float _volume = 1f;
     internal AudioListener(Host host) => _host = host;
 
+    /// <summary>Counts every button press, so the sound output can click for each one.</summary>
+    public int ButtonPresses { get; internal set; }
+
     public float Volume
     {
         get => _volume;

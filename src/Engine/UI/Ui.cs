@@ -123,6 +123,7 @@ public sealed class UiButton : UiElement
     public bool Press()
     {
         if (!CanPress) return false;
+        if (HasHost) Host.Audio.ButtonPresses++;
         foreach (var action in OnPress.ToArray()) action();
         return true;
     }

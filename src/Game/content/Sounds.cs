@@ -297,12 +297,17 @@ public static class Sounds
         return ToPcm(buf, 0.7f);
     }
 
-    // A small car's beep.
+    // A small car's double beep and a breath before the next, looped while the driver leans on it.
     private static short[] MakeCarHorn()
     {
-        var buf = new float[(int)(Rate * 0.45)];
-        AddTone(buf, 0, buf.Length, 420, Wave.Reed, 0.5f, 0.01f, 0.04f);
-        AddTone(buf, 0, buf.Length, 525, Wave.Reed, 0.35f, 0.01f, 0.04f);
+        var buf = new float[(int)(Rate * 1.1)];
+        foreach (var start in new[] { 0.0, 0.3 })
+        {
+            var from = (int)(start * Rate);
+            var to = from + (int)(Rate * 0.22);
+            AddTone(buf, from, to, 420, Wave.Reed, 0.5f, 0.01f, 0.03f);
+            AddTone(buf, from, to, 525, Wave.Reed, 0.35f, 0.01f, 0.03f);
+        }
         return ToPcm(buf, 0.75f);
     }
 

@@ -120,4 +120,29 @@ public class AudioMirrorTests
         Assert.False(backend.Sounding[1]);
         Assert.Equal(0, mirror.VoiceCount);
     }
+
+    [Fact]
+    public void Every_button_press_clicks_once_even_a_hidden_panel_does_not()
+    {
+        var (host, _, obj, backend, mirror) = Start();
+        var button = obj.AddComponent(new UiButton { Label = "Go" });
+        mirror.Sync(host.Scenes.Current, 1f);
+        var before = backend.Plays;
+        mirror.Click(Clip, host.Audio.ButtonPresses, 1f);
+        Assert.Equal(before, backend.Plays);
+
+        button.Press();
+        button.Press();
+        mirror.Click(Clip, host.Audio.ButtonPresses, 1f);
+        mirror.Click(Clip, host.Audio.ButtonPresses, 1f);
+        Assert.Equal(before + 1, backend.Plays); // two presses in one frame are one click
+        button.Press();
+        mirror.Click(Clip, host.Audio.ButtonPresses, 1f);
+        Assert.Equal(before + 2, backend.Plays);
+
+        obj.SetActive(false);
+        Assert.False(button.Press());
+        mirror.Click(Clip, host.Audio.ButtonPresses, 1f);
+        Assert.Equal(before + 2, backend.Plays);
+    }
 }

@@ -32,6 +32,21 @@ public class DesktopPartsTests
     public void Text_sizes_near_a_whole_multiple_of_the_font_snap_to_it(float size, float drawn) => Assert.Equal(drawn, UiText.Snap(size));
 
     [Fact]
+    public void Keys_pressed_and_released_between_frames_still_tap_from_the_queue()
+    {
+        var queue = new Queue<int>([(int)Raylib_cs.KeyboardKey.H, (int)Raylib_cs.KeyboardKey.KpEnter, (int)Raylib_cs.KeyboardKey.Q, 0, (int)Raylib_cs.KeyboardKey.L]);
+        var input = new InputState();
+        InputReader.TapQueued(() => queue.Count > 0 ? queue.Dequeue() : 0, input);
+        Assert.Equal([Key.Enter, Key.H], input.PressedThisFrame.Order());
+        Assert.False(input.IsHeld(Key.H));
+        Assert.Single(queue); // stops at the end of this frame's queue
+
+        var endless = new InputState();
+        InputReader.TapQueued(() => (int)Raylib_cs.KeyboardKey.H, endless);
+        Assert.Equal([Key.H], endless.PressedThisFrame);
+    }
+
+    [Fact]
     public void A_window_with_no_size_does_not_divide_by_zero() => Assert.Equal(1f, UiLayout.Fit(0, 0).Scale);
 
     [Fact]

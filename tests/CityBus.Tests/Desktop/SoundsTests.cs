@@ -37,6 +37,7 @@ public class SoundsTests
     [InlineData("Street")]
     [InlineData("Traffic")]
     [InlineData("Spray")]
+    [InlineData("CarHorn")]
     public void Loops_join_without_a_click(string field)
     {
         var s = Clip(field).Samples();
