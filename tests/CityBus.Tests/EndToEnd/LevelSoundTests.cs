@@ -1,0 +1,73 @@
+using CityBus.Engine;
+using CityBus.Game;
+
+namespace CityBus.Tests.EndToEnd;
+
+/// <summary>What a player hears in a level, read from the sound state the game leaves for the output.</summary>
+[Collection("statics")]
+public class LevelSoundTests
+{
+    private static bool Heard(AudioSource s) => s.IsPlaying && !s.Muted && s.Volume > 0.01f;
+
+    [Fact]
+    public void The_engine_starts_with_the_bus_gives_way_to_the_horn_and_winds_down_when_stopped()
+    {
+        var run = new Playthrough();
+        LevelSelection.LevelNo = 1;
+        run.Host.Scenes.LoadNow(GameScenes.Level);
+        var bus = run.Host.Vehicles.Active!;
+        var sound = bus.Object.Require<EngineSound>();
+        void Tap(Key key) { run.Host.Input.Tap(key); run.Host.Frame(1 / 60f); }
+
+        run.Host.RunFor(1);
+        Assert.False(Heard(sound.Idle!), "no engine before Start");
+        Tap(Key.Enter);
+        run.Host.RunFor(1);
+        Assert.True(Heard(sound.Idle!));
+        var idle = sound.CurrentPitch;
+        run.Host.Input.Throttle = 1;
+        run.Host.RunFor(3);
+        Assert.True(sound.CurrentPitch > idle + 0.3f, $"pitch {sound.CurrentPitch} at {bus.ForwardSpeed:0.0} m/s");
+        run.Host.Input.Throttle = 0;
+
+        Tap(Key.H);
+        run.Host.RunFor(0.5);
+        Assert.True(Heard(sound.Horn!));
+        Assert.False(Heard(sound.Idle!) || Heard(sound.Load!));
+        Tap(Key.Digit3);
+        run.Host.RunFor(0.5);
+        Assert.False(Heard(sound.Horn!));
+        Assert.True(Heard(sound.Idle!));
+
+        bus.EngineRunning = false;
+        run.Host.RunFor(1.5);
+        Assert.False(Heard(sound.Idle!) || Heard(sound.Load!));
+        // Only the bus that drives makes engine sound.
+        var others = Gameplay.Instance!.Player.Where(p => !ReferenceEquals(p, bus.Object)).SelectMany(p => p.GetComponents<AudioSource>());
+        Assert.DoesNotContain(others, s => s.IsPlaying);
+    }
+
+    [Fact]
+    public void Ambience_is_the_street_not_an_engine_and_the_station_crowd_ends_with_the_intro()
+    {
+        var run = new Playthrough();
+        LevelSelection.LevelNo = 0;
+        run.Host.Scenes.LoadNow(GameScenes.Level);
+        var g = Gameplay.Instance!;
+        var crowd = g.stationsound.Require<AudioSource>();
+        run.Host.RunFor(3);
+        Assert.True(Heard(crowd));
+        g.Skip();
+        run.Host.RunFor(3);
+        Assert.True(g.stationsound.ActiveSelf, "the intro leaves the station sound object on");
+        Assert.False(Heard(crowd));
+
+        var ambience = g.audi.Select(a => a.GetComponent<AudioSource>()).OfType<AudioSource>().ToList();
+        Assert.Equal(2, ambience.Count);
+        Assert.All(ambience, a => Assert.Equal(AudioGroup.Ambience, a.Group));
+        Assert.DoesNotContain(ambience, a => a.Clip == Sounds.EngineHum || a.Clip == Sounds.EngineLoad);
+        Assert.Equal(AudioGroup.Music, g.bg.Group);
+        Assert.True(g.endingsound.DucksMusic && g.announcementsoun.Require<AudioSource>().DucksMusic);
+        Assert.Equal(Sounds.Spray, g.spray.Require<AudioSource>().Clip);
+    }
+}
