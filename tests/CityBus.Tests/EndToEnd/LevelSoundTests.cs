@@ -30,11 +30,15 @@ public class LevelSoundTests
         Assert.True(sound.CurrentPitch > idle + 0.3f, $"pitch {sound.CurrentPitch} at {bus.ForwardSpeed:0.0} m/s");
         run.Host.Input.Throttle = 0;
 
+        run.Host.Input.SetHeld(Key.H, true);
         Tap(Key.H);
-        run.Host.RunFor(0.5);
-        Assert.True(Heard(sound.Horn!));
-        Assert.False(Heard(sound.Idle!) || Heard(sound.Load!));
-        Tap(Key.Digit3);
+        for (var t = 0; t < 90; t++)
+        {
+            run.Host.Frame(1 / 60f);
+            Assert.True(Heard(sound.Horn!), $"horn gone {t} frames into the hold");
+            Assert.False(Heard(sound.Idle!) || Heard(sound.Load!));
+        }
+        run.Host.Input.SetHeld(Key.H, false);
         run.Host.RunFor(0.5);
         Assert.False(Heard(sound.Horn!));
         Assert.True(Heard(sound.Idle!));
