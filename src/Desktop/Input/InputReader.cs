@@ -22,6 +22,7 @@ internal sealed class InputReader
 
     private const float StickDeadZone = 0.15f;
     private readonly TriggerAxis _gas = new(), _brake = new();
+    private readonly KeySteer _keySteer = new();
     // Starts unfocused: a window that never had the focus (a bare X server) never pauses for losing it.
     private bool _focused;
 
@@ -42,7 +43,8 @@ internal sealed class InputReader
         TapQueued(() => (int)GetKeyPressed(), input);
 
         static bool Down(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
-        float steer = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1 : 0) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1 : 0);
+        float keys = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1 : 0) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1 : 0);
+        var steer = _keySteer.Step(keys, GetFrameTime());
         float throttle = Down(KeyboardKey.Up, KeyboardKey.W) ? 1 : 0;
         float brake = IsKeyDown(KeyboardKey.Space) ? 1 : 0;
         var back = Down(KeyboardKey.Down, KeyboardKey.S);

@@ -112,6 +112,37 @@ internal struct Obb
     }
 
     /// <summary>How far along <paramref name="axis"/> (unit) from <paramref name="origin"/> the box begins.</summary>
+    /// <summary>
+    /// Where the segment from <paramref name="from"/> to <paramref name="to"/> first enters the box, as a
+    /// fraction of its length (0 when it starts inside); null when it misses.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public readonly float? SegmentEnter(Vector3 from, Vector3 to)
+    {
+        var o = from - Center;
+        var d = to - from;
+        float lo = 0, hi = 1;
+        for (var k = 0; k < 3; k++)
+        {
+            var axis = k == 0 ? X : k == 1 ? Y : Z;
+            var half = k == 0 ? Half.X : k == 1 ? Half.Y : Half.Z;
+            var start = Vector3.Dot(o, axis);
+            var step = Vector3.Dot(d, axis);
+            if (MathF.Abs(step) < 1e-9f)
+            {
+                if (MathF.Abs(start) > half) return null;
+                continue;
+            }
+            var t1 = (-half - start) / step;
+            var t2 = (half - start) / step;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            lo = MathF.Max(lo, t1);
+            hi = MathF.Min(hi, t2);
+            if (lo > hi) return null;
+        }
+        return lo;
+    }
+
     public readonly float NearestAlong(Vector3 origin, Vector3 axis)
     {
         var c = Vector3.Dot(Center - origin, axis);

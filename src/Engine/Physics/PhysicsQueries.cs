@@ -103,6 +103,32 @@ public sealed partial class PhysicsWorld
         return best;
     }
 
+    /// <summary>
+    /// How far the segment from <paramref name="from"/> to <paramref name="to"/> gets before it meets a
+    /// static solid, as a fraction of its length (1: clear all the way).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float StaticClearance(Vector3 from, Vector3 to)
+    {
+        var min = Vector3.Min(from, to);
+        var max = Vector3.Max(from, to);
+        var best = 1f;
+        int x0 = CellOf(min.X), x1 = CellOf(max.X), z0 = CellOf(min.Z), z1 = CellOf(max.Z);
+        for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+                if (CellAt(x, z) is { } list)
+                    foreach (var e in list) Clear(e, from, to, min, max, ref best);
+        foreach (var e in _bigStatics) Clear(e, from, to, min, max, ref best);
+        return best;
+    }
+
+    private static void Clear(ColliderEntry e, Vector3 from, Vector3 to, Vector3 min, Vector3 max, ref float best)
+    {
+        if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Y > max.Y || e.Max.Y < min.Y || e.Min.Z > max.Z || e.Max.Z < min.Z) return;
+        if (!e.Collider.IsLive) return;
+        if (e.World.SegmentEnter(from, to) is { } t && t < best) best = t;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Test(ColliderEntry e, ReadOnlySpan<ProbePiece> pieces, Vector3 min, Vector3 max, ref ProbeHit? best)
     {

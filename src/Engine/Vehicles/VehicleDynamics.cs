@@ -57,7 +57,8 @@ internal static class VehicleDynamics
         var dir = reverse ? -1f : 1f;
         var top = reverse ? ReverseTopSpeed : v.TopSpeed;
         var push = 0f;
-        var hold = RollingDecel + (drive > 0 ? 0 : CoastDecel) + v.BrakeForce * brake / mass;
+        var hold = RollingDecel + MathF.Max(0, v.SurfaceDrag) + (drive > 0 ? 0 : CoastDecel) + v.BrakeForce * brake / mass;
+        if (v.BumpLeft > 0) v.BumpLeft = MathF.Max(0, v.BumpLeft - dt);
         var braking = brake;
         var reversing = false;
         if (drive > 0)
@@ -95,11 +96,23 @@ internal static class VehicleDynamics
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 }
 
-/// <summary>Puts the camera behind and above the followed vehicle at the rig's distance, easing after it.</summary>
+/// <summary>
+/// Puts the camera behind and above the followed vehicle at the rig's distance, easing after it. It
+/// swings into a turn as the wheels turn (leading the yaw the steering asks for), rises to show the road
+/// behind a reversing bus, and pulls in along its line to the bus rather than sit in or behind a solid
+/// or a view blocker.
+/// </summary>
 internal static class ChaseCamera
 {
     /// <summary>Height above the vehicle's origin the camera looks at.</summary>
     private const float LookHeight = 1.5f;
+    /// <summary>How far ahead in time the view leads the turn, and the most it swings.</summary>
+    private const float LeadSeconds = 0.9f, MaxLead = 0.55f;
+    /// <summary>The view looks this far ahead of the vehicle's origin along its led heading.</summary>
+    private const float LookAhead = 5f;
+    private const float ReverseRise = 3f;
+    /// <summary>The camera comes no closer to the focus than this when pulled in, and keeps this gap to what blocks it.</summary>
+    private const float MinDistance = 4.5f, Gap = 0.6f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Follow(ChaseCameraRig rig, float dt)
@@ -112,19 +125,51 @@ internal static class ChaseCamera
         var fwd = tt.Forward;
         fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : -Vector3.UnitZ;
-        var focus = tt.Position + new Vector3(0, LookHeight, 0);
-        var desired = tt.Position - fwd * rig.Distance + new Vector3(0, rig.Height, 0);
+        var reversing = target.ForwardSpeed < -0.5f;
+        // The yaw the wheels ask for (right is negative yaw), eased so a tap of the keys does not jerk the view.
+        var yawRate = reversing ? 0 : -target.ForwardSpeed * MathF.Tan(target.SteerAngle) / MathF.Max(target.Wheelbase, 0.5f);
+        var lead = Math.Clamp(yawRate * LeadSeconds, -MaxLead, MaxLead);
+        rig.Lead += (lead - rig.Lead) * (1f - MathF.Exp(-3f * dt));
+        var look = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rig.Lead));
+        var rise = rig.Rise += ((reversing ? ReverseRise : 0) - rig.Rise) * (1f - MathF.Exp(-2f * dt));
+        var focus = tt.Position + new Vector3(0, LookHeight, 0) + look * LookAhead;
+        var desired = tt.Position - look * rig.Distance + new Vector3(0, rig.Height + rise, 0);
         var pos = cam.Position;
         // A new target, or a vehicle placed far away (a stop, a bus swap): cut rather than fly there.
         if (rig.Followed != target || Vector3.Distance(pos, desired) > 4f * MathF.Max(rig.Distance, 1f))
             pos = desired;
         else
             pos = Vector3.Lerp(pos, desired, 1f - MathF.Exp(-rig.Smoothing * dt));
+        pos = Unblocked(rig, focus, pos);
+        // A kerb under a wheel: a short, fading shake.
+        if (target.BumpLeft > 0)
+        {
+            var t = target.BumpLeft / VehicleController.BumpSeconds;
+            pos.Y += target.BumpSize * t * MathF.Sin(target.BumpLeft * 60f);
+        }
         rig.Followed = target;
         cam.Position = pos;
         cam.Rotation = LookRotation(focus - pos);
     }
 
+    /// <summary>The camera position pulled in along its line to the focus until nothing solid stands between.</summary>
+    private static Vector3 Unblocked(ChaseCameraRig rig, Vector3 focus, Vector3 pos)
+    {
+        var line = pos - focus;
+        var length = line.Length();
+        if (length <= MinDistance) return pos;
+        var clear = rig.Host.Physics.StaticClearance(focus, pos);
+        var blockers = rig.Blockers;
+        if (blockers is null && rig.Scene is { } scene && rig.BlockersVersion != scene.StructureVersion)
+        {
+            rig.BlockersVersion = scene.StructureVersion;
+            rig.Blockers = blockers = scene.AllComponents<ViewBlockers>().FirstOrDefault();
+        }
+        if (blockers is { IsLive: true }) clear = MathF.Min(clear, blockers.Clearance(focus, pos));
+        if (clear >= 1f) return pos;
+        var reach = MathF.Max(MinDistance, clear * length - Gap);
+        return focus + line * (reach / length);
+    }
     /// <summary>The rotation whose forward (-Z) points along <paramref name="d"/>, with no roll.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion LookRotation(Vector3 d)

@@ -31,6 +31,21 @@ public sealed class VehicleController : Component, IFixedStep
     /// <summary>When set, this vehicle reads the host's input state; otherwise something else drives it.</summary>
     public bool PlayerControlled { get; set; } = true;
 
+    /// <summary>Extra rolling resistance from what the wheels are on (m/s² of slowing); the game sets it.</summary>
+    public float SurfaceDrag { get; set; }
+    /// <summary>Seconds left of a bump the driver feels (a kerb), and how hard, in metres of camera jolt.</summary>
+    public float BumpLeft { get; internal set; }
+    public float BumpSize { get; internal set; }
+
+    /// <summary>A short jolt, as a wheel going over a kerb gives.</summary>
+    public void Bump(float size = 0.25f)
+    {
+        BumpLeft = BumpSeconds;
+        BumpSize = size;
+    }
+
+    public const float BumpSeconds = 0.3f;
+
     /// <summary>Current front wheel angle, radians, positive to the right.</summary>
     public float SteerAngle { get; internal set; }
     /// <summary>Signed speed along the vehicle's forward axis, m/s.</summary>
@@ -88,6 +103,10 @@ public sealed class ChaseCameraRig : Component, IFrameUpdate
 
     // Who the rig followed last frame: a new target (or the first frame) puts the camera in place at once.
     internal VehicleController? Followed;
+    // How far the view leads a turn (radians) and rises over a reversing bus, eased frame to frame.
+    internal float Lead, Rise;
+    internal ViewBlockers? Blockers;
+    internal int BlockersVersion = -1;
 
     public void FrameUpdate(float dt) => ChaseCamera.Follow(this, dt);
 }

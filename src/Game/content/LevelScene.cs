@@ -69,6 +69,7 @@ public static class LevelScene
         var panels = new Panels(g, upgradeOps, menu);
         var uiRoots = panels.Build();
         GuideUi.Build(g.ui, manager.AddComponent(new RouteWatch()));
+        manager.AddComponent(new SurfaceWatch());
 
         g.levels = Enumerable.Range(0, CityData.LevelCount).Select(i => scene.Add(new SceneObject($"levels[{i}]"))).ToArray();
         new LevelContent(pal, figures, data, g, panels.CrashPanelObject).Build(g.levels);

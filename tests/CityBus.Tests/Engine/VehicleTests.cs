@@ -113,4 +113,67 @@ public class VehicleTests
         var look = Vector3.Dot(Vector3.Normalize(behind + new Vector3(0, 1.5f, 0)), cam.Transform.Forward);
         Assert.True(look > 0.99f, $"camera looks {look} towards the bus");
     }
+
+    private static (Host host, SceneObject bus, VehicleController v, SceneObject cam) Chased(Action<Scene>? more = null)
+    {
+        SceneObject cam = null!;
+        var (host, bus, v) = Bus(s =>
+        {
+            var rig = s.Add(new SceneObject("Rcc1"));
+            cam = rig.Add(new SceneObject("Rcc"));
+            rig.AddComponent(new ChaseCameraRig { CameraObject = cam, Distance = 13f });
+            more?.Invoke(s);
+        });
+        return (host, bus, v, cam);
+    }
+
+    private static float YawOf(Vector3 f) => MathF.Atan2(-f.X, -f.Z);
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Chase_camera_looks_into_a_turn_ahead_of_the_bus(float steer)
+    {
+        var (host, bus, _, cam) = Chased();
+        host.Input.Throttle = 0.5f;
+        Steps(host, 240);
+        host.Input.Steer = steer;
+        Steps(host, 60);
+        // Yaw grows to the left: a right turn leaves the view's yaw below the bus's.
+        var ahead = -(YawOf(cam.Transform.Forward) - YawOf(bus.Transform.Forward)) * MathF.Sign(steer);
+        Assert.InRange(ahead, 0.12f, 0.8f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Chase_camera_pulls_in_rather_than_sit_behind_a_wall_or_in_a_tree(bool tree)
+    {
+        // Something 7 m behind the bus, across the camera's line to it.
+        var at = new Vector3(0, 4f, 13f);
+        var size = new Vector3(8f, 8f, 1f);
+        var (host, bus, _, cam) = Chased(s =>
+        {
+            if (!tree) Box(s, "wall", at, size);
+            else s.Add(new SceneObject("crowns")).AddComponent(new ViewBlockers()).Boxes.Add((at, size));
+        });
+        Steps(host, 30);
+        var p = cam.Transform.Position;
+        Assert.InRange(p.Z, 4f, at.Z - size.Z / 2);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, bus.Transform.Forward) > 0.9f);
+    }
+
+    [Fact]
+    public void Reversing_the_camera_rises_and_keeps_facing_the_way_the_bus_faces()
+    {
+        var (host, bus, _, cam) = Chased();
+        Steps(host, 60);
+        var level = cam.Transform.Position.Y;
+        host.Input.Reverse = true;
+        host.Input.Throttle = 1;
+        host.Input.Steer = 1;
+        Steps(host, 240);
+        Assert.True(cam.Transform.Position.Y > level + 1.5f, $"camera at {cam.Transform.Position.Y} m, was {level} m");
+        Assert.True(Vector3.Dot(cam.Transform.Forward, bus.Transform.Forward) > 0.8f);
+    }
 }

@@ -19,12 +19,15 @@ public sealed class CityBuilder
     private readonly MeshKit _trunks = new(), _crowns = new(), _crownsLight = new(), _poles = new(), _lampHeads = new();
     private readonly MeshKit _shelterFrames = new(), _shelterGlass = new(), _signs = new(), _benches = new();
     private readonly List<(Vector3 Pos, float Radius)> _keepClear = new();
+    /// <summary>Tree crowns the chase camera keeps out of; nothing collides with them.</summary>
+    private readonly ViewBlockers _viewBlockers = new();
 
     public CityBuilder(Palette palette) => _pal = palette;
 
     public City Build()
     {
         _root.Add(_solids);
+        _root.Add(new SceneObject("tree crowns")).AddComponent(_viewBlockers);
         Ground();
         Roads();
         Blocks();
@@ -224,6 +227,7 @@ public sealed class CityBuilder
         var crown = light ? _crownsLight : _crowns;
         crown.Box(p + new Vector3(0, 3.1f * size, 0), new Vector3(2.6f, 2.0f, 2.6f) * size, yaw: 0.4f);
         crown.Box(p + new Vector3(0, 4.1f * size, 0), new Vector3(1.6f, 1.2f, 1.6f) * size, yaw: 1.1f);
+        _viewBlockers.Boxes.Add((p + new Vector3(0, 3.5f * size, 0), new Vector3(2.9f, 3.0f, 2.9f) * size));
     }
 
     /// <summary>A shelter with a bench and a blue stop sign behind every bay a route uses.</summary>

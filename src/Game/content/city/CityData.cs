@@ -54,6 +54,27 @@ public static class CityData
     /// <summary>Where the drive-through's curves leave the lane and rejoin it.</summary>
     public const float GarageCurveIn = 6f, GarageCurveOut = 80f;
 
+    /// <summary>
+    /// Whether a ground point (X, Z) is on the streets' asphalt (lanes, bays and junctions) or the garage
+    /// drive-through; anything else is pavement, verge or lot.
+    /// </summary>
+    public static bool OnAsphalt(Vector2 p)
+    {
+        float lo = Origin - HalfRoad, hi = X(Streets - 1) + HalfRoad;
+        if (p.X < lo || p.X > hi || p.Y < lo || p.Y > hi) return false;
+        for (var k = 0; k < Streets; k++)
+            if (MathF.Abs(p.X - X(k)) <= HalfRoad || MathF.Abs(p.Y - Z(k)) <= HalfRoad) return true;
+        // The drive-through of offer 3 leaves the lane for the garage beside it.
+        var r = Levels[2];
+        var leg = r.Items.First(i => i.Kind == "garage").Leg;
+        var (a, b) = (r.Nodes[leg], r.Nodes[leg + 1]);
+        var d = RoadGeometry.Direction(a, b);
+        var rel = new Vector3(p.X, 0, p.Y) - At(a);
+        var along = Vector3.Dot(rel, d);
+        var side = Vector3.Dot(rel, RoadGeometry.RightOf(d));
+        return along >= GarageCurveIn && along <= GarageCurveOut && side >= 0 && side <= GarageOffset + 3f;
+    }
+
     public static float X(int i) => Origin + Spacing * i;
     public static float Z(int j) => Origin + Spacing * j;
     public static Vector3 At(Node n) => new(X(n.I), 0, Z(n.J));
