@@ -74,6 +74,43 @@ public class SceneShowTests
         Assert.False(Drawn(walker));
     }
 
+    [Fact]
+    public void A_swapped_in_bus_rolls_into_its_place_but_a_change_without_the_swap_notice_does_not()
+    {
+        SceneObject[] buses = [];
+        SceneObject notice = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            notice = s.Add(new SceneObject("buschange"));
+            notice.SetActive(false);
+            buses = Enumerable.Range(0, 3).Select(k =>
+            {
+                var bus = s.Add(new SceneObject($"bus {k}"));
+                for (var c = 0; c < 7; c++) bus.Add(new SceneObject($"child {c}"));
+                bus.SetActive(k == 0);
+                return bus;
+            }).ToArray();
+            s.Add(new SceneObject("roll")).AddComponent(new RollIn { Buses = buses, When = notice, Distance = 10, Seconds = 2 });
+        });
+        host.RunFor(0.5);
+        notice.SetActive(true);
+        host.RunFor(0.5);
+        notice.SetActive(false);
+        buses[0].SetActive(false);
+        buses[1].SetActive(true);
+        host.Frame(1f / 60);
+        var body = buses[1].Child("/6").Transform;
+        Assert.InRange(body.LocalPosition.Z, 9f, 10f);
+        host.RunFor(1);
+        Assert.InRange(body.LocalPosition.Z, 0.5f, 2f);
+        host.RunFor(1.5);
+        Assert.Equal(Vector3.Zero, body.LocalPosition);
+        buses[1].SetActive(false);
+        buses[2].SetActive(true);
+        host.Frame(1f / 60);
+        Assert.Equal(Vector3.Zero, buses[2].Child("/6").Transform.LocalPosition);
+    }
+
     [Theory]
     [InlineData(3, 81.4, "", "Level 4: Three Stops   Time 1:21", "Unlocked: level 5, Forest Green")]
     [InlineData(4, 3599.6, "green paint", "Level 5: Forest Green   Time 60:00", "Unlocked: level 6, Roadworks, green paint")]

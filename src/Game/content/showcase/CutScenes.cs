@@ -93,7 +93,7 @@ public sealed class CutScenes
         var crates = at(s + 6, 8.2f);
         Shoot(_g.level6cam,
         [
-            new(0, at(s - 26, -4) + Up(5), at(s + 8, 2) + Up(1)),
+            new(0, at(s - 32, -5) + Up(8), at(s + 8, 2) + Up(1)),
             new(6, at(s + 14, 2.5f) + Up(3.5f), crates + Up(1)),
             new(15, at(s + 24, -4) + Up(6), at(s - 4, 2) + Up(1)),
         ],
@@ -132,9 +132,9 @@ public sealed class CutScenes
         Shoot(_g.levelcam[0],
         [
             new(0, at(s - 24, -9) + Up(7), at(s, CityData.BayOffset) + Up(1)),
-            // Over the bus, not through it, down to the kerb in front of the door.
-            new(3, at(s - 4, 6) + Up(9), at(s + 2, CityData.BayOffset) + Up(1)),
-            new(6, at(s + 12, 9.3f) + Up(2.8f), at(s - BusBuilder.DoorZ, CityData.BayOffset + 1.3f) + Up(1.2f)),
+            // Round behind the bus, under the stop's arrow, to the kerb in front of the door.
+            new(3, at(s - 4, 9) + Up(4.5f), at(s + 2, CityData.BayOffset) + Up(1)),
+            new(6, at(s + 12, 9.8f) + Up(2.8f), at(s - BusBuilder.DoorZ, CityData.BayOffset + 1.3f) + Up(1.2f)),
         ],
             new(0, "Last stop: North Road"),
             new(3, "Thank you for travelling with us"));
@@ -172,7 +172,8 @@ public sealed class CutScenes
     {
         var (a, b) = CityBuilder.GarageLeg();
         Vector3 At(float along, float lateral) => RoadGeometry.Along(a, b, along, CityData.GarageOffset + lateral);
-        var bus = CityData.GarageChangeZone;
+        // The bus stops with its nose in the paint zone.
+        var bus = CityData.GarageChangeZone - 8;
         Shoot(_g.garagecam,
         [
             new(0, At(bus + 13, -1.5f) + Up(3.2f), At(bus, 0) + Up(1.4f)),
@@ -190,9 +191,10 @@ public sealed class CutScenes
         var hit = at(s + 27, -3.2f);
         Shoot(_g.level9cam,
         [
-            new(0, at(s + 13, 6.5f) + Up(4.5f), at(s + 50, -2) + Up(1)),
-            new(3.5f, at(s + 14, 5) + Up(4.5f), hit + Up(0.8f)),
-            new(10, at(s + 18, 6.5f) + Up(5.5f), hit + Up(0.8f)),
+            // Past the checkpoint ring that stands 20 m on, so it never fills the frame.
+            new(0, at(s + 22, 6.5f) + Up(4.5f), at(s + 55, -2) + Up(1)),
+            new(3.5f, at(s + 21.5f, 5.5f) + Up(4.5f), hit + Up(0.8f)),
+            new(10, at(s + 22, 7) + Up(6), hit + Up(0.8f)),
             new(20, at(s + 42, 7) + Up(7), hit + Up(0.5f)),
             new(30, at(s + 52, 1) + Up(11), hit),
         ],

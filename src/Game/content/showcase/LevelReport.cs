@@ -48,7 +48,7 @@ public sealed class LevelReport : Component, IFrameUpdate
         if (Opened is not null) Opened.Text = lines.Opened;
         if (!last) return;
         if (Title is not null) Title.Text = "The end of the line!";
-        if (Message is not null) Message.Text = $"All {CityData.LevelCount} routes driven. Thank you for riding with us!";
+        if (Message is not null) Message.Text = $"All {CityData.LevelCount} routes driven. Thank you!";
         if (NextButton is not null) NextButton.Label = "Finish";
     }
 

@@ -78,6 +78,8 @@ public static class ShowcaseBuilder
             QuietWhile = [g.level2cam, g.level3cam, g.level6cam, g.level7cam, g.level9cam, g.levelcam[0], g.garagecam, g.level7, g.level1animation],
         });
 
+        scene.Add(new SceneObject("bus roll-in")).AddComponent(new RollIn { Buses = g.Player, When = g.buschange });
+
         var mist = scene.Add(new SceneObject("paint mist"));
         var cloud = pal.Glow(Rgba.Hex(0xf1948a, 70));
         var band = pal.Glow(Rgba.Hex(0xfadbd8, 150));
