@@ -9,11 +9,22 @@ namespace CityBus.Desktop;
 /// Opens web addresses in the player's browser through the desktop's own opener program. The address
 /// is one argument of that program, never text for a shell, and only http and https addresses are
 /// handed on: anything else is refused with one line on standard error. Returns at once; never throws.
+/// A link that cannot be opened (refused, no opener, the opener failing) is also kept as
+/// <see cref="Problem"/>, for the window to say so on screen.
 /// </summary>
 public sealed class LinkOpener : ILinkOpener
 {
     private readonly TextWriter _error;
     private readonly OSPlatform _os;
+    private readonly object _gate = new();
+    private string? _problem;
+    private int _problemCount;
+
+    /// <summary>The latest link that could not be opened, in the player's words, and how many so far (the opener reports from another thread).</summary>
+    public (string? Text, int Count) Problem
+    {
+        get { lock (_gate) return (_problem, _problemCount); }
+    }
 
     public LinkOpener(TextWriter? error = null, OSPlatform? os = null)
     {
@@ -26,7 +37,7 @@ public sealed class LinkOpener : ILinkOpener
         var start = BuildStart(address, _os);
         if (start is null)
         {
-            _error.WriteLine($"citybus: not opening '{Printable(address)}': only http and https addresses are opened");
+            Report($"citybus: not opening '{Printable(address)}': only http and https addresses are opened", "That link is not a web address, so it was not opened.");
             return;
         }
         try
@@ -36,12 +47,30 @@ public sealed class LinkOpener : ILinkOpener
             if (process is not null)
             {
                 process.EnableRaisingEvents = true;
-                process.Exited += (_, _) => process.Dispose();
+                process.Exited += (_, _) =>
+                {
+                    // The desktop's opener says it could not find a browser by failing.
+                    if (process.ExitCode != 0)
+                        Report($"citybus: could not open {address}: {start.FileName} ended with exit code {process.ExitCode}", NoBrowser(address));
+                    process.Dispose();
+                };
             }
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _error.WriteLine($"citybus: could not open {address}: {start.FileName}: {e.Message}");
+            Report($"citybus: could not open {address}: {start.FileName}: {e.Message}", NoBrowser(address));
+        }
+    }
+
+    private static string NoBrowser(string address) => $"Could not open {Printable(address)} - no web browser answered.";
+
+    private void Report(string line, string shown)
+    {
+        lock (_gate)
+        {
+            _error.WriteLine(line);
+            _problem = shown;
+            _problemCount++;
         }
     }
 

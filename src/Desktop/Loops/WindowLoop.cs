@@ -23,6 +23,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     public ReplayStore? Store { get; init; }
     /// <summary>A recording to watch from the start (the window closes when the player leaves it).</summary>
     public Recording? Watching { get; init; }
+    /// <summary>The link opener, whose failures the window shows on screen.</summary>
+    public LinkOpener? Links { get; init; }
 
     /// <summary>
     /// Runs until the window closes. An error that escapes a frame leaves a crash report in
@@ -57,6 +59,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var input = new InputReader();
         var controls = new OnScreenControls();
         var overlay = new AdsOverlay(ads, drawing: settings.DrawAds && !options.NoAds);
+        var notice = new LinkNotice();
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var exit = Cli.ExitOk;
@@ -124,6 +127,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 if (showControls && ShowsDrivingControls(host)) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
                 if (scene is not null) ui.Draw(scene, layout, host.Input.Pointer, host.Input.PointerDown, width, height);
                 overlay.Draw(layout.Offset, layout.Scale);
+                notice.Update(Links, dt);
+                notice.Draw(layout);
                 EndDrawing();
                 textures.EndFrame();
                 stats.Add(watch.Elapsed.TotalMilliseconds);

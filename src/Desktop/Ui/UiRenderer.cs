@@ -52,7 +52,7 @@ internal sealed class UiRenderer
                 case UiPanel p: DrawPanel(p, layout, width, height); break;
                 case UiLabel l: DrawLabel(l.Text, l.Rect, l.FontSize, l.Align, l.Color, layout); break;
                 case UiImage i: DrawImage(i, layout); break;
-                case UiButton { Rect.W: > 0, Rect.H: > 0 } b: DrawButton(b, layout, b == hover, b == hover && down); break;
+                case UiButton { Drawn: true } b: DrawButton(b, layout, b == hover, b == hover && down); break;
                 case UiMap m: MapDrawer.Draw(m, layout); break;
             }
         }

@@ -48,7 +48,8 @@ public enum ButtonStyle { Neutral, Go, Stop, Accent }
 
 /// <summary>
 /// A button bound to an operation. Pressing it (a click, its shortcut, or the autopilot) calls the
-/// operation. A button with an empty rect is a key binding only: nothing draws it and no click finds it.
+/// operation. One that is not <see cref="Drawn"/> is only a target: for its key alone (with an empty
+/// rect), or for clicks on something drawn under it.
 /// </summary>
 public sealed class UiButton : UiElement
 {
@@ -57,6 +58,7 @@ public sealed class UiButton : UiElement
     /// <summary>A key that presses it; shown on the button.</summary>
     public Key Shortcut { get; set; }
     public bool Interactable { get; set; } = true;
+    public bool Drawn { get; set; } = true;
     public float FontSize { get; set; } = 30f;
     /// <summary>What the button does, in the order bound (the scene may bind more than one operation).</summary>
     public List<Action> OnPress { get; private set; } = new();

@@ -52,11 +52,12 @@ public static class MenuScene
         Button(panel, "exit", "Exit", UiRect.Centered(640, 485, 340, 80), ButtonStyle.Stop, Key.Escape).Bind(menu, nameof(Menu.Exit));
         (string Label, string Op)[] links =
         [
-            ("More games", nameof(Menu.MG)), ("Privacy", nameof(Menu.Privacy)), ("Rate us", nameof(Menu.Rate)),
-            ("Featured game", nameof(Menu.Ads)), ("New game", nameof(Menu.AdsMM)),
+            // Each says where it goes: these open web pages, none of them starts a game.
+            ("Developer page", nameof(Menu.MG)), ("Privacy", nameof(Menu.Privacy)), ("Rate us", nameof(Menu.Rate)),
+            ("Featured game", nameof(Menu.Ads)), ("Another game", nameof(Menu.AdsMM)),
         ];
         for (var i = 0; i < links.Length; i++)
-            Button(panel, "link-" + links[i].Op, links[i].Label, new UiRect(110 + i * 216, 600, 196, 64), size: 24f).Bind(menu, links[i].Op);
+            Button(panel, "link-" + links[i].Op, links[i].Label, new UiRect(110 + i * 216, 600, 196, 64), size: 22f).Bind(menu, links[i].Op);
         return panel;
     }
 
@@ -93,21 +94,26 @@ public static class MenuScene
         // Right of centre: the bottom-left banner is up while this panel is.
         var panel = Screen(root, "SettingPanel", new UiRect(340, 60, 880, 600));
         Label(panel, "settings-title", "Settings", new UiRect(340, 80, 880, 60), 48f);
-        (string Row, string OnLabel, string On, string OffLabel, string Off)[] rows =
+        // Each row's first button is the "on" side; what is in force is read from the game each frame.
+        (string Row, string OnLabel, string On, string OffLabel, string Off, Func<Host, bool> IsOn)[] rows =
         [
-            ("Controls", "Steering wheel", nameof(Menu.Steering1), "Touch buttons", nameof(Menu.Touch1)),
-            ("Music", "On", nameof(Menu.BGon1), "Off", nameof(Menu.BGof1)),
-            ("Sounds", "On", nameof(Menu.SoundOn1), "Off", nameof(Menu.SoundOff1)),
-            ("Volume", "On", nameof(Menu.SoundOn), "Off", nameof(Menu.SoundOff)),
+            ("Controls", "Steering wheel", nameof(Menu.Steering1), "Touch buttons", nameof(Menu.Touch1), h => h.Vehicles.Scheme == ControlScheme.Wheel),
+            ("Music", "On", nameof(Menu.BGon1), "Off", nameof(Menu.BGof1), _ => menu.bg1.Enabled),
+            ("Sounds", "On", nameof(Menu.SoundOn1), "Off", nameof(Menu.SoundOff1), _ => menu.buttion.Enabled),
+            // Every sound at once; the display card's master volume is the loudness on top of it.
+            ("All sound", "On", nameof(Menu.SoundOn), "Off", nameof(Menu.SoundOff), h => h.Audio.Volume > 0),
         ];
+        var look = panel.AddComponent(new ChoiceLook());
         for (var i = 0; i < rows.Length; i++)
         {
-            var y = 170 + i * 105;
-            var (row, onLabel, on, offLabel, off) = rows[i];
+            var y = 170 + i * 100;
+            var (row, onLabel, on, offLabel, off, isOn) = rows[i];
             var choice = i == 0;
             Label(panel, $"settings-row{i}", row, new UiRect(380, y, 220, 80), 34f, TextAlign.Left);
-            Button(panel, "settings-" + on, onLabel, new UiRect(610, y, 280, 80), choice ? ButtonStyle.Neutral : ButtonStyle.Go).Bind(menu, on);
-            Button(panel, "settings-" + off, offLabel, new UiRect(910, y, 280, 80), choice ? ButtonStyle.Neutral : ButtonStyle.Stop).Bind(menu, off);
+            var first = Button(panel, "settings-" + on, onLabel, new UiRect(610, y, 280, 76), choice ? ButtonStyle.Accent : ButtonStyle.Go).Bind(menu, on);
+            var second = Button(panel, "settings-" + off, offLabel, new UiRect(910, y, 280, 76), choice ? ButtonStyle.Accent : ButtonStyle.Stop).Bind(menu, off);
+            var bar = panel.Add(new SceneObject($"settings-chosen{i}")).AddComponent(new UiPanel { Color = Rgba.Hex(0x1f2933), CornerRadius = 0 });
+            look.Rows.Add(new ChoiceRow(first, second, first.Style, second.Style, isOn, bar));
         }
         Button(panel, "settings-back", "Back", new UiRect(640, 580, 280, 64), shortcut: Key.Escape).Bind(menu, nameof(Menu.SettingBack));
         return panel;
@@ -165,23 +171,41 @@ public static class MenuScene
         var list = panel.AddComponent(new LevelSelection { loading = loading });
         Label(panel, "levels-title", "Pick a level", new UiRect(190, 100, 900, 60), 48f);
         var buttons = new SceneObject[LevelCount - 1];
+        var badges = new UiElement[LevelCount][];
+        // What a click on a locked level is told, under the grid.
+        var hint = Label(panel, "levels-hint", "", new UiRect(190, 520, 900, 30), 26f);
         for (var level = 0; level < LevelCount; level++)
         {
             var rect = new UiRect(230 + level % 5 * 168, 190 + level / 5 * 170, 148, 148);
             var shortcut = Key.Digit0 + (level + 1) % 10;
             var button = Button(panel, $"level{level + 1}", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, ButtonStyle.Accent, shortcut, 56f);
             button.Bind(list, nameof(LevelSelection.SelectLevel), level);
+            badges[level] = Badge(button.Object, rect, level);
             if (level == 0) continue;
             // Locked until the level before it is completed: element k is opened by level k and starts level k+1.
             button.Interactable = false;
             // The number stays readable through the cover; the padlock sits in the corner.
             var cover = Panel(button.Object, "lock", rect, Rgba.Hex(0x1f2933, 130));
             Image(cover, "padlock", FrontendArt.Padlock, new UiRect(rect.X + rect.W - 52, rect.Y + rect.H - 52, 44, 44));
+            var opener = level;
+            cover.Add(new SceneObject("lock-click")).AddComponent(new UiButton { Rect = rect, Drawn = false })
+                .Bind("tell what opens it", () => hint.Text = $"Finish level {opener} to open level {opener + 1}.");
             buttons[level - 1] = button.Object;
         }
         list.LevelButton = buttons;
+        panel.AddComponent(new LevelBadges { Badges = badges });
         Button(panel, "levels-back", "Back", UiRect.Centered(640, 585, 280, 70), shortcut: Key.Escape).Bind(menu, nameof(Menu.LevelBack));
         return panel;
+    }
+
+    /// <summary>A green "done" tag in a level button's corner, drawn once that level has been completed; after the lock cover, which stays child 0.</summary>
+    private static UiElement[] Badge(SceneObject button, UiRect rect, int level)
+    {
+        var tag = new UiRect(rect.X + 8, rect.Y + rect.H - 34, 70, 26);
+        var badge = button.Add(new SceneObject($"level{level + 1}-done"));
+        var back = badge.AddComponent(new UiPanel { Rect = tag, Color = Rgba.Hex(0x1e8449), Enabled = false });
+        var text = badge.AddComponent(new UiLabel { Rect = tag, Text = "done", FontSize = 20f, Color = Rgba.White, Enabled = false });
+        return [back, text];
     }
 
     private static SceneObject Loading(SceneObject root)

@@ -103,7 +103,7 @@ public sealed class Panels
     {
         var root = new SceneObject("pause keys");
         foreach (var key in new[] { Key.Escape, Key.Pause })
-            root.Add(new SceneObject($"pause on {key}")).AddComponent(new UiButton { Shortcut = key }).Bind(_g, "Pause");
+            root.Add(new SceneObject($"pause on {key}")).AddComponent(new UiButton { Shortcut = key, Drawn = false }).Bind(_g, "Pause");
         return root;
     }
 

@@ -37,6 +37,20 @@ public class LinksTests
         Assert.Equal([address], f.Links.Opened);
     }
 
+    /// <summary>A link that is not opened is also kept for the window to say so on screen.</summary>
+    [Fact]
+    public void A_refused_link_is_kept_as_a_problem_to_show()
+    {
+        var error = new StringWriter();
+        var opener = new LinkOpener(error, OSPlatform.Linux);
+        Assert.Equal((null, 0), opener.Problem);
+        opener.Open("file:///etc/passwd");
+        var (text, count) = opener.Problem;
+        Assert.Equal(1, count);
+        Assert.Contains("not opened", text);
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Theory]
     [InlineData("Linux", "xdg-open")]
     [InlineData("OSX", "open")]

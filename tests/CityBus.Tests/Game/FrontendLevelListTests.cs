@@ -25,6 +25,28 @@ public class FrontendLevelListTests
         Assert.Equal([true, false, false, true, false, false, false, false, false], open);
     }
 
+    private static void Click(FrontendFixture f, UiRect r)
+    {
+        f.Host.Input.Pointer = new System.Numerics.Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+        f.Host.Input.PointerReleased = true;
+        f.Host.Frame(1 / 60f);
+    }
+
+    /// <summary>A locked level answers a click by naming the level that opens it; completed levels carry a "done" tag.</summary>
+    [Fact]
+    public void A_locked_level_says_what_opens_it_and_completed_levels_are_marked()
+    {
+        var f = OpenList(("level0", 1), ("level3", 1));
+        f.Host.Frame(1 / 60f);
+        var hint = f.Get("levels-hint").Require<UiLabel>();
+        Click(f, f.List.LevelButton[1].Require<UiButton>().Rect);
+        Assert.Equal("Finish level 2 to open level 3.", hint.Text);
+        Assert.False(f.Get("loading").ActiveSelf);
+
+        bool Done(int level) => f.Get($"level{level + 1}-done").Require<UiLabel>().Enabled;
+        Assert.Equal([true, false, false, true, false], Enumerable.Range(0, 5).Select(Done));
+    }
+
     [Fact]
     public void A_fresh_store_leaves_only_the_first_level_open()
     {

@@ -92,4 +92,25 @@ public class FrontendMenuTests
         f.Host.Scenes.LoadNow(GameScenes.MainMenu);
         Assert.Equal(1f, f.Host.Audio.Volume);
     }
+
+    /// <summary>Each settings row shows what is in force: the chosen side keeps its colour with a bar under it, the other turns grey.</summary>
+    [Theory]
+    [InlineData("Touch1", "settings-Steering1", "settings-Touch1")]
+    [InlineData("SoundOff", "settings-SoundOn", "settings-SoundOff")]
+    [InlineData("BGof1", "settings-BGon1", "settings-BGof1")]
+    [InlineData("SoundOff1", "settings-SoundOn1", "settings-SoundOff1")]
+    public void Settings_rows_show_the_choice_in_force(string op, string first, string second)
+    {
+        var f = FrontendFixture.AtMenu(("Save", 1));
+        f.Call("Setting");
+        f.Host.Frame(1 / 60f);
+        UiButton B(string name) => f.Get(name).Require<UiButton>();
+        Assert.Equal(ButtonStyle.Neutral, B(second).Style);
+        Assert.NotEqual(ButtonStyle.Neutral, B(first).Style);
+
+        f.Call(op);
+        f.Host.Frame(1 / 60f);
+        Assert.Equal(ButtonStyle.Neutral, B(first).Style);
+        Assert.NotEqual(ButtonStyle.Neutral, B(second).Style);
+    }
 }
