@@ -65,6 +65,7 @@ public class RealInputTests
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-data");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-state");
         var p = Process.Start(start)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
