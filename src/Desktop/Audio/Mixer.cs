@@ -61,6 +61,7 @@ internal sealed class Mixer
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly Dictionary<AudioClip, Prepared> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> _finished = new();
+    private readonly List<AudioClip> _idleClips = new();
     private readonly float _fadeStep = 1f / (FadeSeconds * Rate);
     private readonly float _limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * Rate));
     private readonly float _duckAttack = 1f / (DuckAttackSeconds * Rate);
@@ -71,6 +72,8 @@ internal sealed class Mixer
     private float[] _duckCurve = new float[4096];
 
     public int VoiceCount { get { lock (_lock) return _voices.Count; } }
+    /// <summary>Clips made ready for mixing and kept for the voices that play them.</summary>
+    public int ClipCount { get { lock (_clips) return _clips.Count; } }
 
     public int CreateVoice(AudioClip clip, VoiceStyle style)
     {
@@ -121,16 +124,32 @@ internal sealed class Mixer
         }
     }
 
-    /// <summary>Fades the voice out and forgets it.</summary>
-    public void Free(int id)
+    /// <summary>
+    /// Fades the voice out and forgets it. With <paramref name="fade"/> off it goes at once: where no
+    /// device renders the mix, nothing would ever finish the fade and the voice would stay for good.
+    /// </summary>
+    public void Free(int id, bool fade = true)
     {
         lock (_lock)
         {
             if (!_voices.TryGetValue(id, out var v)) return;
             v.Playing = false;
             v.Freed = true;
-            if (v.Envelope == 0) _voices.Remove(id);
+            if (v.Envelope == 0 || !fade) _voices.Remove(id);
         }
+    }
+
+    /// <summary>Forgets the clips no voice plays any more (their scene is gone); one played again is made ready again.</summary>
+    public void ReleaseIdleClips()
+    {
+        lock (_clips)
+            lock (_lock)
+            {
+                foreach (var (clip, prepared) in _clips)
+                    if (!_voices.Values.Any(v => ReferenceEquals(v.Data, prepared.Data))) _idleClips.Add(clip);
+                foreach (var clip in _idleClips) _clips.Remove(clip);
+                _idleClips.Clear();
+            }
     }
 
     /// <summary>Fills <paramref name="output"/> with the next samples of the mix.</summary>

@@ -17,14 +17,23 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private static Mixer? s_playing;
 
     private readonly Mixer _mixer = new();
+    private readonly LiveResources _resources;
     private AudioStream _stream;
 
-    private RaylibAudio(bool ready) => Ready = ready;
+    private RaylibAudio(LiveResources resources, bool ready)
+    {
+        _resources = resources;
+        Ready = ready;
+    }
 
     public bool Ready { get; }
+    /// <summary>Voices the mixer holds: one per live audio source of the scene, and those still fading out.</summary>
+    public int Voices => _mixer.VoiceCount;
+    /// <summary>Clips made ready for mixing.</summary>
+    public int Clips => _mixer.ClipCount;
 
     /// <summary>Opens the sound device; says once on standard error when there is none.</summary>
-    public static RaylibAudio Open(Log log)
+    public static RaylibAudio Open(LiveResources resources, Log log)
     {
         // Asking a machine with no sound at all for a device fills the terminal with driver errors.
         var ready = SoundProbe.MightHaveSound();
@@ -34,7 +43,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             ready = IsAudioDeviceReady();
         }
         if (!ready) log.Once("citybus: no sound device was found; playing without sound");
-        var audio = new RaylibAudio(ready);
+        var audio = new RaylibAudio(resources, ready);
         if (ready) audio.OpenStream();
         return audio;
     }
@@ -42,7 +51,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private void OpenStream()
     {
         // 32-bit float mono at the clips' rate; the device converts to its own.
-        _stream = LoadAudioStream((uint)Mixer.Rate, 32, 1);
+        _stream = _resources.LoadStream((uint)Mixer.Rate, 32, 1);
         s_playing = _mixer;
         SetAudioStreamCallback(_stream, &Fill);
         PlayAudioStream(_stream);
@@ -69,13 +78,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Stop(int voice) => _mixer.Stop(voice);
     public bool IsPlaying(int voice) => _mixer.IsPlaying(voice);
     public void Set(int voice, float volume, float pitch) => _mixer.Set(voice, volume, pitch);
-    public void DestroyVoice(int voice) => _mixer.Free(voice);
+    // With no device nothing renders, so nothing would finish a fade-out.
+    public void DestroyVoice(int voice) => _mixer.Free(voice, fade: Ready);
+
+    /// <summary>Once a scene is gone: its clips are let go, and the next scene's are made ready as they start.</summary>
+    public void ReleaseIdleClips() => _mixer.ReleaseIdleClips();
 
     public void Dispose()
     {
         if (!Ready) return;
         StopAudioStream(_stream);
-        UnloadAudioStream(_stream);
+        _resources.Unload(_stream);
         s_playing = null;
         CloseAudioDevice();
     }

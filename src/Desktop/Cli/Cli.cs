@@ -20,6 +20,8 @@ internal static class Cli
         var sandbox = new Option<bool>("--sandbox") { Description = "Start in the sandbox scene: a bus on an open lot." };
         var frames = WholeNumber("--frames", 1, int.MaxValue, "a positive number of frames");
         frames.Description = "Draw (or simulate) N frames, print frame times, then exit.";
+        var reloadEvery = WholeNumber("--reload-every", 1, int.MaxValue, "a positive number of frames");
+        reloadEvery.Description = "With --frames in a window: reload the scene every N frames and print what the window holds after each load.";
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame drawn.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound: simulate on a fixed 1/60 s frame as fast as possible." };
         var level = WholeNumber("--level", 0, 9, "a level number from 0 to 9");
@@ -55,7 +57,7 @@ internal static class Cli
 
         var root = new RootCommand("City Bus: drive a city bus through traffic, stop by stop.")
         {
-            sandbox, frames, screenshot, headless, level, prefsDir, trace, bareLoop, crashAt,
+            sandbox, frames, reloadEvery, screenshot, headless, level, prefsDir, trace, bareLoop, crashAt,
             autopilot, answer, through, timeout, fromSplash, noAds, replay, writeIcon,
             PrefsCommand.Build(stdout, stderr),
         };
@@ -75,6 +77,8 @@ internal static class Cli
             var replaying = r.GetResult(replay) is not null;
             if (replaying && (Parsed(r, sandbox) || piloted || r.GetResult(level) is not null))
                 r.AddError("--replay plays the recorded run; it cannot be used with --sandbox, --level or --autopilot");
+            if (r.GetResult(reloadEvery) is not null && (r.GetResult(frames) is null || isHeadless || replaying))
+                r.AddError("--reload-every needs --frames and a window, and cannot be used with --headless or --replay");
             if (replaying && r.GetResult(trace) is not null && !isHeadless)
                 r.AddError("--trace of a replay needs --headless: watching seeks and pauses");
             if (Parsed(r, through) is { } last && Parsed(r, level) is { } first && last < first)
@@ -93,6 +97,7 @@ internal static class Cli
             Sandbox = parsed.GetValue(sandbox),
             // A screenshot on its own is of the first frame.
             Frames = parsed.GetValue(frames) ?? (parsed.GetValue(screenshot) is null ? null : 1),
+            ReloadEvery = parsed.GetValue(reloadEvery),
             Screenshot = parsed.GetValue(screenshot),
             Headless = parsed.GetValue(headless),
             Level = parsed.GetValue(level),

@@ -100,7 +100,7 @@ internal static class Launcher
             var pilot = options.Autopilot ? Pilot(host, options) : null;
             return options.Headless
                 ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
-                : new WindowLoop(host, app, options, settings, ads, display, folder) { Store = store, Links = links as LinkOpener }.Run(stdout, stderr, pilot, logFile?.Folder);
+                : new WindowLoop(host, app, options, settings, ads, display, folder) { Store = store, Links = links as LinkOpener, Log = logFile }.Run(stdout, stderr, pilot, logFile?.Folder);
         }
         catch
         {

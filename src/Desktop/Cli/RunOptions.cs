@@ -25,6 +25,8 @@ internal sealed record RunOptions
     public bool NoAds { get; init; }
     /// <summary>A recorded run to play back instead of playing.</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>With <see cref="Frames"/> in a window: reload the scene every this many frames and report what the window holds after each load.</summary>
+    public int? ReloadEvery { get; init; }
     /// <summary>Diagnostic: a plain raylib loop drawing as many boxes as the sandbox, for comparing frame times.</summary>
     public bool BareLoop { get; init; }
     /// <summary>Diagnostic: throw at the top of this frame, to show what a crash leaves behind.</summary>

@@ -21,6 +21,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
 
     /// <summary>Where the runs played here are kept, for watching them again.</summary>
     public ReplayStore? Store { get; init; }
+    /// <summary>Where the window says what it held for each scene that ended.</summary>
+    public LogFile? Log { get; init; }
     /// <summary>A recording to watch from the start (the window closes when the player leaves it).</summary>
     public Recording? Watching { get; init; }
     /// <summary>The link opener, whose failures the window shows on screen.</summary>
@@ -51,10 +53,12 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var pacing = -1;
         var shown = display.Version;
 
-        var audio = RaylibAudio.Open(host.Log);
+        var resources = new LiveResources();
+        var audio = RaylibAudio.Open(resources, host.Log);
         var mirror = new AudioMirror(audio);
-        var textures = new TextureCache();
-        var renderer = new SceneRenderer(textures);
+        var textures = new TextureCache(resources);
+        var renderer = new SceneRenderer(resources, textures);
+        var turnover = new SceneTurnover(resources, renderer, textures, audio, Log is { } logFile ? logFile.Write : null);
         var ui = new UiRenderer(textures.Get);
         var input = new InputReader();
         var controls = new OnScreenControls();
@@ -63,6 +67,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var exit = Cli.ExitOk;
+        var held = "";
+        void ReportLoad() => stdout.WriteLine($"load {turnover.Loads}: {turnover.Figures(collect: true)}");
         try
         {
             for (var n = 0; options.Frames is not { } max || n < max; n++)
@@ -83,7 +89,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 if (n + 1 == options.CrashAtFrame) throw new DeliberateCrash(n + 1);
                 int width = GetScreenWidth(), height = GetScreenHeight();
                 var layout = UiLayout.Fit(width, height);
-                var dt = n == 0 ? 1f / 60f : Math.Min(GetFrameTime(), LongestFrame);
+                // Reload runs step a fixed frame, so each load of a level sees the same frames and the figures compare.
+                var dt = n == 0 || options.ReloadEvery is not null ? 1f / 60f : Math.Min(GetFrameTime(), LongestFrame);
                 if (watching is { } screen)
                 {
                     screen.Update(dt, layout);
@@ -94,11 +101,16 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                         if (Watching is not null) break;
                         continue;
                     }
-                    DrawWatch(screen, renderer, ui, mirror, layout, dt, width, height);
+                    DrawWatch(screen, renderer, ui, mirror, turnover, layout, dt, width, height);
                     textures.EndFrame();
                     stats.Add(watch.Elapsed.TotalMilliseconds);
                     if (options.Screenshot is { } shot && n == options.Frames - 1 && !SaveScreenshot(shot, stderr)) exit = Cli.ExitFailed;
                     continue;
+                }
+                if (options.ReloadEvery is { } every && n > 0 && n % every == 0 && host.Scenes.Current is { } loaded)
+                {
+                    ReportLoad();
+                    host.Scenes.LoadScene(loaded.BuildIndex);
                 }
 
                 var vehicle = host.Vehicles.Active;
@@ -119,6 +131,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 host.Frame(dt);
                 mirror.Sync(host.Scenes.Current, host.Audio.Volume * display.MasterVolume);
                 mirror.Click(Sounds.Click, host.Audio.ButtonPresses, display.MasterVolume);
+                turnover.Check(host.Scenes.Current);
 
                 BeginDrawing();
                 var scene = host.Scenes.Current;
@@ -147,6 +160,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         finally
         {
             watching?.Dispose();
+            if (options.ReloadEvery is not null) ReportLoad();
+            held = turnover.Held();
             mirror.Clear();
             audio.Dispose();
             renderer.Dispose();
@@ -157,7 +172,10 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         {
             stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.Rebuilds} batch rebuilds");
             if (stats.Count > 2 * WarmUpFrames) stdout.WriteLine(stats.After(WarmUpFrames).Summary($"after the first {WarmUpFrames}"));
+            stdout.WriteLine($"alive at the last frame: {held}");
         }
+        // Everything made went back through the ledger; anything still in it was forgotten somewhere.
+        if (resources.Total > 0) stderr.WriteLine($"citybus: the window did not free everything it made: {resources.Summary()} left");
         return exit;
     }
 
@@ -167,12 +185,13 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         app.Quit();
     }
 
-    private void DrawWatch(WatchScreen watch, SceneRenderer renderer, UiRenderer ui, AudioMirror mirror, UiLayout layout, float dt, int width, int height)
+    private void DrawWatch(WatchScreen watch, SceneRenderer renderer, UiRenderer ui, AudioMirror mirror, SceneTurnover turnover, UiLayout layout, float dt, int width, int height)
     {
         var session = watch.Session;
         // Paused or sought, a replay is silent; playing, it sounds as the run did.
         var volume = session.Paused || session.Done ? 0 : session.Host.Audio.Volume * display.MasterVolume;
         mirror.Sync(session.Scene, volume);
+        turnover.Check(session.Scene);
         BeginDrawing();
         renderer.Draw(session.Scene, width, height, watch.View(dt));
         // The run's own panels show as they did; the pointer is kept off them, nothing here is pressed.

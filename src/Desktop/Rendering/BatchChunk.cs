@@ -15,14 +15,16 @@ internal sealed class BatchChunk : IDisposable
     public const int MaxVertices = 65535;
 
     private Raylib_cs.Mesh _mesh;
+    private readonly LiveResources _resources;
     public readonly Vector3[] Positions;
     public readonly Vector3[] Normals;
     public readonly Vector2[] Uvs;
     public readonly Raylib_cs.Color[] Colors;
     public readonly ushort[] Indices;
 
-    public BatchChunk(int vertices, int indices, bool dynamic)
+    public BatchChunk(LiveResources resources, int vertices, int indices, bool dynamic)
     {
+        _resources = resources;
         VertexCapacity = Math.Clamp(vertices, 3, MaxVertices);
         IndexCapacity = Math.Max(3, indices - indices % 3);
         Positions = new Vector3[VertexCapacity];
@@ -36,7 +38,7 @@ internal sealed class BatchChunk : IDisposable
         _mesh.AllocTexCoords();
         _mesh.AllocColors();
         _mesh.AllocIndices();
-        UploadMesh(ref _mesh, dynamic);
+        resources.Upload(ref _mesh, dynamic);
         Clear();
     }
 
@@ -94,5 +96,5 @@ internal sealed class BatchChunk : IDisposable
         DrawMesh(view, material, Matrix4x4.Identity);
     }
 
-    public void Dispose() => UnloadMesh(_mesh);
+    public void Dispose() => _resources.Unload(_mesh);
 }

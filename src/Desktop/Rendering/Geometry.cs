@@ -31,13 +31,16 @@ internal sealed class Geometry
     public Vector3 Center { get; }
     public float Radius { get; }
 
-    /// <summary>One geometry per mesh, made on first use: primitives are generated, custom meshes unrolled.</summary>
+    /// <summary>One geometry per mesh, made on first use: primitives are generated (once per shape and texture repeat), custom meshes unrolled.</summary>
     public sealed class Cache
     {
         private readonly Dictionary<Mesh, Geometry> _byMesh = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<(MeshKind, Vector2), Geometry> _primitives = new();
 
         public int Count => _byMesh.Count;
+
+        /// <summary>Forgets the scene's own meshes; the primitives, made from their shape alone, stay for the next scene.</summary>
+        public void ReleaseMeshes() => _byMesh.Clear();
 
         public Geometry Get(Mesh mesh)
         {

@@ -80,10 +80,12 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange;
+    private readonly LiveResources _resources;
 
-    public LitShader(bool textured = true)
+    public LitShader(LiveResources resources, bool textured = true)
     {
-        Shader = LoadShaderFromMemory(Vertex, textured ? Fragment : PlainFragment);
+        _resources = resources;
+        Shader = resources.LoadShader(Vertex, textured ? Fragment : PlainFragment);
         _sunDir = GetShaderLocation(Shader, "sunDir");
         _sunColor = GetShaderLocation(Shader, "sunColor");
         _ambient = GetShaderLocation(Shader, "ambient");
@@ -102,5 +104,5 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
-    public void Dispose() => UnloadShader(Shader);
+    public void Dispose() => _resources.Unload(Shader);
 }

@@ -9,6 +9,7 @@ namespace CityBus.Desktop;
 /// Draws the active camera's view of a scene: a sky gradient, then every live mesh renderer, lit by
 /// the scene's sun and fogged into its horizon. Shapes are gathered by texture and drawn in batches:
 /// shapes that stay put are baked once into static batches, moving ones are refilled every frame.
+/// All of it was made for one scene: <see cref="ReleaseScene"/> lets it go when that scene is gone.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,8 +21,9 @@ internal sealed class SceneRenderer : IDisposable
     private const float FlatTop = 0.5f;
 
     private readonly Geometry.Cache _geometry = new();
-    private readonly LitShader _shader = new();
-    private readonly LitShader _plainShader = new(textured: false);
+    private readonly LiveResources _resources;
+    private readonly LitShader _shader;
+    private readonly LitShader _plainShader;
     private readonly Dictionary<MeshRenderer, ShapeEntry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(uint Texture, bool Blend, bool Restless), StaticBatch> _static = new();
     private readonly Dictionary<(uint Texture, bool Blend), List<ShapeEntry>> _moving = new();
@@ -39,9 +41,12 @@ internal sealed class SceneRenderer : IDisposable
     private Camera? _camera;
     private SceneLook? _look;
 
-    public SceneRenderer(TextureCache textures)
+    public SceneRenderer(LiveResources resources, TextureCache textures)
     {
+        _resources = resources;
         Textures = textures;
+        _shader = new LitShader(resources);
+        _plainShader = new LitShader(resources, textured: false);
         _material = LoadMaterialDefault();
         _defaultShader = _material.Shader;
         _material.Shader = _shader.Shader;
@@ -57,6 +62,8 @@ internal sealed class SceneRenderer : IDisposable
     public int SettledShapes { get; private set; }
     /// <summary>Static batches rebuilt since the start.</summary>
     public int Rebuilds { get; private set; }
+    /// <summary>Meshes whose geometry is kept for drawing (the renderer's own copies, beside the GPU's).</summary>
+    public int Geometries => _geometry.Count;
     /// <summary>Vertices sent in the draw calls of the last frame.</summary>
     public int Vertices { get; private set; }
 
@@ -309,7 +316,7 @@ internal sealed class SceneRenderer : IDisposable
             var size = Math.Min(3 * count, BatchChunk.MaxVertices);
             fillers[cell] = new ChunkFiller(() =>
             {
-                var chunk = new BatchChunk(size, 3 * count, dynamic: false) { Texture = texture };
+                var chunk = new BatchChunk(_resources, size, 3 * count, dynamic: false) { Texture = texture };
                 batch.Chunks.Add(chunk);
                 return chunk;
             });
@@ -339,7 +346,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private BatchChunk NextDynamic(uint texture)
     {
-        if (_dynamicUsed == _dynamicChunks.Count) _dynamicChunks.Add(new BatchChunk(DynamicChunkVertices, 2 * DynamicChunkVertices, dynamic: true));
+        if (_dynamicUsed == _dynamicChunks.Count) _dynamicChunks.Add(new BatchChunk(_resources, DynamicChunkVertices, 2 * DynamicChunkVertices, dynamic: true));
         var chunk = _dynamicChunks[_dynamicUsed++];
         chunk.Clear();
         chunk.Texture = _textureById[texture];
@@ -349,13 +356,26 @@ internal sealed class SceneRenderer : IDisposable
     public static Raylib_cs.Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    public void Dispose()
+    /// <summary>
+    /// Frees the batches, the moving shapes' chunks and the geometry of the scene that is gone. The next
+    /// scene brings new mesh renderers, meshes and textures, so none of it would be drawn again.
+    /// </summary>
+    public void ReleaseScene()
     {
         foreach (var chunk in _dynamicChunks) chunk.Dispose();
         _dynamicChunks.Clear();
         foreach (var batch in _static.Values)
             foreach (var chunk in batch.Chunks) chunk.Dispose();
         _static.Clear();
+        _moving.Clear();
+        _entries.Clear();
+        _textureById.Clear();
+        _geometry.ReleaseMeshes();
+    }
+
+    public void Dispose()
+    {
+        ReleaseScene();
         _shader.Dispose();
         _plainShader.Dispose();
         // Unloading a material also unloads its shader and textures: hand it back raylib's defaults first.

@@ -6,10 +6,12 @@ namespace CityBus.Desktop;
 
 /// <summary>
 /// GPU copies of generated textures, uploaded once per texture object. A texture nothing has drawn
-/// for a while (its scene is gone) is unloaded, so loading scene after scene does not fill the GPU.
+/// for a while is unloaded, and all of them go when their scene does (<see cref="ReleaseAll"/>), so
+/// loading scene after scene does not fill the GPU.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    private readonly LiveResources _resources;
     /// <summary>Frames a texture may go unused before it is unloaded.</summary>
     public const int IdleFrames = 600;
 
@@ -18,10 +20,11 @@ internal sealed class TextureCache : IDisposable
     private readonly List<Engine.Texture> _idle = new();
     private int _frame;
 
-    public TextureCache()
+    public TextureCache(LiveResources resources)
     {
+        _resources = resources;
         var white = GenImageColor(4, 4, Raylib_cs.Color.White);
-        White = LoadTextureFromImage(white);
+        White = resources.LoadTexture(white);
         UnloadImage(white);
     }
 
@@ -35,7 +38,7 @@ internal sealed class TextureCache : IDisposable
         _lastUsed[texture] = _frame;
         if (_gpu.TryGetValue(texture, out var t)) return t;
         var image = GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Blank);
-        t = LoadTextureFromImage(image);
+        t = _resources.LoadTexture(image);
         UnloadImage(image);
         UpdateTexture(t, texture.Pixels());
         if (!texture.Point)
@@ -64,15 +67,22 @@ internal sealed class TextureCache : IDisposable
             if (_frame - used > IdleFrames) _idle.Add(texture);
         foreach (var texture in _idle)
         {
-            if (_gpu.Remove(texture, out var t)) UnloadTexture(t);
+            if (_gpu.Remove(texture, out var t)) _resources.Unload(t);
             _lastUsed.Remove(texture);
         }
     }
 
+    /// <summary>Unloads every texture but <see cref="White"/>: the scene they were made for is gone.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var t in _gpu.Values) _resources.Unload(t);
+        _gpu.Clear();
+        _lastUsed.Clear();
+    }
+
     public void Dispose()
     {
-        foreach (var t in _gpu.Values) UnloadTexture(t);
-        _gpu.Clear();
-        UnloadTexture(White);
+        ReleaseAll();
+        _resources.Unload(White);
     }
 }

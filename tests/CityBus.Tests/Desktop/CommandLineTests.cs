@@ -28,6 +28,9 @@ public class CommandLineTests
     [InlineData("--headless --replay run.cbreplay --level 2", "--replay")]
     [InlineData("--headless --replay run.cbreplay --autopilot --level 2", "--replay")]
     [InlineData("--replay run.cbreplay --trace run.jsonl", "--trace")]
+    [InlineData("--reload-every 0 --frames 10", "--reload-every")]
+    [InlineData("--reload-every 10", "--reload-every")]
+    [InlineData("--headless --frames 10 --reload-every 5", "--reload-every")]
     public void Bad_arguments_exit_2_with_one_line_naming_the_argument(string line, string named)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));

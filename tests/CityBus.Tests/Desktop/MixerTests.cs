@@ -167,6 +167,26 @@ public class MixerTests
     }
 
     [Fact]
+    public void With_nothing_rendering_a_played_one_shot_goes_when_freed_and_its_clip_with_it()
+    {
+        // No sound device: nothing calls Render, so a fade-out would never finish.
+        var mixer = new Mixer();
+        var horn = mixer.CreateVoice(Sine(440, 2205), new VoiceStyle());
+        var music = mixer.CreateVoice(Sine(220, 2205), new VoiceStyle(Loop: true, AudioGroup.Music));
+        mixer.Play(horn, fromStart: true);
+        mixer.Play(music, fromStart: true);
+        mixer.Free(horn, fade: false);
+        Assert.Equal(1, mixer.VoiceCount);
+
+        // The scene is gone: the clip only the freed voice played goes, the one still playing stays.
+        mixer.ReleaseIdleClips();
+        Assert.Equal(1, mixer.ClipCount);
+        mixer.Free(music, fade: false);
+        mixer.ReleaseIdleClips();
+        Assert.Equal((0, 0), (mixer.VoiceCount, mixer.ClipCount));
+    }
+
+    [Fact]
     public void Music_dips_while_a_chime_plays_and_comes_back_after()
     {
         var mixer = new Mixer();
