@@ -34,6 +34,7 @@ public sealed class CityBuilder
         StopSites();
         StreetTrees();
         Lamps();
+        Kerbs();
         Fence();
         var station = Station();
         var (door, closed, spray) = Garage();
@@ -223,6 +224,7 @@ public sealed class CityBuilder
 
     private void Tree(Vector3 p, float size, bool light)
     {
+        Solid("tree", p + new Vector3(0, 2.35f * size, 0), new Vector3(0.5f, 4.7f * size, 0.5f));
         _trunks.Box(p + new Vector3(0, 1.1f * size, 0), new Vector3(0.35f, 2.2f * size, 0.35f), bottom: false);
         var crown = light ? _crownsLight : _crowns;
         crown.Box(p + new Vector3(0, 3.1f * size, 0), new Vector3(2.6f, 2.0f, 2.6f) * size, yaw: 0.4f);
@@ -248,6 +250,7 @@ public sealed class CityBuilder
                 var right = RoadGeometry.RightOf(d);
                 var back = shelter + right * 0.8f;
                 _shelterFrames.Box(shelter + new Vector3(0, 2.6f, 0), new Vector3(1.9f, 0.12f, 4.4f), yaw);
+                Solid("shelter", shelter + new Vector3(0, 1.33f, 0), new Vector3(1.9f, 2.66f, 4.4f), yaw);
                 foreach (var end in new[] { -2f, 2f })
                     _shelterFrames.Box(back + d * end + new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), yaw, bottom: false);
                 _shelterGlass.Box(back + new Vector3(0, 1.35f, 0), new Vector3(0.06f, 2.1f, 3.9f), yaw);
@@ -255,6 +258,7 @@ public sealed class CityBuilder
                 var pole = RoadGeometry.Along(a, b, item.S - 6, 7.2f);
                 _shelterFrames.Box(pole + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f), bottom: false);
                 _signs.Box(pole + new Vector3(0, 2.9f, 0), new Vector3(0.08f, 0.7f, 0.7f), yaw);
+                Solid("stop sign", pole + new Vector3(0, 1.63f, 0), new Vector3(0.16f, 3.26f, 0.7f), yaw);
             }
     }
 
@@ -280,11 +284,36 @@ public sealed class CityBuilder
                 if (!Clear(p, -4f) || IsGarageFront(p)) continue;
                 var inward = RoadGeometry.RightOf(RoadGeometry.Direction(a, b)) * -side;
                 _poles.Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f), bottom: false);
+                Solid("lamp post", p + new Vector3(0, 3f, 0), new Vector3(0.2f, 6f, 0.2f));
                 _poles.Box(p + inward * 0.7f + new Vector3(0, 6f, 0), new Vector3(0.12f, 0.12f, 0.12f) + Abs(inward) * 1.4f);
                 _lampHeads.Box(p + inward * 1.3f + new Vector3(0, 5.85f, 0), new Vector3(0.5f, 0.18f, 0.5f));
             }
         static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
     }
+
+    /// <summary>
+    /// The kerb along every pavement edge: a low solid step the bus bumps against. It stops short of
+    /// the junctions, where a long bus's rear swings in over the corner as it turns, and leaves the
+    /// garage's drive-through open.
+    /// </summary>
+    private void Kerbs()
+    {
+        foreach (var (a, b) in Segments())
+        {
+            var len = Vector3.Distance(CityData.At(a), CityData.At(b));
+            var yaw = RoadGeometry.YawOf(RoadGeometry.Direction(a, b));
+            foreach (var side in new[] { 1f, -1f })
+            {
+                var lateral = side * (CityData.HalfRoad + KerbWidth / 2);
+                var from = RoadGeometry.Along(a, b, KerbFromJunction, lateral);
+                var to = RoadGeometry.Along(a, b, len - KerbFromJunction, lateral);
+                if (Enumerable.Range(0, 9).Any(k => IsGarageFront(Vector3.Lerp(from, to, k / 8f)))) continue;
+                Solid("kerb", (from + to) / 2 + new Vector3(0, KerbHeight / 2, 0), new Vector3(KerbWidth, KerbHeight, len - 2 * KerbFromJunction), yaw);
+            }
+        }
+    }
+
+    private const float KerbHeight = 0.15f, KerbWidth = 0.3f, KerbFromJunction = 12f;
 
     private void Fence()
     {
