@@ -9,7 +9,7 @@ namespace CityBus.Engine;
 /// The car steers its own rigid body (velocity and turn rate each step), so contacts still stop it;
 /// a kinematic body holds it where it stands.
 /// </summary>
-public sealed class TrafficCar : Component, IFixedStep
+public sealed partial class TrafficCar : Component, IFixedStep
 {
     /// <summary>Gap kept behind another vehicle, metres (bumper to bumper).</summary>
     public const float VehicleGap = 2f;
@@ -53,6 +53,7 @@ public sealed class TrafficCar : Component, IFixedStep
     private float _probeY = 0.75f;
     private ProbePiece[] _pieces = new ProbePiece[MaxPieces];
     private bool _obstacleNear;
+    private int _pieceCount;
 
     public int FixedOrder => -5;
 
@@ -99,6 +100,7 @@ public sealed class TrafficCar : Component, IFixedStep
             target = MathF.Min(driver!.CruiseSpeed, lane.SpeedLimit);
             target = MathF.Min(target, CornerSpeed(heading, target));
             target = MathF.Min(target, AllowedByProbe(pos, body));
+            target = MathF.Min(target, AllowedByBus(pos));
             target = MathF.Min(target, AllowedByLaneEnd());
             if (Speed < target) Speed = MathF.Min(target, Speed + Accel * dt);
             else Speed = MathF.Max(target, Speed - Brake * dt);
@@ -234,6 +236,7 @@ public sealed class TrafficCar : Component, IFixedStep
     {
         ClearAhead = float.PositiveInfinity;
         _obstacleNear = false;
+        _pieceCount = 0;
         if (!HasHost) return float.PositiveInfinity;
         var front = Along + _halfSize.Z;
         var reach = 4f + Speed * Speed / (2f * Brake) + VehicleGap + 2f;
@@ -265,6 +268,7 @@ public sealed class TrafficCar : Component, IFixedStep
             from += len;
             dir = nextDir;
         }
+        _pieceCount = count;
         if (Host.Physics.Probe(_pieces.AsSpan(0, count), body) is not { } hit) return float.PositiveInfinity;
         var d = MathF.Max(0, hit.Distance - front);
         ClearAhead = d;

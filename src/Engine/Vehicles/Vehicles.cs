@@ -122,6 +122,9 @@ public sealed class VehicleSystem
 
     internal VehicleSystem(Host host) => _host = host;
 
+    /// <summary>The active vehicle's swept path over the next seconds, which traffic gives way to.</summary>
+    internal BusFootprint Footprint { get; } = new();
+
     public ControlScheme Scheme
     {
         get => _scheme;
