@@ -9,6 +9,7 @@ public sealed class HostOptions
     public IAdsService? Ads { get; init; }
     public ILinkOpener? Links { get; init; }
     public IAppServices? App { get; init; }
+    public IReplayViewer? Replays { get; init; }
     /// <summary>Where trace lines go; null for no trace.</summary>
     public TextWriter? TraceWriter { get; init; }
     /// <summary>Keep trace lines in memory (tests).</summary>
@@ -42,6 +43,7 @@ public sealed class Host : IDisposable
         Ads = new TracedAds(options.Ads ?? new NoAds(), this);
         Links = new TracedLinks(options.Links ?? new RecordingLinks(), this);
         App = options.App ?? new FixedAppServices();
+        Replays = options.Replays ?? new NoReplayViewer();
     }
 
     // Which fixed steppers and frame updaters are live, kept between frames while nothing changes.
@@ -64,6 +66,8 @@ public sealed class Host : IDisposable
     public IAdsService Ads { get; }
     public ILinkOpener Links { get; }
     public IAppServices App { get; }
+    /// <summary>Where the "watch replay" buttons send their requests.</summary>
+    public IReplayViewer Replays { get; }
     /// <summary>Records each run's input as it is played; null records nothing.</summary>
     public Recorder? Recorder { get; set; }
 

@@ -74,7 +74,10 @@ internal static class Launcher
         ILinkOpener links = options.Headless ? new RecordingLinks() : new LinkOpener(stderr);
         if (recording is not null && options.Headless) return ReplayHeadless(recording, traceWriter, log, stdout);
 
-        using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links });
+        var store = ReplayStore.Beside(folder, log);
+        // Only a window can show a replay; headless, the watch buttons do nothing.
+        var viewer = options.Headless ? null : new WindowReplayViewer(store, log);
+        using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links, Replays = viewer });
         GameScenes.Register(host);
         string Where() => host.Scenes.Current is not { } scene ? "no scene yet"
             : scene.Name == GameScenes.Level ? $"level {LevelSelection.LevelNo}" : $"the {scene.Name} scene";
@@ -84,14 +87,13 @@ internal static class Launcher
             logFile.Write($"citybus {AppVersion.Text} started: {string.Join(' ', CrashReport.CommandLine)}");
             host.Scenes.Loaded += _ => logFile.Write($"loaded {Where()}");
         }
-        var store = ReplayStore.Beside(folder, log);
         if (recording is not null)
-            return new WindowLoop(host, app, options, settings, ads, display, folder) { Store = store, Watching = recording }.Run(stdout, stderr);
+            return new WindowLoop(host, app, options, settings, ads, display, folder) { Watching = recording }.Run(stdout, stderr);
 
         var recorder = LevelRecording.Attach(host, run => store.Save(run, LevelRecording.KeyOf(run)));
         // A crash report carries the level's recording up to the crash, so the crash can be played again.
         Recording? crashed = null;
-        CrashReport.Replay = () => recorder.Current ?? crashed;
+        CrashReport.Replay = () => recorder.SoFar() ?? crashed;
         try
         {
             if (options.Autopilot && options.Headless && options.Frames is null) return RunAutopilot(host, options, stdout, stderr);
@@ -100,7 +102,7 @@ internal static class Launcher
             var pilot = options.Autopilot ? Pilot(host, options) : null;
             return options.Headless
                 ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
-                : new WindowLoop(host, app, options, settings, ads, display, folder) { Store = store, Links = links as LinkOpener, Log = logFile }.Run(stdout, stderr, pilot, logFile?.Folder);
+                : new WindowLoop(host, app, options, settings, ads, display, folder) { Viewer = viewer, Links = links as LinkOpener, Log = logFile }.Run(stdout, stderr, pilot, logFile?.Folder);
         }
         catch
         {

@@ -58,9 +58,13 @@ internal static class CrashReport
     /// <summary>Writes the level's recording so far; null when there is none or it could not be written.</summary>
     private static string? WriteReplay(string path)
     {
+        CityBus.Engine.Recording? recording;
+        // Whatever state the crash left, the report itself must still be written.
+        try { recording = Replay?.Invoke(); }
+        catch (Exception) { return null; }
+        if (recording is not { Frames.Count: > 0 }) return null;
         try
         {
-            if (Replay?.Invoke() is not { Frames.Count: > 0 } recording) return null;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             CityBus.Engine.DurableFile.Replace(path, CityBus.Engine.ReplayFile.ToBytes(recording));
             return path;

@@ -18,6 +18,7 @@ internal sealed class InputReader
         (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
         (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Seven, Key.Digit7),
         (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9), (KeyboardKey.Pause, Key.Pause), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.V, Key.V), (KeyboardKey.B, Key.B),
     ];
 
     private const float StickDeadZone = 0.15f;

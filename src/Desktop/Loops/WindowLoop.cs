@@ -19,8 +19,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     /// <summary>Frames of start-up left out of the second line of measured figures.</summary>
     private const int WarmUpFrames = 120;
 
-    /// <summary>Where the runs played here are kept, for watching them again.</summary>
-    public ReplayStore? Store { get; init; }
+    /// <summary>Turns the game's "watch replay" buttons into replays on this window.</summary>
+    public WindowReplayViewer? Viewer { get; init; }
     /// <summary>Where the window says what it held for each scene that ended.</summary>
     public LogFile? Log { get; init; }
     /// <summary>A recording to watch from the start (the window closes when the player leaves it).</summary>
@@ -39,6 +39,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         // button, so the run in progress is kept.
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);
+        ReplayPicker? picking = null;
         WatchScreen? watching = Watching is { } recording ? new WatchScreen(new WatchSession(recording), WatchScreen.TitleOf(recording, "recorded run"), leave: "quit") : null;
         SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
@@ -112,6 +113,22 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                     ReportLoad();
                     host.Scenes.LoadScene(loaded.BuildIndex);
                 }
+                if (picking is { } picker)
+                {
+                    picker.Update(layout);
+                    if (picker.Picked is { } picked) watching = new WatchScreen(new WatchSession(picked.Run), picked.Title);
+                    if (picker.Closed || picker.Picked is not null) picking = null;
+                    // The game stays as it was behind the list, not running.
+                    BeginDrawing();
+                    renderer.Draw(host.Scenes.Current, width, height);
+                    if (host.Scenes.Current is { } behind) ui.Draw(behind, layout, new System.Numerics.Vector2(-1, -1), false, width, height);
+                    picker.Draw(layout, width, height);
+                    EndDrawing();
+                    textures.EndFrame();
+                    stats.Add(watch.Elapsed.TotalMilliseconds);
+                    if (options.Screenshot is { } shot && n == options.Frames - 1 && !SaveScreenshot(shot, stderr)) exit = Cli.ExitFailed;
+                    continue;
+                }
 
                 var vehicle = host.Vehicles.Active;
                 input.Read(host.Input, layout, vehicle);
@@ -129,6 +146,12 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 }
                 beforeFrame?.Invoke();
                 host.Frame(dt);
+                if (Viewer?.Take() is { } request)
+                {
+                    mirror.Clear();
+                    if (request.Pick == ReplayPick.Choose) picking = new ReplayPicker(Viewer);
+                    else if (Viewer.Resolve(request.Pick, request.Key, host.Recorder) is { } run) watching = new WatchScreen(new WatchSession(run.Run), run.Title);
+                }
                 mirror.Sync(host.Scenes.Current, host.Audio.Volume * display.MasterVolume);
                 mirror.Click(Sounds.Click, host.Audio.ButtonPresses, display.MasterVolume);
                 turnover.Check(host.Scenes.Current);

@@ -89,13 +89,13 @@ internal sealed class WatchScreen(WatchSession session, string title, string lea
     public void DrawStrip(UiLayout layout, int width, int height)
     {
         var strip = layout.ToScreen(Strip);
-        DrawRectangle(0, (int)strip.Y, width, height - (int)strip.Y, new Raylib_cs.Color(16, 20, 28, 238));
+        DrawRectangle(0, (int)strip.Y, width, height - (int)strip.Y, new Raylib_cs.Color(16, 20, 28, 255));
         var now = session.TimeAt(session.Position);
         var total = session.TimeAt(session.Count);
         var state = session.Done ? "end of the run" : session.Paused ? "paused" : $"playing {session.Speed}x";
         UiRenderer.DrawLabel($"REPLAY  {title}", Line1, 26, TextAlign.Left, Rgba.White, layout);
-        UiRenderer.DrawLabel($"{Clock(now)} / {Clock(total)}   {state}   camera: {WatchCameras.Names[(int)_cameras.Mode]}", Line1, 24, TextAlign.Right, Rgba.White, layout);
-        var finish = session.Recording.Finished ? $"level completed at {Clock(session.TimeAt(session.Recording.FinishedAt))}" : "the level was not completed in this run";
+        UiRenderer.DrawLabel($"{RunClock.Format(now)} / {RunClock.Format(total)}   {state}   camera: {WatchCameras.Names[(int)_cameras.Mode]}", Line1, 24, TextAlign.Right, Rgba.White, layout);
+        var finish = session.Recording.Finished ? $"level completed at {RunClock.Format(session.TimeAt(session.Recording.FinishedAt))}" : "the level was not completed in this run";
         UiRenderer.DrawLabel(finish, Line2, 20, TextAlign.Left, Rgba.Hex(0xc8d0dc), layout);
 
         var bar = layout.ToScreen(Bar);
@@ -127,11 +127,6 @@ internal sealed class WatchScreen(WatchSession session, string title, string lea
 
     private static UiRect Grown(UiRect r, float by) => new(r.X - by, r.Y - by, r.W + 2 * by, r.H + 2 * by);
 
-    private static string Clock(double seconds)
-    {
-        var s = (int)Math.Floor(seconds);
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-    }
 
     public void Dispose() => session.Dispose();
 

@@ -10,6 +10,7 @@ public enum Key
     /// <summary>The keyboard's Pause key, and what Desktop presses when the window loses focus.</summary>
     Pause,
     Tab,
+    V, B,
 }
 
 /// <summary>

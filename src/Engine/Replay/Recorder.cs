@@ -26,6 +26,13 @@ public sealed class Recorder(Host host, RecorderOptions options)
     /// <summary>The run being recorded, or null between recorded scenes.</summary>
     public Recording? Current { get; private set; }
 
+    /// <summary>A copy of the run being recorded, as played until now (it goes on being recorded).</summary>
+    public Recording? SoFar()
+    {
+        NoteFinish();
+        return Current is { } r ? new Recording { Start = r.Start, Frames = [.. r.Frames], FinishedAt = r.FinishedAt } : null;
+    }
+
     /// <summary>Ends the run being recorded (the game is closing) and hands it on.</summary>
     public Recording? Stop()
     {

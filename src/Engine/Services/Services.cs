@@ -18,6 +18,30 @@ public interface ILinkOpener
     void Open(string address);
 }
 
+/// <summary>Which kept run the player asked to watch.</summary>
+public enum ReplayPick
+{
+    /// <summary>The run being played now, up to this moment.</summary>
+    ThisRun,
+    /// <summary>The best run kept for the level.</summary>
+    Best,
+    /// <summary>The list of every kept run, to pick one.</summary>
+    Choose,
+}
+
+/// <summary>Shows a recorded run again. A request that returns at once; where no window can show it, nothing happens.</summary>
+public interface IReplayViewer
+{
+    /// <param name="key">The level the runs are kept under ("level3"); null with <see cref="ReplayPick.Choose"/>.</param>
+    void Watch(ReplayPick pick, string? key);
+}
+
+/// <summary>A viewer with nothing to show on (headless runs, tests, a replay playing back).</summary>
+public sealed class NoReplayViewer : IReplayViewer
+{
+    public void Watch(ReplayPick pick, string? key) { }
+}
+
 /// <summary>What the game asks of the device it runs on.</summary>
 public interface IAppServices
 {

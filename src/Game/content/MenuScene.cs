@@ -194,7 +194,9 @@ public static class MenuScene
         }
         list.LevelButton = buttons;
         panel.AddComponent(new LevelBadges { Badges = badges });
-        Button(panel, "levels-back", "Back", UiRect.Centered(640, 585, 280, 70), shortcut: Key.Escape).Bind(menu, nameof(Menu.LevelBack));
+        Button(panel, "levels-back", "Back", UiRect.Centered(490, 585, 280, 70), shortcut: Key.Escape).Bind(menu, nameof(Menu.LevelBack));
+        Button(panel, "levels-watch", "Watch replays", UiRect.Centered(790, 585, 280, 70), shortcut: Key.V)
+            .Bind("watch replays", () => LevelRecording.Watch(list.Host, ReplayPick.Choose));
         return panel;
     }
 

@@ -284,6 +284,10 @@ public sealed class Panels
     {
         var root = Card("complete", "Level complete!", 640, 360, out var card);
         Label(root, "Every passenger got where they were going.", new UiRect(card.X + 30, card.Y + 100, card.W - 60, 60), 28);
+        Button(root, "watch run", "Watch this run", new UiRect(card.X + 30, card.Y + 168, 285, 56), ButtonStyle.Neutral, Key.V)
+            .Bind("watch this run", () => LevelRecording.Watch(_g.Host, ReplayPick.ThisRun));
+        Button(root, "watch best", "Watch best run", new UiRect(card.X + 325, card.Y + 168, 285, 56), ButtonStyle.Neutral, Key.B)
+            .Bind("watch best run", () => LevelRecording.Watch(_g.Host, ReplayPick.Best));
         var y = card.Y + card.H - 120;
         Button(root, "next", "Next level", new UiRect(card.X + 30, y, 190, 80), ButtonStyle.Go, Key.Enter).Bind(_g, "Next");
         Button(root, "restart", "Restart", new UiRect(card.X + 225, y, 190, 80), ButtonStyle.Neutral, Key.R).Bind(_g, "Restart");

@@ -43,6 +43,10 @@ public static class LevelRecording
     public static Replayer Replay(Host host, Recording recording) =>
         new(host, recording, start => LevelSelection.LevelNo = start.Static(LevelNoKey));
 
+    /// <summary>What a "watch" button asks for: this level's run now or its best, or the list of kept runs.</summary>
+    public static void Watch(Host host, ReplayPick pick) =>
+        host.Replays.Watch(pick, pick == ReplayPick.Choose ? null : KeyOf(LevelSelection.LevelNo));
+
     private static bool IsFinished(Host host) =>
         Gameplay.Instance is { } g && g.Object?.Scene == host.Scenes.Current && g.complete is { ActiveInHierarchy: true };
 }

@@ -10,10 +10,10 @@ internal sealed class Playthrough
     public Host Host { get; }
     public MemoryPreferences Prefs { get; }
 
-    public Playthrough(MemoryPreferences? prefs = null)
+    public Playthrough(MemoryPreferences? prefs = null, IReplayViewer? replays = null)
     {
         Prefs = prefs ?? new MemoryPreferences();
-        Host = new Host(new HostOptions { Prefs = Prefs, TraceToMemory = true, Log = new Log(TextWriter.Null) });
+        Host = new Host(new HostOptions { Prefs = Prefs, TraceToMemory = true, Log = new Log(TextWriter.Null), Replays = replays });
         GameScenes.Register(Host);
     }
 
