@@ -138,7 +138,7 @@ public static class Sounds
         for (var bar = 0; bar < 4; bar++)
         {
             var chord = chords[bar];
-            foreach (var n in chord) AddNote(buf, bar * 4 * beat, 4 * beat * 0.95, n - 12, Wave.Sine, 0.18f);
+            foreach (var n in chord) AddNote(buf, bar * 4 * beat, 4 * beat, n - 12, Wave.Sine, 0.18f);
             for (var k = 0; k < 8; k++)
                 AddNote(buf, (bar * 4 + k * 0.5) * beat, beat * 0.45, chord[k % 3] + (k >= 3 && k < 6 ? 12 : 0), Wave.Triangle, 0.2f);
         }
