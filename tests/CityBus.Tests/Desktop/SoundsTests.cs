@@ -46,6 +46,29 @@ public class SoundsTests
         Assert.True(Math.Abs(s[^1] - s[0]) <= largestStep, $"{field} jumps by {Math.Abs(s[^1] - s[0])} at the loop point");
     }
 
+    [Theory]
+    [InlineData("EngineHum")]
+    [InlineData("EngineLoad")]
+    public void The_engine_carries_its_power_above_150_Hz_where_small_speakers_play(string field)
+    {
+        // The engine fires 36 times a second: its power sits in whole harmonics of that, read one by one.
+        var s = Clip(field).Samples();
+        double below = 0, above = 0;
+        for (var h = 1; 36 * h < 4000; h++)
+        {
+            double re = 0, im = 0;
+            for (var i = 0; i < s.Length; i++)
+            {
+                var phase = Math.Tau * 36 * h * i / AudioClip.SampleRate;
+                re += s[i] * Math.Cos(phase);
+                im += s[i] * Math.Sin(phase);
+            }
+            if (36 * h < 150) below += re * re + im * im;
+            else above += re * re + im * im;
+        }
+        Assert.True(above / (above + below) > 0.75, $"{field}: {above / (above + below):P0} of its tone above 150 Hz");
+    }
+
     [Fact]
     public void The_sound_names_stay_as_the_game_knows_them()
     {
