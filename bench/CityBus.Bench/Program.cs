@@ -15,7 +15,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "audit")
         {
-            TrafficAudit.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Contains("small"));
+            TrafficAudit.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Contains("small"), args.Contains("drive"));
             return;
         }
         if (args.Length > 0 && args[0] == "breakdown") { Breakdown.Run(int.Parse(args[1]), int.Parse(args[2])); return; }

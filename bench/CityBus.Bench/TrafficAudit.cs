@@ -8,7 +8,8 @@ namespace CityBus.Bench;
 /// How traffic behaves over a long run of every level (`dotnet run -c Release -- audit [seconds] [small]`;
 /// `small` runs the second traffic group too, as on small-memory devices): car-to-car overlaps
 /// (episodes and deepest, split into pairs both in the physics world and pairs with a car on rails)
-/// and cars stopped at a closed barrier (episodes, mean and worst wait). The bus stays at its start.
+/// and cars stopped at a closed barrier (episodes, mean and worst wait). The bus stays at its start,
+/// or with `drive` the autopilot drives it through the level first.
 /// </summary>
 internal static class TrafficAudit
 {
@@ -25,14 +26,14 @@ internal static class TrafficAudit
         public double Km;
     }
 
-    public static void Run(int seconds, bool small)
+    public static void Run(int seconds, bool small, bool drive)
     {
         var world = new Tally();
         var rails = new Tally();
         var waits = new List<float>();
         foreach (var level in Enumerable.Range(0, 10))
         {
-            var (w, r, lw) = RunLevel(level, seconds, small);
+            var (w, r, lw) = RunLevel(level, seconds, small, drive);
             Console.WriteLine($"level {level}: physics {w.Episodes} overlaps (deepest {w.Deepest:F2} m, {w.Over03} over 0.3 m), rails {r.Episodes} (deepest {r.Deepest:F2} m, {r.Over03} over 0.3 m), " +
                               $"{w.Km:F0} km driven, {lw.Count} barrier waits" + (lw.Count > 0 ? $" (mean {lw.Average():F1} s, worst {lw.Max():F1} s)" : ""));
             world.Over03 += w.Over03;
@@ -45,7 +46,7 @@ internal static class TrafficAudit
                           $"{world.Km:F0} km driven, {waits.Count} barrier waits" + (waits.Count > 0 ? $" (mean {waits.Average():F1} s, worst {waits.Max():F1} s)" : ""));
     }
 
-    private static (Tally World, Tally Rails, List<float> Waits) RunLevel(int level, int seconds, bool small)
+    private static (Tally World, Tally Rails, List<float> Waits) RunLevel(int level, int seconds, bool small, bool drive)
     {
         var host = new Host(new HostOptions { App = new FixedAppServices { DeviceMemoryMb = small ? 1024 : 8192 } });
         GameScenes.Register(host);
@@ -62,8 +63,10 @@ internal static class TrafficAudit
         var waiting = new float[cars.Count];
         var waits = new List<float>();
         const float dt = 1f / 60f;
+        var pilot = drive ? new Autopilot(host, LevelRoutes.For, new AutopilotOptions()) : null;
         for (var f = 0; f < seconds * 60; f++)
         {
+            if (pilot is not null && !AutopilotRun.IsComplete(host, level)) pilot.Tick();
             host.Frame(dt);
             for (var i = 0; i < cars.Count; i++)
             {
