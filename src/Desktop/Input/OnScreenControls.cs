@@ -5,7 +5,9 @@ namespace CityBus.Desktop;
 
 /// <summary>
 /// The on-screen driving controls, in reference coordinates: a steering wheel the pointer turns by
-/// dragging plus two pedals (wheel scheme), or left/right and pedal buttons (touch scheme).
+/// dragging plus two pedals (wheel scheme), or left/right and pedal buttons (touch scheme). They fade
+/// out while the keyboard or a pad drives and come back when the mouse moves; the drawn wheel turns
+/// with whatever steers.
 /// </summary>
 internal sealed class OnScreenControls
 {
@@ -14,6 +16,9 @@ internal sealed class OnScreenControls
     /// <summary>How far the wheel turns each way, radians.</summary>
     public const float WheelLock = 2.4f;
     private const float ReturnRate = 7f;
+    private const float FadeRate = 2.5f;
+    /// <summary>Radians a second the drawn wheel turns towards the keys' or pad's steering.</summary>
+    private const float FollowRate = 8f;
 
     public static readonly UiRect Brake = new(1000, 545, 110, 140);
     public static readonly UiRect Gas = new(1130, 505, 110, 180);
@@ -23,7 +28,13 @@ internal sealed class OnScreenControls
     private bool _dragging;
     private float _lastPointerAngle;
 
+    private Vector2? _lastPointer;
+
     public float WheelAngle { get; private set; }
+    /// <summary>The angle the wheel is drawn at: the drag, or the steering of the keys or pad.</summary>
+    public float DrawnAngle { get; private set; }
+    /// <summary>0 faded out .. 1 fully shown.</summary>
+    public float Opacity { get; private set; } = 1f;
     public float Steer { get; private set; }
     public float Throttle { get; private set; }
     public float BrakeAmount { get; private set; }
@@ -74,6 +85,25 @@ internal sealed class OnScreenControls
         var step = ReturnRate * dt;
         WheelAngle = MathF.Abs(WheelAngle) <= step ? 0 : WheelAngle - MathF.Sign(WheelAngle) * step;
     }
+
+    /// <summary>
+    /// Before <see cref="ApplyTo"/>, while the input holds only what the keyboard and pad ask: a mouse that
+    /// moves brings the controls back, driving by keys or pad fades them; the drawn wheel follows.
+    /// </summary>
+    public void Follow(InputState keys, Vector2 pointer, float dt)
+    {
+        var moved = _lastPointer is { } last && Vector2.Distance(last, pointer) > 1.5f;
+        _lastPointer = pointer;
+        var usingPointer = moved || _dragging || Throttle > 0 || BrakeAmount > 0 || LeftHeld || RightHeld;
+        if (usingPointer) Opacity = MathF.Min(1, Opacity + FadeRate * 2 * dt);
+        else if (keys.AnyDriving) Opacity = MathF.Max(0, Opacity - FadeRate * dt);
+
+        var target = _dragging || keys.Steer == 0 ? WheelAngle : Math.Clamp(keys.Steer, -1, 1) * WheelLock;
+        DrawnAngle = _dragging ? WheelAngle : MoveTowards(DrawnAngle, target, FollowRate * dt);
+    }
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
     /// <summary>Adds what the on-screen controls ask for to what the keyboard and gamepad asked.</summary>
     public void ApplyTo(InputState input)

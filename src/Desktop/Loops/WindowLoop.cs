@@ -142,6 +142,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 if (showControls)
                 {
                     controls.Update(host.Vehicles.Scheme, host.Input.Pointer, host.Input.PointerDown, InputReader.PointerPressedNow(), dt);
+                    controls.Follow(host.Input, host.Input.Pointer, dt);
                     controls.ApplyTo(host.Input);
                 }
                 beforeFrame?.Invoke();

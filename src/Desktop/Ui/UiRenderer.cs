@@ -125,6 +125,12 @@ internal sealed class UiRenderer
         var box = layout.ToScreen(rect);
         var size = UiText.Snap(fontSize * layout.Scale);
         var measured = UiText.Measure(text, size);
+        // Text never runs past its box: a line too long for it (a long sentence, a size that snapped up) shrinks to fit.
+        if (measured.X > box.Width && box.Width > 0)
+        {
+            size *= box.Width / measured.X;
+            measured = UiText.Measure(text, size);
+        }
         var x = align switch
         {
             TextAlign.Left => box.X,

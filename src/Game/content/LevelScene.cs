@@ -296,8 +296,9 @@ public static class LevelScene
         var street = Source("audi[0]", Sounds.Street, loop: true, group: AudioGroup.Ambience);
         var hum = Source("audi[1]", Sounds.Traffic, loop: true, 0.9f, group: AudioGroup.Ambience);
         var hint = holder.Add(new SceneObject("audi[2]"));
-        hint.AddComponent(new UiPanel { Rect = new UiRect(290, 668, 700, 40), Color = Rgba.Hex(0x1b2631, 170) });
-        hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(290, 668, 700, 40), FontSize = 24 });
+        var hintBack = hint.AddComponent(new UiPanel { Rect = new UiRect(290, 668, 700, 40), Color = Rgba.Hex(0x1b2631, 170) });
+        var hintText = hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(290, 668, 700, 40), FontSize = 24 });
+        hint.AddComponent(new DrivingHint { Controls = g.ui, Parts = [hintBack, hintText] });
         g.audi = [street.Object, hum.Object, hint];
 
         g.allsound =

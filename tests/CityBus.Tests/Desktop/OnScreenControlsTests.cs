@@ -70,6 +70,32 @@ public class OnScreenControlsTests
         Assert.Equal(1f, input.Steer);
         Assert.Equal(0.3f, input.Throttle);
     }
+
+    /// <summary>Driving by keys fades the controls out and turns the drawn wheel with them; moving the mouse brings them back.</summary>
+    [Fact]
+    public void Keys_fade_the_controls_and_turn_the_drawn_wheel_and_the_mouse_brings_them_back()
+    {
+        var c = new OnScreenControls();
+        var keys = new InputState { Throttle = 1, Steer = -1 };
+        var still = new Vector2(640, 300);
+        for (var k = 0; k < 60; k++)
+        {
+            c.Update(ControlScheme.Wheel, still, false, false, Dt);
+            c.Follow(keys, still, Dt);
+        }
+        Assert.Equal(0f, c.Opacity);
+        Assert.Equal(-OnScreenControls.WheelLock, c.DrawnAngle, 3);
+        Assert.Equal(0f, c.Steer); // only drawn: the keys already steer
+
+        keys.ClearDriving();
+        for (var k = 0; k < 30; k++)
+        {
+            c.Update(ControlScheme.Wheel, still + new Vector2(k * 4, 0), false, false, Dt);
+            c.Follow(keys, still + new Vector2(k * 4, 0), Dt);
+        }
+        Assert.Equal(1f, c.Opacity);
+        Assert.Equal(0f, c.DrawnAngle, 3);
+    }
 }
 
 public class TriggerAxisTests

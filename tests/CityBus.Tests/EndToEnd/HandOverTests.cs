@@ -286,4 +286,23 @@ public class HandOverTests
         var ahead = pool.SelectMany(r => r.Mesh.Vertices).Min(v => v.Z);
         Assert.True(ahead < -20f, $"the headlight pool reaches only {-ahead:0.0} m ahead");
     }
+
+    /// <summary>The driving hint waits for the player to drive, hides behind a panel, and goes after a while of driving.</summary>
+    [Fact]
+    public void The_driving_hint_shows_while_driving_for_a_while_only()
+    {
+        var l = new Level(1);
+        var label = l.G.audi[2].Require<UiLabel>();
+        bool Drawn() => label.IsLive && label.Color.A > 0;
+        l.Frames(2);
+        Assert.False(Drawn()); // before Start
+        l.Tap(Key.Enter);
+        l.Frames(30);
+        Assert.True(Drawn());
+        l.Tap(Key.Escape);
+        Assert.False(Drawn()); // behind the pause panel at once
+        l.Tap(Key.Escape);
+        l.Host.RunFor(CityBus.Game.Content.DrivingHint.ShownFor + 1);
+        Assert.False(Drawn());
+    }
 }
