@@ -89,3 +89,34 @@ public class ReplayFileTests
         Assert.True(Enum.GetValues<Key>().Max(k => (int)k) < 64);
     }
 }
+
+public class InputCaptureTests
+{
+    [Fact]
+    public void Everything_the_game_can_read_from_the_input_state_comes_back_from_a_recorded_frame()
+    {
+        // A field added to the input state and left out of the recording would make replays drift: this names it.
+        var input = new InputState();
+        var settable = typeof(InputState).GetProperties().Where(p => p.CanWrite && p.SetMethod!.IsPublic).ToList();
+        foreach (var p in settable)
+            p.SetValue(input, p.PropertyType switch
+            {
+                var t when t == typeof(float) => 0.25f,
+                var t when t == typeof(bool) => true,
+                var t when t == typeof(System.Numerics.Vector2) => new System.Numerics.Vector2(3, 4),
+                var t => throw new InvalidOperationException($"InputState.{p.Name} is a {t.Name}: teach the recorded frame to carry it"),
+            });
+        input.SetHeld(Key.W, true);
+        input.Tap(Key.Digit9);
+        input.Tap(Key.Enter);
+
+        var frame = new InputFrame();
+        input.CaptureInto(ref frame);
+        var back = new InputState();
+        back.Restore(frame);
+
+        foreach (var p in settable) Assert.True(Equals(p.GetValue(input), p.GetValue(back)), $"InputState.{p.Name} did not come back");
+        Assert.True(back.IsHeld(Key.W));
+        Assert.Equal([Key.W, Key.Digit9, Key.Enter], back.PressedThisFrame);
+    }
+}
