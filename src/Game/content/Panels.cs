@@ -282,15 +282,16 @@ public sealed class Panels
 
     private SceneObject Complete()
     {
-        var root = Card("complete", "Level complete!", 720, 360, out var card);
-        Label(root, "Every passenger got where they were going.", new UiRect(card.X + 40, card.Y + 100, card.W - 80, 60), 28);
+        // Title, message, the report lines (filled in when it shows), the replays, then the way on.
+        var root = Card("complete", "Level complete!", 720, 440, out var card);
+        Label(root, "Every passenger got where they were going.", new UiRect(card.X + 40, card.Y + 90, card.W - 80, 56), 28);
         // Buttons with clear gaps between them and the card's edges.
         const float w = 200, gap = 30;
         var x = card.X + (card.W - 3 * w - 2 * gap) / 2;
         var half = (3 * w + gap) / 2;
-        Button(root, "watch run", "Watch this run", new UiRect(x, card.Y + 168, half, 56), ButtonStyle.Neutral, Key.V)
+        Button(root, "watch run", "Watch this run", new UiRect(x, card.Y + 232, half, 56), ButtonStyle.Neutral, Key.V)
             .Bind("watch this run", () => LevelRecording.Watch(_g.Host, ReplayPick.ThisRun));
-        Button(root, "watch best", "Watch best run", new UiRect(x + half + gap, card.Y + 168, half, 56), ButtonStyle.Neutral, Key.B)
+        Button(root, "watch best", "Watch best run", new UiRect(x + half + gap, card.Y + 232, half, 56), ButtonStyle.Neutral, Key.B)
             .Bind("watch best run", () => LevelRecording.Watch(_g.Host, ReplayPick.Best));
         var y = card.Y + card.H - 120;
         Button(root, "next", "Next level", new UiRect(x, y, w, 80), ButtonStyle.Go, Key.Enter).Bind(_g, "Next");

@@ -24,6 +24,25 @@ public class ShowcaseTests
     }
 
     [Fact]
+    public void Buttons_shown_together_on_a_level_panel_never_touch()
+    {
+        var scene = CityBus.Game.LevelScene.Build();
+        var groups = scene.AllComponents<UiButton>().Where(b => b.Label != "").GroupBy(b => b.Object.Parent);
+        foreach (var group in groups)
+        {
+            var buttons = group.ToList();
+            for (var i = 0; i < buttons.Count; i++)
+                for (var j = i + 1; j < buttons.Count; j++)
+                {
+                    var (a, b) = (buttons[i].Rect, buttons[j].Rect);
+                    var gapX = MathF.Max(b.X - (a.X + a.W), a.X - (b.X + b.W));
+                    var gapY = MathF.Max(b.Y - (a.Y + a.H), a.Y - (b.Y + b.H));
+                    Assert.True(MathF.Max(gapX, gapY) >= 8f, $"'{buttons[i].Label}' and '{buttons[j].Label}' on {group.Key?.Name} are {MathF.Max(gapX, gapY)} px apart");
+                }
+        }
+    }
+
+    [Fact]
     public void The_announcement_says_its_next_line_each_time_it_is_shown_and_repeats_the_last()
     {
         SceneObject board = null!;
@@ -77,6 +96,41 @@ public class ShowcaseTests
         var label = one.Children[0].Require<UiLabel>();
         Assert.True(label.Enabled);
         Assert.Equal(expected, $"{one.Name}: {label.Text}");
+    }
+
+    [Fact]
+    public void Paint_mist_covers_the_bus_while_it_is_sprayed_and_clears_as_the_new_paint_goes_on_but_not_for_a_bus_swap()
+    {
+        SceneObject bus = null!, spray = null!, swap = null!, mist = null!;
+        var paint = new Material("paint", Rgba.White, Texture.Solid("old", Rgba.White));
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            bus = s.Add(new SceneObject("bus"));
+            spray = s.Add(new SceneObject("spray"));
+            swap = s.Add(new SceneObject("buschange"));
+            spray.SetActive(false);
+            swap.SetActive(false);
+            mist = s.Add(new SceneObject("mist"));
+            var on = mist.Add(new SceneObject("on bus"));
+            on.Add(new SceneObject("cloud")).AddComponent(new MeshRenderer(Mesh.Box, paint));
+            on.Add(new SceneObject("band")).AddComponent(new MeshRenderer(Mesh.Box, paint));
+            mist.AddComponent(new PaintMist { Buses = [bus], ShowWhile = spray, NotWhile = [swap], Paint = paint, Reach = [5f] });
+        });
+        bool Misty() => mist.SelfAndDescendants().SelectMany(o => o.GetComponents<MeshRenderer>()).All(r => r.Enabled);
+        host.RunFor(0.2);
+        Assert.False(Misty());
+        spray.SetActive(true);
+        host.RunFor(1);
+        Assert.True(Misty());
+        paint.MainTexture = Texture.Solid("new", Rgba.Black);
+        host.RunFor(0.1);
+        Assert.False(Misty());
+        spray.SetActive(false);
+        host.RunFor(0.1);
+        swap.SetActive(true);
+        spray.SetActive(true);
+        host.RunFor(0.5);
+        Assert.False(Misty());
     }
 
     [Fact]

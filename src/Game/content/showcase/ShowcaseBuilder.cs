@@ -15,8 +15,8 @@ public static class ShowcaseBuilder
             var root = g.levels[route.Level];
             var (name, line) = LevelTitles.All[route.Level];
             var card = root.Add(new SceneObject($"title card {route.Level}"));
-            // Left of the driving buttons' two columns, which are live while it shows.
-            var box = new UiRect(190, 96, 740, 116);
+            // Clear of the speed and map panel on the left and the driving buttons on the right.
+            var box = new UiRect(300, 96, 760, 116);
             card.AddComponent(new UiPanel { Rect = box, Color = Rgba.Hex(0x1b2631, 190) });
             card.AddComponent(new UiLabel { Text = name, Rect = box with { Y = 100, H = 64 }, FontSize = 50 });
             card.Add(new SceneObject("line")).AddComponent(new UiLabel { Text = line, Rect = box with { Y = 160, H = 44 }, FontSize = 24 });
@@ -38,8 +38,8 @@ public static class ShowcaseBuilder
             var o = panel.Add(new SceneObject(name));
             return o.AddComponent(new UiLabel { Rect = new UiRect(card.X + 20, y, card.W - 40, 34), FontSize = size, Color = Rgba.Hex(0xd6eaf8) });
         }
-        var summary = Line("report", card.Y + 168, 26);
-        var opened = Line("unlocked", card.Y + 202, 24);
+        var summary = Line("report", card.Y + 150, 26);
+        var opened = Line("unlocked", card.Y + 186, 24);
         scene.Add(new SceneObject("level report")).AddComponent(new LevelReport
         {
             Panel = panel,
@@ -74,8 +74,6 @@ public static class ShowcaseBuilder
             Buses = g.Player,
             Watch = [g.buschange, g.ligh, g.spray, g.loadind, g.upgrade],
             GiveWayTo = [g.garagecam, g.reverse],
-            Quiet = [g.audi[2]],
-            QuietWhile = [g.level2cam, g.level3cam, g.level6cam, g.level7cam, g.level9cam, g.levelcam[0], g.garagecam, g.level7, g.level1animation],
         });
 
         scene.Add(new SceneObject("bus roll-in")).AddComponent(new RollIn { Buses = g.Player, When = g.buschange });
@@ -95,7 +93,8 @@ public static class ShowcaseBuilder
         {
             Buses = g.Player,
             ShowWhile = g.spray,
-            NotWhile = [g.buschange, g.upgrade],
+            NotWhile = [g.buschange],
+            Paint = g.bus1mat[0],
             Reach = BusBuilder.Specs.Select(s => s.Length / 2 - 0.5f).ToArray(),
         });
     }

@@ -18,17 +18,12 @@ public sealed class ShowcaseCamera : Component, IFrameUpdate
     public SceneObject[] Watch { get; set; } = [];
     /// <summary>While one of these is shown the showcase gives way (the garage has its own camera).</summary>
     public SceneObject[] GiveWayTo { get; set; } = [];
-    /// <summary>Hints that step aside while the showcase is on (not buttons: those must keep working).</summary>
-    public SceneObject[] Quiet { get; set; } = [];
-    /// <summary>Scene cameras during which the hints step aside too.</summary>
-    public SceneObject[] QuietWhile { get; set; } = [];
     public float LingerSeconds { get; set; } = 3f;
     public float Radius { get; set; } = 12f;
     public float Height { get; set; } = 3.2f;
     /// <summary>Radians a second round the bus.</summary>
     public float Rate { get; set; } = 0.22f;
 
-    private UiElement[]? _quiet;
     private float _angle;
     private float _linger;
     private bool _on;
@@ -50,9 +45,6 @@ public sealed class ShowcaseCamera : Component, IFrameUpdate
 
         var live = _on && bus is not null && !Array.Exists(GiveWayTo, g => g.ActiveInHierarchy);
         camera.Priority = live ? OnPriority : OffPriority;
-        _quiet ??= Quiet.SelectMany(q => q.SelfAndDescendants()).SelectMany(o => o.GetComponents<UiElement>()).ToArray();
-        var quiet = live || Array.Exists(QuietWhile, q => q.ActiveInHierarchy);
-        foreach (var e in _quiet) e.Enabled = !quiet;
         if (!live) return;
         _angle += Rate * dt;
         var t = bus!.Transform;
