@@ -25,6 +25,8 @@ internal sealed class WatchScreen(WatchSession session, string title, string lea
     private readonly WatchCameras _cameras = new();
     private int _jumps = -1;
     private float? _dragAt;
+    // A seek waits one drawn frame, so the screen can say so before playing the run again.
+    private Action? _seek;
     private Vector2 _lastMouse;
 
     public WatchSession Session => session;
@@ -48,9 +50,14 @@ internal sealed class WatchScreen(WatchSession session, string title, string lea
         if (IsKeyPressed(KeyboardKey.Two)) session.SetSpeed(2);
         if (IsKeyPressed(KeyboardKey.Four)) session.SetSpeed(4);
         if (IsKeyPressed(KeyboardKey.C)) _cameras.Next();
-        if (IsKeyPressed(KeyboardKey.Home)) session.SeekTo(0);
-        if (IsKeyPressed(KeyboardKey.Right)) session.SeekBy(JumpSeconds);
-        if (IsKeyPressed(KeyboardKey.Left)) session.SeekBy(-JumpSeconds);
+        if (_seek is { } pending)
+        {
+            _seek = null;
+            pending();
+        }
+        if (IsKeyPressed(KeyboardKey.Home)) _seek = () => session.SeekTo(0);
+        if (IsKeyPressed(KeyboardKey.Right)) _seek = () => session.SeekBy(JumpSeconds);
+        if (IsKeyPressed(KeyboardKey.Left)) _seek = () => session.SeekBy(-JumpSeconds);
         if (_cameras.Mode == WatchCamera.Orbit)
         {
             if (IsKeyDown(KeyboardKey.A)) _cameras.Yaw -= OrbitKeyTurn * dt;
@@ -67,8 +74,8 @@ internal sealed class WatchScreen(WatchSession session, string title, string lea
         else if (IsMouseButtonDown(MouseButton.Left) && _cameras.Mode == WatchCamera.Orbit) _cameras.Yaw += (mouse.X - _lastMouse.X) * DragTurn;
         if (_dragAt is { } f && IsMouseButtonReleased(MouseButton.Left))
         {
-            session.SeekTo((int)MathF.Round(f * session.Count));
-            _dragAt = null;
+            var to = (int)MathF.Round(f * session.Count);
+            _seek = () => { session.SeekTo(to); _dragAt = null; };
         }
         _lastMouse = mouse;
 
@@ -115,7 +122,13 @@ internal sealed class WatchScreen(WatchSession session, string title, string lea
             : $"Space: pause    1 2 4: speed    C: camera    Left/Right: 10 s    click the bar to seek    Esc: {leave}";
         if (_cameras.Mode == WatchCamera.Orbit && !session.Done) hints += "    A/D or drag: turn";
         UiRenderer.DrawLabel(hints, Hints, 18, TextAlign.Center, Rgba.Hex(0xe5e7eb), layout);
-        if (session.Paused && !session.Done)
+        if (_seek is not null)
+        {
+            var box = new UiRect(UiCanvas.Width / 2 - 170, 290, 340, 80);
+            DrawRectangleRounded(layout.ToScreen(box), 0.3f, 8, new Raylib_cs.Color(16, 20, 28, 200));
+            UiRenderer.DrawLabel("Seeking...", box, 40, TextAlign.Center, Rgba.White, layout);
+        }
+        else if (session.Paused && !session.Done)
         {
             var box = new UiRect(UiCanvas.Width / 2 - 150, 290, 300, 80);
             DrawRectangleRounded(layout.ToScreen(box), 0.3f, 8, new Raylib_cs.Color(16, 20, 28, 200));
