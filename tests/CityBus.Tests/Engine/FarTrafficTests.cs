@@ -99,27 +99,33 @@ public class FarTrafficTests
         Assert.Equal(30, host.Physics.CoastedSteps - before);
     }
 
-    /// <summary>A car creeps up to a barrier and stops as it touches: the barrier hears of it either way.</summary>
+    /// <summary>A car creeps up to a barrier and stops as it touches: the barrier hears of it either way, wherever the car set out from.</summary>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_car_that_stops_against_a_barrier_is_reported_colliding(bool coasting)
     {
-        Recorder barrier = null!;
-        var (host, _) = EngineFixture.Start(s =>
+        var reported = 0;
+        const int runs = 12;
+        for (var k = 0; k < runs; k++)
         {
-            var root = s.Add(new SceneObject("traffic"));
-            root.AddComponent(new LaneNetwork { Lanes = [new Lane { Id = 0, Points = { Vector3.Zero, new Vector3(0, 0, -100) } }] });
-            var car = root.Add(new SceneObject("car", "Car"));
-            car.AddComponent(new RigidBody { Mass = 1200f });
-            car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.5f, 4.2f), Center = new Vector3(0, 0.75f, 0) });
-            car.AddComponent(new WheelDriver { CruiseSpeed = 9f });
-            car.AddComponent(new TrafficCar { LaneId = 0, Along = 5 });
-            barrier = Box(s, "barrier", new Vector3(0, 1, -30), new Vector3(6, 2, 1)).AddComponent(new Recorder());
-        });
-        host.Physics.Coasting = coasting;
-        Steps(host, 60 * 8);
+            Recorder barrier = null!;
+            var (host, _) = EngineFixture.Start(s =>
+            {
+                var root = s.Add(new SceneObject("traffic"));
+                root.AddComponent(new LaneNetwork { Lanes = [new Lane { Id = 0, Points = { Vector3.Zero, new Vector3(0, 0, -100) } }] });
+                var car = root.Add(new SceneObject("car", "Car"));
+                car.AddComponent(new RigidBody { Mass = 1200f });
+                car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.5f, 4.2f), Center = new Vector3(0, 0.75f, 0) });
+                car.AddComponent(new WheelDriver { CruiseSpeed = 9f });
+                car.AddComponent(new TrafficCar { LaneId = 0, Along = 5 + k * 0.137f });
+                barrier = Box(s, "barrier", new Vector3(0, 1, -30), new Vector3(6, 2, 1)).AddComponent(new Recorder());
+            });
+            host.Physics.Coasting = coasting;
+            Steps(host, 60 * 8);
+            if (barrier.Count("hit:Car") == 1) reported++;
+        }
 
-        Assert.Equal(1, barrier.Count("hit:Car"));
+        Assert.Equal(runs, reported);
     }
 }
