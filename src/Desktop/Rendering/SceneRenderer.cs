@@ -67,6 +67,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Vertices sent in the draw calls of the last frame.</summary>
     public int Vertices { get; private set; }
 
+    private static readonly Raylib_cs.Color LetterboxBars = new(16, 22, 31, 255);
+
     /// <summary>Draws the scene from its live camera, or from <paramref name="view"/> (a watching camera: eye and target) with that camera's lens.</summary>
     public void Draw(Scene? scene, int width, int height, (Vector3 Eye, Vector3 Target)? view = null)
     {
@@ -83,12 +85,14 @@ internal sealed class SceneRenderer : IDisposable
         var look = _look;
         var skyTop = ToColor(look?.SkyTop ?? Rgba.Hex(0x6fa8dc));
         var horizon = ToColor(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7));
-        ClearBackground(horizon);
         if (_camera is not { } cam)
         {
-            DrawRectangleGradientV(0, 0, width, height, skyTop, horizon);
+            // No camera: a front-end screen, whose own backdrop fills the UI canvas. The bars beside or
+            // above a canvas that does not fill the window stay plain, not a second sky that shows seams.
+            ClearBackground(LetterboxBars);
             return;
         }
+        ClearBackground(horizon);
 
         var eye = view?.Eye ?? cam.Object.Transform.Position;
         var rotation = cam.Object.Transform.Rotation;

@@ -52,7 +52,7 @@ internal sealed class TextureCache : IDisposable
         {
             SetTextureFilter(t, TextureFilter.Point);
         }
-        SetTextureWrap(t, TextureWrap.Repeat);
+        SetTextureWrap(t, texture.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         _gpu[texture] = t;
         return t;
     }

@@ -23,6 +23,8 @@ public sealed class Texture
     public int Height { get; }
     /// <summary>Sample without smoothing (pixel art, text).</summary>
     public bool Point { get; init; }
+    /// <summary>Drawn once over its rect, never tiled: its edges do not bleed into each other (pictures, backdrops).</summary>
+    public bool Clamp { get; init; }
 
     /// <summary>Row-major RGBA bytes, top row first.</summary>
     public byte[] Pixels()

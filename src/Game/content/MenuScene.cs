@@ -46,7 +46,8 @@ public static class MenuScene
         // Clicks as the main menu comes back from a sub-panel.
         menu.buttion = panel.Add(new SceneObject("buttion")).AddComponent(new AudioSource { Clip = Sounds.Click });
         Label(panel, "title", "City Bus", UiRect.Centered(640, 130, 800, 110), 96f, color: Rgba.White);
-        Image(panel, "bus", FrontendArt.Bus, UiRect.Centered(1040, 330, 320, 140));
+        // The bus stands on the road at the right, past the row of links.
+        Image(panel, "bus", FrontendArt.Bus, UiRect.Centered(1120, 640, 256, 112));
         Button(panel, "play", "Play", UiRect.Centered(640, 280, 340, 100), ButtonStyle.Go, Key.Enter, 44f).Bind(menu, nameof(Menu.Play));
         Button(panel, "settings", "Settings", UiRect.Centered(640, 390, 340, 80)).Bind(menu, nameof(Menu.Setting));
         Button(panel, "exit", "Exit", UiRect.Centered(640, 485, 340, 80), ButtonStyle.Stop, Key.Escape).Bind(menu, nameof(Menu.Exit));
@@ -57,7 +58,7 @@ public static class MenuScene
             ("Featured game", nameof(Menu.Ads)), ("Another game", nameof(Menu.AdsMM)),
         ];
         for (var i = 0; i < links.Length; i++)
-            Button(panel, "link-" + links[i].Op, links[i].Label, new UiRect(110 + i * 216, 600, 196, 64), size: 22f).Bind(menu, links[i].Op);
+            Button(panel, "link-" + links[i].Op, links[i].Label, new UiRect(40 + i * 186, 600, 172, 64), size: 22f).Bind(menu, links[i].Op);
         return panel;
     }
 

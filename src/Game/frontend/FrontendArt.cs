@@ -10,7 +10,8 @@ internal static class FrontendArt
     private static readonly Rgba Tyre = Rgba.Hex(0x222222);
     private static readonly Rgba Hub = Rgba.Hex(0xb0b7bf);
 
-    public static readonly Texture Sky = Texture.Gradient("menu-sky", Rgba.Hex(0x4f8fd1), Rgba.Hex(0xf6d8a8), 128);
+    // Pictures drawn once across their rect: clamped, so the bottom row of towers cannot bleed into a line across the sky.
+    public static readonly Texture Sky = new("menu-sky", 4, 128, (_, y) => Rgba.Lerp(Rgba.Hex(0x4f8fd1), Rgba.Hex(0xf6d8a8), y / 127f)) { Clamp = true };
 
     /// <summary>Towers of varying height and width with window grids; transparent above the roofs.</summary>
     public static readonly Texture Skyline = new("menu-skyline", 512, 160, (x, y) =>
@@ -25,7 +26,7 @@ internal static class FrontendArt
         var lx = x % 32;
         var window = lx > 3 && lx < width - 3 && (lx - 4) % 6 < 3 && (y - top) % 10 is > 3 and < 8;
         return window ? ((x * 31 + y * 17) % 7 == 0 ? Rgba.Hex(0xffe8a3) : Rgba.Hex(0x5a6f86)) : wall;
-    });
+    }) { Clamp = true };
 
     /// <summary>A side view of the city bus: yellow body, a row of windows, the door and two wheels.</summary>
     public static readonly Texture Bus = new("menu-bus", 256, 112, (x, y) =>
@@ -43,7 +44,7 @@ internal static class FrontendArt
         if (x >= 200 && x < 220 && y >= 20 && y < 86) return Rgba.Hex(0x5a6f86);
         if (y >= 20 && y < 50 && x >= 18 && x < 196 && (x - 18) % 30 < 25) return Glass;
         return Yellow;
-    });
+    }) { Clamp = true };
 
     public static readonly Texture Padlock = new("menu-padlock", 32, 32, (x, y) =>
     {
@@ -53,7 +54,7 @@ internal static class FrontendArt
         if (y < 14 && r is >= 6 and <= 9) return Rgba.Hex(0xd0d4d8);
         if (x >= 6 && x < 26 && y >= 13 && y < 29) return (x - 16) * (x - 16) + (y - 20) * (y - 20) <= 5 ? Rgba.Hex(0x333333) : Rgba.Hex(0xe0a526);
         return Rgba.Clear;
-    });
+    }) { Clamp = true };
 
     /// <summary>Sky, skyline and a strip of road across the whole canvas.</summary>
     public static void Backdrop(SceneObject parent)
