@@ -26,7 +26,8 @@ internal static class FrontendArt
         var lx = x % 32;
         var window = lx > 3 && lx < width - 3 && (lx - 4) % 6 < 3 && (y - top) % 10 is > 3 and < 8;
         return window ? ((x * 31 + y * 17) % 7 == 0 ? Rgba.Hex(0xffe8a3) : Rgba.Hex(0x5a6f86)) : wall;
-    }) { Clamp = true };
+    })
+    { Clamp = true };
 
     /// <summary>A side view of the city bus: yellow body, a row of windows, the door and two wheels.</summary>
     public static readonly Texture Bus = new("menu-bus", 256, 112, (x, y) =>
@@ -44,7 +45,8 @@ internal static class FrontendArt
         if (x >= 200 && x < 220 && y >= 20 && y < 86) return Rgba.Hex(0x5a6f86);
         if (y >= 20 && y < 50 && x >= 18 && x < 196 && (x - 18) % 30 < 25) return Glass;
         return Yellow;
-    }) { Clamp = true };
+    })
+    { Clamp = true };
 
     public static readonly Texture Padlock = new("menu-padlock", 32, 32, (x, y) =>
     {
@@ -54,7 +56,8 @@ internal static class FrontendArt
         if (y < 14 && r is >= 6 and <= 9) return Rgba.Hex(0xd0d4d8);
         if (x >= 6 && x < 26 && y >= 13 && y < 29) return (x - 16) * (x - 16) + (y - 20) * (y - 20) <= 5 ? Rgba.Hex(0x333333) : Rgba.Hex(0xe0a526);
         return Rgba.Clear;
-    }) { Clamp = true };
+    })
+    { Clamp = true };
 
     /// <summary>Sky, skyline and a strip of road across the whole canvas.</summary>
     public static void Backdrop(SceneObject parent)
