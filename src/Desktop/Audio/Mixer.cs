@@ -28,7 +28,7 @@ internal sealed class Mixer
     private const float LimiterReleaseSeconds = 0.15f;
     private const float DuckAttackSeconds = 0.08f;
     private const float DuckReleaseSeconds = 0.5f;
-    /// <summary>Loudness is measured over the loudest stretch of this length, so one-shots and loops compare.</summary>
+    /// <summary>A one-shot's loudness is that of its loudest stretch of this length; a loop's is that of the whole loop.</summary>
     private const float LoudnessWindowSeconds = 0.25f;
     /// <summary>One voice alone peaks at most here, leaving the rest of the headroom to the sum.</summary>
     private const float VoicePeak = Ceiling;
@@ -55,7 +55,7 @@ internal sealed class Mixer
         public bool Freed;
     }
 
-    private sealed record Prepared(float[] Data, float Peak, float Rms);
+    private sealed record Prepared(float[] Data, float Peak, float LoopRms, float ShotRms);
 
     private readonly object _lock = new();
     private readonly Dictionary<int, Voice> _voices = new();
@@ -81,7 +81,7 @@ internal sealed class Mixer
         lock (_lock)
         {
             var id = ++_next;
-            _voices[id] = new Voice { Data = prepared.Data, Normal = Normalising(prepared, style.Group), Style = style };
+            _voices[id] = new Voice { Data = prepared.Data, Normal = Normalising(prepared, style), Style = style };
             return id;
         }
     }
@@ -230,17 +230,18 @@ internal sealed class Mixer
             var pcm = clip.Samples();
             var data = new float[Math.Max(1, pcm.Length)];
             for (var i = 0; i < pcm.Length; i++) data[i] = pcm[i] / 32768f;
-            p = new Prepared(data, Peak(data), LoudestRms(data, (int)(LoudnessWindowSeconds * Rate)));
+            p = new Prepared(data, Peak(data), LoudestRms(data, data.Length), LoudestRms(data, (int)(LoudnessWindowSeconds * Rate)));
             _clips[clip] = p;
             return p;
         }
     }
 
     /// <summary>The gain that brings a clip to its group's loudness without one voice passing <see cref="VoicePeak"/>.</summary>
-    private static float Normalising(Prepared p, AudioGroup group)
+    private static float Normalising(Prepared p, VoiceStyle style)
     {
-        if (p.Rms <= 1e-6f) return 0f;
-        var gain = MathF.Pow(10f, TargetDb(group) / 20f) / p.Rms;
+        var rms = style.Loop ? p.LoopRms : p.ShotRms;
+        if (rms <= 1e-6f) return 0f;
+        var gain = MathF.Pow(10f, TargetDb(style.Group) / 20f) / rms;
         return MathF.Min(gain, VoicePeak / MathF.Max(p.Peak, 1e-6f));
     }
 

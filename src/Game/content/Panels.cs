@@ -171,7 +171,7 @@ public sealed class Panels
         const float work = 190;
         _g.spray = Banner("spray", "Paint spray at work...", work, Rgba.Hex(0xc0397b, 210));
         // The spray guns hiss for as long as the paint scene shows.
-        _g.spray.AddComponent(new AudioSource { Clip = Sounds.Spray, Loop = true, Volume = 0.6f });
+        _g.spray.AddComponent(new AudioSource { Clip = Sounds.Spray, Loop = true, Volume = 0.35f });
         _g.buschange = Banner("buschange", "Your new bus is on its way...", work, Rgba.Hex(0x1f618d, 210));
         _g.ligh = Banner("ligh", "Fitting the lights...", work, Rgba.Hex(0xb7950b, 210));
         _g.loadind = Banner("loadind", "Working... please wait", work, Rgba.Hex(0x424949, 220));

@@ -86,6 +86,23 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_loop_is_as_loud_as_its_average_and_a_one_shot_as_its_loudest_moment()
+    {
+        // A quarter second of tone, then three quarters of silence.
+        var burst = new AudioClip("burst", () => Enumerable.Range(0, Rate).Select(i => (short)(i < Rate / 4 ? 8000 * Math.Sin(Math.Tau * 100 * i / Rate) : 0)).ToArray());
+        float Level(bool loop)
+        {
+            var mixer = new Mixer();
+            var v = mixer.CreateVoice(burst, new VoiceStyle(loop, AudioGroup.Music));
+            mixer.Play(v, fromStart: true);
+            var output = Render(mixer, Rate);
+            return Db(Rms(loop ? output : output.AsSpan(Fade, Rate / 4 - 2 * Fade)));
+        }
+        Assert.Equal(Mixer.TargetDb(AudioGroup.Music), Level(loop: true), 0.5);
+        Assert.Equal(Mixer.TargetDb(AudioGroup.Music), Level(loop: false), 0.5);
+    }
+
+    [Fact]
     public void Stop_and_resume_fade_and_a_loop_carries_on_where_it_stopped()
     {
         var mixer = new Mixer();
