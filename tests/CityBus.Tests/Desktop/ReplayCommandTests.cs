@@ -35,6 +35,23 @@ public class ReplayCommandTests
         Assert.True(new FileInfo(shot).Length > 10_000);
     }
 
+    [Fact]
+    public void A_run_in_the_window_with_its_uneven_frame_times_replays_headless_to_the_same_trace()
+    {
+        if (CitybusProcess.NeedsXvfb && !CitybusProcess.XvfbAvailable)
+            Assert.Fail("no display and no xvfb-run: install xvfb and xauth, or run the tests through .ci/run");
+        var dir = CitybusProcess.TempDir();
+        var prefs = Path.Combine(dir, "prefs");
+        var played = Path.Combine(dir, "window.jsonl");
+        var w = CitybusProcess.Run(["--level", "1", "--frames", "240", "--prefs-dir", prefs, "--trace", played], window: true);
+        Assert.True(w.ExitCode == 0, w.Stderr);
+        var last = Assert.Single(Directory.GetFiles(Path.Combine(prefs, ReplayStore.FolderName), "last-*"));
+
+        var replayed = Path.Combine(dir, "replayed.jsonl");
+        Assert.Equal(0, CitybusProcess.Run(["--headless", "--replay", last, "--trace", replayed], env: NoDisplay).ExitCode);
+        Assert.Equal(File.ReadAllBytes(played), File.ReadAllBytes(replayed));
+    }
+
     [Theory]
     [InlineData("other version", "version 0.0.1-old")]
     [InlineData("damaged", "damaged")]
