@@ -158,13 +158,15 @@ public sealed class CutScenes
         var shelter = at(s + 2, 8.9f);
         Shoot(_g.level7,
         [
-            new(0, at(s - 15, 3) + Up(3.5f), at(s + 14, 8.5f) + Up(1)),
-            new(5, at(s - 11, 2.5f) + Up(3), at(s + 5, 8.5f) + Up(1)),
+            // Along the pavement from behind the bus (from the road the bus hides the people), high
+            // enough to see over the shelter's roof.
+            new(0, at(s - 12, 8.2f) + Up(6.5f), at(s + 18, 9.6f) + Up(0.8f)),
+            new(5, at(s - 8, 8.2f) + Up(5.5f), at(s + 9, 9.4f) + Up(0.9f)),
         ]);
         var yaw = YawAlong(6, "pick7", backwards: true);
         var stage = Stage(_g.levels[6], "hurrying stage", _g.level7);
-        Walker(stage, "late passenger 1", 9, [new(0, at(s + 22, 9.2f), yaw), new(5, at(s + 5, 9.2f), yaw)]);
-        Walker(stage, "late passenger 2", 3, [new(0, at(s + 27, 8.4f), yaw), new(5, at(s + 8, 8.4f), yaw)]);
+        Walker(stage, "late passenger 1", 9, [new(0, at(s + 22, 9.7f), yaw), new(5, at(s + 6, 9.7f), yaw)]);
+        Walker(stage, "late passenger 2", 3, [new(0, at(s + 27, 9.1f), yaw), new(5, at(s + 9, 9.1f), yaw)]);
     }
 
     /// <summary>Level 2's garage: from ahead of the bus inside the shed, drifting across its nose.</summary>
