@@ -5,13 +5,14 @@ using CityBus.Game;
 namespace CityBus.Desktop;
 
 /// <summary>
-/// The desktop settings in settings.txt beside the preference store: one "key = value" a line, a line
+/// The desktop settings in settings.txt in the configuration folder: one "key = value" a line, a line
 /// starting with '#' is a comment. A value that does not parse keeps its default (and says so on standard
 /// error); keys it does not know are ignored, so an older or newer file still loads.
 /// </summary>
 public sealed record Settings
 {
     public const string FileName = "settings.txt";
+    public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
     private static readonly Settings Defaults = new();
 
     public LinkAddresses Links { get; init; } = LinkAddresses.Defaults;
@@ -19,8 +20,15 @@ public sealed record Settings
     public string ApplicationId { get; init; } = "com.citybus.game";
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>Where the window's top left corner was on the desktop; null until a window has closed once.</summary>
+    public int? WindowX { get; init; }
+    public int? WindowY { get; init; }
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Frames a second at most; 0 is no cap.</summary>
+    public int FrameCap { get; init; } = DisplayOptions.FrameCaps[1];
+    /// <summary>Text and button size in percent.</summary>
+    public int UiScale { get; init; } = DisplayOptions.UiScales[0];
     /// <summary>0..1, applied on top of the game's own volume setting.</summary>
     public float MasterVolume { get; init; } = 1f;
     /// <summary>
@@ -29,8 +37,12 @@ public sealed record Settings
     /// </summary>
     public bool DrawAds { get; init; }
 
-    /// <summary>Reads the file in <paramref name="folder"/>; a missing file is written with the defaults for the player to edit.</summary>
-    public static Settings Load(string folder, TextWriter? error = null)
+    /// <summary>
+    /// Reads the file in <paramref name="folder"/>. When it is missing and <paramref name="oldFolder"/>
+    /// (where earlier versions kept it) has one, that one is read and written to the new place, once,
+    /// saying so; otherwise a missing file is written with the defaults for the player to edit.
+    /// </summary>
+    public static Settings Load(string folder, TextWriter? error = null, string? oldFolder = null)
     {
         error ??= Console.Error;
         var path = Path.Combine(folder, FileName);
@@ -39,8 +51,16 @@ public sealed record Settings
             var read = CityBus.Engine.DurableFile.Read(path);
             if (read.Text is { } text) return Parse(text.Split('\n'), error);
             if (read.Refused is { } why) throw new IOException(why);
+            var settings = Defaults;
+            var oldPath = oldFolder is null ? null : Path.Combine(oldFolder, FileName);
+            if (oldPath is not null && Path.GetFullPath(oldPath) != Path.GetFullPath(path) && CityBus.Engine.DurableFile.Read(oldPath).Text is { } old)
+            {
+                settings = Parse(old.Split('\n'), error);
+                error.WriteLine($"citybus: settings moved from {oldPath} to {path}; the old file is no longer read");
+            }
             Directory.CreateDirectory(folder);
-            CityBus.Engine.DurableFile.Replace(path, Defaults.ToText());
+            CityBus.Engine.DurableFile.Replace(path, settings.ToText());
+            return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,7 +90,7 @@ public sealed record Settings
     }
 
     /// <summary>The options the menu's "Display & sound" card changes, starting from these settings.</summary>
-    public DisplayOptions ToDisplayOptions() => new(Fullscreen, VSync, MasterVolume, DrawAds);
+    public DisplayOptions ToDisplayOptions() => new(Fullscreen, VSync, MasterVolume, DrawAds) { FrameCap = FrameCap, UiScale = UiScale };
 
     /// <summary>These settings with the card's current choices.</summary>
     public Settings With(DisplayOptions options) => this with
@@ -79,6 +99,8 @@ public sealed record Settings
         VSync = options.VSync,
         MasterVolume = options.MasterVolume,
         DrawAds = options.DrawAds,
+        FrameCap = options.FrameCap,
+        UiScale = options.UiScale,
     };
 
     public static Settings Parse(IEnumerable<string> lines, TextWriter? error = null)
@@ -105,10 +127,14 @@ public sealed record Settings
                 case "link.promo1": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Promo1 = value }; break;
                 case "link.promo2": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Promo2 = value }; break;
                 case "app.id": if (ok = IsApplicationId(value)) s = s with { ApplicationId = value }; break;
-                case "window.width": if (ok = Int(value, 320, 7680, out var w)) s = s with { WindowWidth = w }; break;
-                case "window.height": if (ok = Int(value, 240, 4320, out var h)) s = s with { WindowHeight = h }; break;
+                case "window.width": if (ok = Int(value, MinWidth, MaxWidth, out var w)) s = s with { WindowWidth = w }; break;
+                case "window.height": if (ok = Int(value, MinHeight, MaxHeight, out var h)) s = s with { WindowHeight = h }; break;
+                case "window.x": if (ok = Int(value, -32768, 32767, out var x)) s = s with { WindowX = x }; break;
+                case "window.y": if (ok = Int(value, -32768, 32767, out var y)) s = s with { WindowY = y }; break;
                 case "window.fullscreen": if (ok = Bool(value, out var f)) s = s with { Fullscreen = f }; break;
                 case "window.vsync": if (ok = Bool(value, out var v)) s = s with { VSync = v }; break;
+                case "window.fps": if (ok = OneOf(value, DisplayOptions.FrameCaps, out var fps)) s = s with { FrameCap = fps }; break;
+                case "ui.scale": if (ok = OneOf(value.TrimEnd('%'), DisplayOptions.UiScales, out var scale)) s = s with { UiScale = scale }; break;
                 case "audio.volume": if (ok = Volume(value, out var vol)) s = s with { MasterVolume = vol }; break;
                 case "ads.draw": if (ok = Bool(value, out var a)) s = s with { DrawAds = a }; break;
                 default: continue;
@@ -131,8 +157,15 @@ public sealed record Settings
         b.Append("app.id = ").Append(ApplicationId).Append('\n');
         b.Append("window.width = ").Append(WindowWidth.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("window.height = ").Append(WindowHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (WindowX is { } x && WindowY is { } y)
+            b.Append("window.x = ").Append(x.ToString(CultureInfo.InvariantCulture)).Append('\n')
+             .Append("window.y = ").Append(y.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("window.fullscreen = ").Append(Fullscreen ? "true" : "false").Append('\n');
         b.Append("window.vsync = ").Append(VSync ? "true" : "false").Append('\n');
+        b.Append("# Frames a second at most: ").Append(string.Join(", ", DisplayOptions.FrameCaps)).Append(" (0: no cap).\n");
+        b.Append("window.fps = ").Append(FrameCap.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append("# Text and button size in percent: ").Append(string.Join(", ", DisplayOptions.UiScales)).Append(".\n");
+        b.Append("ui.scale = ").Append(UiScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("audio.volume = ").Append(MasterVolume.ToString("0.##", CultureInfo.InvariantCulture)).Append('\n');
         b.Append("ads.draw = ").Append(DrawAds ? "true" : "false").Append('\n');
         return b.ToString();
@@ -145,6 +178,9 @@ public sealed record Settings
 
     private static bool Int(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool OneOf(string text, IReadOnlyList<int> allowed, out int value) =>
+        Int(text, int.MinValue, int.MaxValue, out value) && allowed.Contains(value);
 
     private static bool Volume(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value is >= 0f and <= 1f;

@@ -36,7 +36,8 @@ internal static class Launcher
             stderr.WriteLine($"citybus: {unusable}");
             return Cli.ExitUsage;
         }
-        var settings = Settings.Load(folder, stderr);
+        var (settingsFolder, oldSettings) = SettingsFolder.Resolve(options.PrefsDir, folder);
+        var settings = Settings.Load(settingsFolder, stderr, oldSettings);
         LinkAddresses.Current = settings.Links;
         // The menu's display card changes these; only a window applies and saves them, a headless run keeps them in memory.
         var display = settings.ToDisplayOptions();
@@ -88,7 +89,7 @@ internal static class Launcher
             host.Scenes.Loaded += _ => logFile.Write($"loaded {Where()}");
         }
         if (recording is not null)
-            return new WindowLoop(host, app, options, settings, ads, display, folder) { Watching = recording }.Run(stdout, stderr);
+            return new WindowLoop(host, app, options, settings, ads, display, settingsFolder) { Watching = recording }.Run(stdout, stderr);
 
         var recorder = LevelRecording.Attach(host, run => store.Save(run, LevelRecording.KeyOf(run)));
         // A crash report carries the level's recording up to the crash, so the crash can be played again.
@@ -102,7 +103,7 @@ internal static class Launcher
             var pilot = options.Autopilot ? Pilot(host, options) : null;
             return options.Headless
                 ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
-                : new WindowLoop(host, app, options, settings, ads, display, folder) { Viewer = viewer, Links = links as LinkOpener, Log = logFile }.Run(stdout, stderr, pilot, logFile?.Folder);
+                : new WindowLoop(host, app, options, settings, ads, display, settingsFolder) { Viewer = viewer, Links = links as LinkOpener, Log = logFile }.Run(stdout, stderr, pilot, logFile?.Folder);
         }
         catch
         {

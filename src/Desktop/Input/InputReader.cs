@@ -35,13 +35,20 @@ internal sealed class InputReader
         _focused = focused;
 
         var pad = IsGamepadAvailable(0);
+        // Alt+Enter belongs to the window (full screen): its Enter starts nothing in the game.
+        var alt = WindowKeys.AltHeld();
         foreach (var (real, game) in Keys)
         {
+            if (alt && game == Key.Enter) continue;
             if (IsKeyPressed(real)) input.Tap(game);
             input.SetHeld(game, IsKeyDown(real) || OtherHeld(real, game, pad));
         }
         // A key pressed and released between two frames is down in neither; only the press queue saw it.
-        TapQueued(() => (int)GetKeyPressed(), input);
+        TapQueued(() =>
+        {
+            var key = GetKeyPressed();
+            return alt && (key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) ? -1 : key;
+        }, input);
 
         static bool Down(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
         float keys = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1 : 0) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1 : 0);

@@ -42,15 +42,14 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         ReplayPicker? picking = null;
         WatchScreen? watching = Watching is { } recording ? new WatchScreen(new WatchSession(recording), WatchScreen.TitleOf(recording, "recorded run"), leave: "quit") : null;
         SetTraceLogLevel(TraceLogLevel.Error);
+        var measuring = options.Frames is not null; // measured runs keep the default size and place so figures compare
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.VSync && options.Frames is null) flags |= ConfigFlags.VSyncHint;
-        if (settings.Fullscreen && options.Frames is null) flags |= ConfigFlags.FullscreenMode;
+        if (display.VSync && !measuring) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        var measuring0 = options.Frames is not null; // measured runs keep the default size so figures compare
-        InitWindow(measuring0 ? DefaultWidth : settings.WindowWidth, measuring0 ? DefaultHeight : settings.WindowHeight, "City Bus");
+        OpenWindow(measuring);
         SetExitKey(KeyboardKey.Null);
         GameIcon.SetOnWindow();
-        var measuring = options.Frames is not null;
+        if (!measuring) RestorePlace();
         var pacing = -1;
         var shown = display.Version;
 
@@ -65,6 +64,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var controls = new OnScreenControls();
         var overlay = new AdsOverlay(ads, drawing: settings.DrawAds && !options.NoAds);
         var notice = new LinkNotice();
+        var said = new ShortNotice();
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var exit = Cli.ExitOk;
@@ -130,6 +130,10 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                     continue;
                 }
 
+                if (!measuring) KeepWindowedPlace();
+                if (WindowKeys.FullscreenPressed()) display.Fullscreen = !display.Fullscreen;
+                var shotAsked = WindowKeys.ScreenshotPressed();
+
                 var vehicle = host.Vehicles.Active;
                 input.Read(host.Input, layout, vehicle);
                 // An open promotion card holds the input: nothing of this frame reaches the game behind it.
@@ -166,9 +170,13 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 overlay.Draw(layout.Offset, layout.Scale);
                 notice.Update(Links, dt);
                 notice.Draw(layout);
+                said.Update(dt);
+                said.Draw(layout);
                 EndDrawing();
                 textures.EndFrame();
                 stats.Add(watch.Elapsed.TotalMilliseconds);
+                // The shot is of the frame just shown, before the notice that says it was taken.
+                if (shotAsked) TakeScreenshot(said, stderr);
 
                 if (options.Screenshot is { } file && n == options.Frames - 1 && !SaveScreenshot(file, stderr)) exit = Cli.ExitFailed;
             }
@@ -186,6 +194,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             watching?.Dispose();
             if (options.ReloadEvery is not null) ReportLoad();
             held = turnover.Held();
+            if (!measuring) RememberPlace(stderr);
             mirror.Clear();
             audio.Dispose();
             renderer.Dispose();
@@ -245,31 +254,137 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     private void ApplyDisplay(AdsOverlay overlay, TextWriter stderr)
     {
         overlay.Drawing = display.DrawAds && !options.NoAds;
-        if (display.Fullscreen != IsWindowFullscreen())
-        {
-            if (display.Fullscreen)
-            {
-                // Full screen at the monitor's own size, not the window's.
-                var monitor = GetCurrentMonitor();
-                SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-                ToggleFullscreen();
-            }
-            else
-            {
-                ToggleFullscreen();
-                SetWindowSize(settings.WindowWidth, settings.WindowHeight);
-            }
-        }
+        if (!options.Frames.HasValue) SetFullscreen(display.Fullscreen);
         settings = settings.With(display);
         settings.Save(settingsFolder, stderr);
     }
 
+    /// <summary>The place and size of the window while it is not full screen, kept to come back to and to save.</summary>
+    private DesktopRect _windowed;
+
+    private void OpenWindow(bool measuring)
+    {
+        // Raylib saves a shot of its own on F12 into the folder the game was started from, which it
+        // notes when the window opens. Opening it from a scratch folder that is then removed leaves
+        // that shot nowhere to go; the game's own F12 saves into the pictures folder.
+        var started = Environment.CurrentDirectory;
+        var scratch = Directory.CreateTempSubdirectory("citybus-window-").FullName;
+        try
+        {
+            Environment.CurrentDirectory = scratch;
+            InitWindow(measuring ? DefaultWidth : settings.WindowWidth, measuring ? DefaultHeight : settings.WindowHeight, "City Bus");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = started;
+            try { Directory.Delete(scratch); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Puts the window back where it was, or at the default size when that place is on no monitor now.</summary>
+    private void RestorePlace()
+    {
+        var monitors = new List<DesktopRect>();
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(new DesktopRect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        if (WindowPlace.Restore(settings, monitors) is { } place) SetWindowPosition(place.X, place.Y);
+        else if (settings.WindowX is not null) SetWindowSize(DefaultWidth, DefaultHeight);
+        KeepWindowedPlace();
+        if (display.Fullscreen) SetFullscreen(true);
+    }
+
+    /// <summary>Frames left before the window, just out of full screen, is put back to its old place.</summary>
+    private int _restoreIn;
+
+    /// <summary>
+    /// Whether the window is full screen, kept here: raylib's own answer does not follow its toggle on
+    /// X11, and the window always opens windowed.
+    /// </summary>
+    private bool _fullscreen;
+
+    private void KeepWindowedPlace()
+    {
+        if (_fullscreen) return;
+        if (_restoreIn > 0)
+        {
+            // Leaving full screen settles over a frame or two on X11; a size set at once is undone.
+            if (--_restoreIn == 0)
+            {
+                SetWindowSize(_windowed.W, _windowed.H);
+                SetWindowPosition(_windowed.X, _windowed.Y);
+            }
+            return;
+        }
+        var at = GetWindowPosition();
+        _windowed = new DesktopRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        if (on) KeepWindowedPlace();
+        _fullscreen = on;
+        if (on)
+        {
+            // Full screen at the monitor's own size, not the window's.
+            var monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+        else
+        {
+            ToggleFullscreen();
+            _restoreIn = 2;
+        }
+    }
+
+    /// <summary>Saves the window's place, size and full screen for the next start.</summary>
+    private void RememberPlace(TextWriter stderr)
+    {
+        KeepWindowedPlace();
+        var place = settings.With(display) with
+        {
+            WindowX = _windowed.X,
+            WindowY = _windowed.Y,
+            WindowWidth = Math.Clamp(_windowed.W, Settings.MinWidth, Settings.MaxWidth),
+            WindowHeight = Math.Clamp(_windowed.H, Settings.MinHeight, Settings.MaxHeight),
+            Fullscreen = _fullscreen,
+        };
+        if (place != settings) place.Save(settingsFolder, stderr);
+        settings = place;
+    }
+
     private void ApplyPacing()
     {
-        // Vertical sync only when both the player and the game want it: the levels turn it off.
-        if (app.VSyncCount > 0 && display.VSync) SetWindowState(ConfigFlags.VSyncHint);
+        // The player's choices hold over the game's own pacing calls (the levels ask for no vertical
+        // sync and a high frame rate): those stay recorded in the app services, and are not applied.
+        if (display.VSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
-        SetTargetFPS(app.EffectiveFrameCap);
+        SetTargetFPS(display.FrameCap);
+    }
+
+    /// <summary>The player's screenshot key: a PNG in the pictures folder, and a line on screen saying where.</summary>
+    private static void TakeScreenshot(ShortNotice said, TextWriter stderr)
+    {
+        string file;
+        try
+        {
+            var folder = PicturesFolder.Resolve();
+            Directory.CreateDirectory(folder);
+            file = PicturesFolder.NewFile(folder, DateTime.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            stderr.WriteLine($"citybus: could not save a screenshot ({e.Message})");
+            said.Show("Could not save the screenshot", ok: false, seconds: 4f);
+            return;
+        }
+        if (SaveScreenshot(file, stderr)) said.Show("Saved screenshot", ok: true);
+        else said.Show("Could not save the screenshot", ok: false, seconds: 4f);
     }
 
     /// <summary>Reads back the frame just shown and writes it as a PNG.</summary>

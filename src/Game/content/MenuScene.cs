@@ -131,20 +131,22 @@ public static class MenuScene
         [
             ("Full screen", "On", nameof(DesktopOptions.FullscreenOn), "Off", nameof(DesktopOptions.FullscreenOff), true),
             ("VSync", "On", nameof(DesktopOptions.VSyncOn), "Off", nameof(DesktopOptions.VSyncOff), true),
+            ("Frame cap", "-", nameof(DesktopOptions.FrameCapDown), "+", nameof(DesktopOptions.FrameCapUp), false),
+            ("Text size", "-", nameof(DesktopOptions.UiScaleDown), "+", nameof(DesktopOptions.UiScaleUp), false),
             ("Master volume", "-", nameof(DesktopOptions.VolumeDown), "+", nameof(DesktopOptions.VolumeUp), false),
             ("Ads", "Show", nameof(DesktopOptions.AdsOn), "Hide", nameof(DesktopOptions.AdsOff), true),
         ];
         var values = new UiLabel[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
-            var y = 170 + i * 105;
+            var y = 150 + i * 70;
             var (row, onLabel, on, offLabel, off, pair) = rows[i];
-            Label(panel, $"display-row{i}", row, new UiRect(380, y, 220, 80), 30f, TextAlign.Left);
-            Button(panel, "display-" + on, onLabel, new UiRect(610, y, 200, 80), pair ? ButtonStyle.Go : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, on);
-            Button(panel, "display-" + off, offLabel, new UiRect(830, y, 200, 80), pair ? ButtonStyle.Stop : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, off);
-            values[i] = Label(panel, $"display-value{i}", "", new UiRect(1040, y, 160, 80), 34f);
+            Label(panel, $"display-row{i}", row, new UiRect(380, y, 220, 62), 30f, TextAlign.Left);
+            Button(panel, "display-" + on, onLabel, new UiRect(610, y, 200, 62), pair ? ButtonStyle.Go : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, on);
+            Button(panel, "display-" + off, offLabel, new UiRect(830, y, 200, 62), pair ? ButtonStyle.Stop : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, off);
+            values[i] = Label(panel, $"display-value{i}", "", new UiRect(1040, y, 160, 62), 30f);
         }
-        panel.AddComponent(new DesktopOptionsLabels { Target = options, Fullscreen = values[0], VSync = values[1], Volume = values[2], Ads = values[3] });
+        panel.AddComponent(new DesktopOptionsLabels { Target = options, Fullscreen = values[0], VSync = values[1], FrameCap = values[2], UiScale = values[3], Volume = values[4], Ads = values[5] });
         Button(panel, "display-back", "Back", new UiRect(640, 580, 280, 64), shortcut: Key.Escape).Bind(options, nameof(DesktopOptions.DisplayBack));
     }
 

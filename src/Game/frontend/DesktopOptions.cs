@@ -3,8 +3,8 @@ using CityBus.Engine;
 namespace CityBus.Game;
 
 /// <summary>
-/// The "Display & sound" card of the main menu's settings: full screen, vertical sync, the master
-/// volume and the promotions on the desktop. Kept apart from <see cref="Menu"/>, whose settings
+/// The "Display & sound" card of the main menu's settings: full screen, vertical sync, the frame
+/// cap, the text size, the master volume and the promotions on the desktop. Kept apart from <see cref="Menu"/>, whose settings
 /// buttons are the game's own.
 /// </summary>
 public sealed class DesktopOptions : Component
@@ -33,6 +33,10 @@ public sealed class DesktopOptions : Component
     public void VSyncOff() => Options.VSync = false;
     public void VolumeUp() => Options.VolumeUp();
     public void VolumeDown() => Options.VolumeDown();
+    public void FrameCapUp() => Options.FrameCapUp();
+    public void FrameCapDown() => Options.FrameCapDown();
+    public void UiScaleUp() => Options.UiScaleUp();
+    public void UiScaleDown() => Options.UiScaleDown();
     public void AdsOn() => Options.DrawAds = true;
     public void AdsOff() => Options.DrawAds = false;
 }

@@ -8,6 +8,8 @@ public sealed class DesktopOptionsLabels : Component, IFrameUpdate
     public DesktopOptions Target = null!;
     public UiLabel Fullscreen = null!;
     public UiLabel VSync = null!;
+    public UiLabel FrameCap = null!;
+    public UiLabel UiScale = null!;
     public UiLabel Volume = null!;
     public UiLabel Ads = null!;
     private DisplayOptions? _shown;
@@ -27,6 +29,8 @@ public sealed class DesktopOptionsLabels : Component, IFrameUpdate
         _version = o.Version;
         Fullscreen.Text = o.Fullscreen ? "On" : "Off";
         VSync.Text = o.VSync ? "On" : "Off";
+        FrameCap.Text = o.FrameCapText;
+        UiScale.Text = $"{o.UiScale}%";
         Volume.Text = o.VolumeText;
         Ads.Text = o.DrawAds ? "Shown" : "Hidden";
     }

@@ -9,11 +9,17 @@ public sealed class DisplayOptions
 {
     /// <summary>The master volume moves in tenths.</summary>
     public const float VolumeStep = 0.1f;
+    /// <summary>The frame caps the player can pick, in the order the buttons step through them; 0 is no cap.</summary>
+    public static readonly IReadOnlyList<int> FrameCaps = [30, 60, 120, 0];
+    /// <summary>Text and button sizes in percent, smallest first.</summary>
+    public static readonly IReadOnlyList<int> UiScales = [100, 125, 150];
 
     private bool _fullscreen;
     private bool _vsync;
     private float _volume;
     private bool _drawAds;
+    private int _frameCap = FrameCaps[1];
+    private int _uiScale = UiScales[0];
 
     public DisplayOptions(bool fullscreen = false, bool vsync = true, float masterVolume = 1f, bool drawAds = true)
     {
@@ -32,6 +38,20 @@ public sealed class DisplayOptions
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
     public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
     public bool DrawAds { get => _drawAds; set => Set(ref _drawAds, value); }
+
+    /// <summary>Frames a second at most, one of <see cref="FrameCaps"/>; the player's cap holds over the game's own pacing.</summary>
+    public int FrameCap { get => _frameCap; set => Set(ref _frameCap, FrameCaps.Contains(value) ? value : _frameCap); }
+
+    /// <summary>Text and button size in percent, one of <see cref="UiScales"/>.</summary>
+    public int UiScale { get => _uiScale; set => Set(ref _uiScale, UiScales.Contains(value) ? value : _uiScale); }
+
+    public void FrameCapUp() => FrameCap = Step(FrameCaps, _frameCap, +1);
+    public void FrameCapDown() => FrameCap = Step(FrameCaps, _frameCap, -1);
+    public void UiScaleUp() => UiScale = Step(UiScales, _uiScale, +1);
+    public void UiScaleDown() => UiScale = Step(UiScales, _uiScale, -1);
+
+    /// <summary>The cap as the player reads it: "60 fps", "No cap".</summary>
+    public string FrameCapText => _frameCap == 0 ? "No cap" : $"{_frameCap} fps";
 
     /// <summary>0..1, on top of the game's own sound setting.</summary>
     public float MasterVolume
@@ -54,9 +74,22 @@ public sealed class DisplayOptions
     /// <summary>The volume as the player reads it: "70%".</summary>
     public string VolumeText => $"{(int)MathF.Round(_volume * 100f)}%";
 
-    private void Set(ref bool field, bool value)
+    // Stops at the ends rather than wrapping: "+" never makes things smaller.
+    private static int Step(IReadOnlyList<int> values, int current, int by)
     {
-        if (field == value) return;
+        var i = Math.Clamp(IndexOf(values, current) + by, 0, values.Count - 1);
+        return values[i];
+    }
+
+    private static int IndexOf(IReadOnlyList<int> values, int value)
+    {
+        for (var i = 0; i < values.Count; i++) if (values[i] == value) return i;
+        return 0;
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         Version++;
     }

@@ -49,6 +49,9 @@ public class SettingsTests
     [InlineData("audio.volume = 1.5")]
     [InlineData("audio.volume = NaN")]
     [InlineData("ads.draw = ")]
+    [InlineData("window.fps = 45")]
+    [InlineData("window.x = left")]
+    [InlineData("ui.scale = 110")]
     public void A_value_that_does_not_parse_keeps_its_default_and_says_so(string line)
     {
         var error = new StringWriter();
@@ -102,5 +105,41 @@ public class SettingsTests
             Assert.Equal([Settings.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void The_file_from_the_old_place_is_taken_once_and_written_without_a_byte_order_mark()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "citybus-settings-" + Guid.NewGuid().ToString("N"));
+        string old = Path.Combine(root, "data"), now = Path.Combine(root, "config");
+        try
+        {
+            Directory.CreateDirectory(old);
+            // Earlier versions wrote a byte-order mark; it must not spoil the first key.
+            File.WriteAllText(Path.Combine(old, Settings.FileName), "window.width = 1000\nui.scale = 150\n", new System.Text.UTF8Encoding(true));
+            var said = new StringWriter();
+            Assert.Equal(new Settings { WindowWidth = 1000, UiScale = 150 }, Settings.Load(now, said, old));
+            Assert.Contains("settings moved from", said.ToString());
+
+            var bytes = File.ReadAllBytes(Path.Combine(now, Settings.FileName));
+            Assert.Equal((byte)'#', bytes[0]);
+            // Read from the new place from now on, quietly, even after the old file changes.
+            File.WriteAllText(Path.Combine(old, Settings.FileName), "window.width = 800\n");
+            var again = new StringWriter();
+            Assert.Equal(1000, Settings.Load(now, again, old).WindowWidth);
+            Assert.Empty(again.ToString());
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void The_window_place_frame_cap_and_text_size_round_trip()
+    {
+        var s = new Settings { WindowX = -1200, WindowY = 40, FrameCap = 0, UiScale = 125 };
+        Assert.Equal(s, Settings.Parse(s.ToText().Split('\n')));
+        var options = s.ToDisplayOptions();
+        options.FrameCapDown();
+        options.UiScaleUp();
+        Assert.Equal(s with { FrameCap = 120, UiScale = 150 }, s.With(options));
     }
 }

@@ -55,6 +55,22 @@ public class FrontendDisplayOptionsTests
         Assert.InRange(o.Version, 1, Math.Abs(steps));
     }
 
+    /// <summary>The frame cap and text size step through their choices and stop at the ends; the labels say the choice.</summary>
+    [Theory]
+    [InlineData("display-FrameCapUp", 3, "No cap 100%")]
+    [InlineData("display-FrameCapDown", 3, "30 fps 100%")]
+    [InlineData("display-UiScaleUp", 1, "60 fps 125%")]
+    [InlineData("display-UiScaleUp", 5, "60 fps 150%")]
+    [InlineData("display-UiScaleDown", 2, "60 fps 100%")]
+    public void The_frame_cap_and_text_size_step_and_stop_at_their_ends(string button, int presses, string labels)
+    {
+        var (f, _) = AtCard(new DisplayOptions());
+        for (var i = 0; i < presses; i++) Press(f, button);
+        f.Host.Frame(1f / 60f);
+        var shown = f.Get("DisplayPanel").Require<DesktopOptionsLabels>();
+        Assert.Equal(labels, shown.FrameCap.Text + " " + shown.UiScale.Text);
+    }
+
     [Fact]
     public void The_card_opens_from_the_settings_panel_and_back_returns_to_it()
     {
@@ -75,7 +91,7 @@ public class FrontendDisplayOptionsTests
     {
         var f = FrontendFixture.AtMenu(("Save", 1));
         var buttons = f.Get("DisplayPanel").SelfAndDescendants().SelectMany(o => o.GetComponents<UiButton>()).ToList();
-        Assert.Equal(9, buttons.Count);
+        Assert.Equal(13, buttons.Count);
         Assert.All(buttons, b => { Assert.Empty(b.Unresolved); Assert.NotEmpty(b.Bindings); });
         Assert.Empty(f.Get("settings-display").Require<UiButton>().Unresolved);
     }
