@@ -15,6 +15,8 @@ public sealed class HostOptions
     /// <summary>Keep trace lines in memory (tests).</summary>
     public bool TraceToMemory { get; init; }
     public Log? Log { get; init; }
+    /// <summary>The folder that holds the player's progress, for other small records kept beside it; null keeps them in memory.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -39,6 +41,7 @@ public sealed class Host : IDisposable
         Audio = new AudioListener(this);
         Vehicles = new VehicleSystem(this);
         RawPrefs = options.Prefs ?? new MemoryPreferences();
+        DataFolder = options.DataFolder;
         Prefs = new TracedPreferences(RawPrefs, () => Trace);
         Ads = new TracedAds(options.Ads ?? new NoAds(), this);
         Links = new TracedLinks(options.Links ?? new RecordingLinks(), this);
@@ -56,6 +59,8 @@ public sealed class Host : IDisposable
     public Scheduler Sequences { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>See <see cref="HostOptions.DataFolder"/>.</summary>
+    public string? DataFolder { get; }
     public InputState Input { get; }
     public AudioListener Audio { get; }
     public VehicleSystem Vehicles { get; }

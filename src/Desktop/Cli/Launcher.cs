@@ -78,7 +78,7 @@ internal static class Launcher
         var store = ReplayStore.Beside(folder, log);
         // Only a window can show a replay; headless, the watch buttons do nothing.
         var viewer = options.Headless ? null : new WindowReplayViewer(store, log);
-        using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links, Replays = viewer });
+        using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links, Replays = viewer, DataFolder = folder });
         GameScenes.Register(host);
         string Where() => host.Scenes.Current is not { } scene ? "no scene yet"
             : scene.Name == GameScenes.Level ? $"level {LevelSelection.LevelNo}" : $"the {scene.Name} scene";

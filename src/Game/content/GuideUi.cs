@@ -45,6 +45,31 @@ public static class GuideUi
             .Bind(map, nameof(RouteMap.ToggleMap));
     }
 
+    public static readonly UiRect ReportRect = new(240, 78, 800, 96);
+
+    /// <summary>The driving report: a strip over the completion panel, above its card.</summary>
+    public static void Report(SceneObject complete, SceneObject manager, RouteWatch watch)
+    {
+        var surface = manager.AddComponent(new SurfaceWatch());
+        var log = manager.AddComponent(new DriveLog { Watch = watch, Surface = surface });
+        var strip = complete.Add(new SceneObject("driving report"));
+        var r = ReportRect;
+        strip.AddComponent(new UiPanel { Rect = r, Color = Rgba.Hex(0x1c2833, 235) });
+        UiLabel Line(string name, float y, float h, float size, Rgba color)
+        {
+            var o = strip.Add(new SceneObject(name));
+            return o.AddComponent(new UiLabel { Rect = new UiRect(r.X, r.Y + y, r.W, h), FontSize = size, Color = color });
+        }
+        manager.AddComponent(new ScoreReport
+        {
+            Log = log,
+            Panel = complete,
+            Headline = Line("stars", 4, 36, 30, Rgba.Hex(0xf7dc6f)),
+            Figures = Line("figures", 40, 26, 20, Rgba.White),
+            Best = Line("best", 66, 26, 20, Rgba.Hex(0xd6eaf8)),
+        });
+    }
+
     private static UiLabel Label(SceneObject parent, string name, UiRect rect, float size)
     {
         var o = parent.Add(new SceneObject(name));

@@ -68,8 +68,9 @@ public static class LevelScene
         // Panels first: level content points its crash panels and checkpoints at them.
         var panels = new Panels(g, upgradeOps, menu);
         var uiRoots = panels.Build();
-        GuideUi.Build(g.ui, manager.AddComponent(new RouteWatch()));
-        manager.AddComponent(new SurfaceWatch());
+        var watch = manager.AddComponent(new RouteWatch());
+        GuideUi.Build(g.ui, watch);
+        GuideUi.Report(g.complete, manager, watch);
 
         g.levels = Enumerable.Range(0, CityData.LevelCount).Select(i => scene.Add(new SceneObject($"levels[{i}]"))).ToArray();
         new LevelContent(pal, figures, data, g, panels.CrashPanelObject).Build(g.levels);

@@ -175,6 +175,7 @@ public static class MenuScene
         Label(panel, "levels-title", "Pick a level", new UiRect(190, 100, 900, 60), 48f);
         var buttons = new SceneObject[LevelCount - 1];
         var badges = new UiElement[LevelCount][];
+        var bests = new UiLabel[LevelCount];
         // What a click on a locked level is told, under the grid.
         var hint = Label(panel, "levels-hint", "", new UiRect(190, 520, 900, 30), 26f);
         for (var level = 0; level < LevelCount; level++)
@@ -184,6 +185,8 @@ public static class MenuScene
             var button = Button(panel, $"level{level + 1}", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, ButtonStyle.Accent, shortcut, 56f);
             button.Bind(list, nameof(LevelSelection.SelectLevel), level);
             badges[level] = Badge(button.Object, rect, level);
+            bests[level] = button.Object.Add(new SceneObject($"level{level + 1}-best"))
+                .AddComponent(new UiLabel { Rect = new UiRect(rect.X, rect.Y + 6, rect.W, 24), FontSize = 20f, Color = Rgba.Hex(0xf7dc6f) });
             if (level == 0) continue;
             // Locked until the level before it is completed: element k is opened by level k and starts level k+1.
             button.Interactable = false;
@@ -197,6 +200,7 @@ public static class MenuScene
         }
         list.LevelButton = buttons;
         panel.AddComponent(new LevelBadges { Badges = badges });
+        panel.AddComponent(new BestBadges { Labels = bests });
         Button(panel, "levels-back", "Back", UiRect.Centered(490, 585, 280, 70), shortcut: Key.Escape).Bind(menu, nameof(Menu.LevelBack));
         Button(panel, "levels-watch", "Watch replays", UiRect.Centered(790, 585, 280, 70), shortcut: Key.V)
             .Bind("watch replays", () => LevelRecording.Watch(list.Host, ReplayPick.Choose));

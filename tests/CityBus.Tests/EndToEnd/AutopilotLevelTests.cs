@@ -1,3 +1,4 @@
+using CityBus.Game.Content;
 using CityBus.Game;
 
 namespace CityBus.Tests.EndToEnd;
@@ -30,6 +31,13 @@ public class AutopilotLevelTests
         var watch = Gameplay.Instance.Object.Require<RouteWatch>();
         Assert.True(watch.Done, $"level {level}: {watch.Served} of {watch.Guide!.Stops.Count} stops counted");
         Assert.InRange(watch.LevelTime, 20, result.Seconds);
+        // The driving report adds up: every boarding passenger, and as many touches as cars the trace shows held.
+        var shown = Gameplay.Instance.Object.Require<ScoreReport>().Shown;
+        Assert.NotNull(shown);
+        Assert.Equal(CityData.Boarding.Where(b => b.Level == level).Sum(b => b.Passengers.Length), shown.Passengers);
+        Assert.Equal(CarsHeld(run), shown.Touches);
+        Assert.Equal(shown.Seconds, watch.LevelTime);
+        Assert.InRange(shown.Stars, 1, 3);
     }
 
     [Fact]
@@ -103,5 +111,23 @@ public class AutopilotLevelTests
         var first = Enumerable.Range(0, Math.Min(coasted.Count, solved.Count)).FirstOrDefault(i => coasted[i] != solved[i], -1);
         Assert.True(first < 0 && coasted.Count == solved.Count,
             first < 0 ? $"{coasted.Count} lines against {solved.Count}" : $"line {first}: {coasted[first]} against {solved[first]}");
+    }
+
+    /// <summary>How many times the trace shows a traffic car going from free to held.</summary>
+    private static int CarsHeld(Playthrough run)
+    {
+        var held = new Dictionary<string, bool>();
+        var count = 0;
+        foreach (var line in run.Host.Trace.Memory!)
+        {
+            var e = System.Text.Json.JsonDocument.Parse(line).RootElement;
+            if (e.GetProperty("op").GetString() != "kinematic") continue;
+            var target = e.GetProperty("target").GetString()!;
+            if (target.StartsWith("Player[")) continue;
+            var on = e.GetProperty("value").GetBoolean();
+            if (on && !held.GetValueOrDefault(target)) count++;
+            held[target] = on;
+        }
+        return count;
     }
 }

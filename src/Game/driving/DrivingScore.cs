@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace CityBus.Game;
+
+/// <summary>How a level was driven: the figures the completion panel reports, and its one to three stars.</summary>
+public sealed record DrivingScore(double Seconds, int Passengers, int Touches, int PavementHits, int HarshBrakes, int Stars)
+{
+    /// <summary>Faults a clean drive stays within for three stars, and for two.</summary>
+    public const int CleanFaults = 1, FairFaults = 4;
+
+    /// <summary>
+    /// Stars for a drive: three, less one past a clean drive's faults, one more past a fair drive's, and
+    /// one for a time over par. A touch with traffic counts as two faults, a kerb or a harsh stop as one.
+    /// </summary>
+    public static int StarsFor(double seconds, double par, int touches, int pavementHits, int harshBrakes)
+    {
+        var faults = 2 * touches + pavementHits + harshBrakes;
+        var stars = 3;
+        if (faults > CleanFaults) stars--;
+        if (faults > FairFaults) stars--;
+        if (seconds > par) stars--;
+        return Math.Max(1, stars);
+    }
+
+    /// <summary>Better is more stars, then less time.</summary>
+    public bool Beats(DrivingScore other) => Stars != other.Stars ? Stars > other.Stars : Seconds < other.Seconds;
+
+    public string StarText => new string('*', Stars) + new string('-', 3 - Stars);
+
+    public string ReportLine() => string.Create(CultureInfo.InvariantCulture,
+        $"{Passengers} passengers   {Touches} touches   {PavementHits} kerbs   {HarshBrakes} harsh stops");
+}

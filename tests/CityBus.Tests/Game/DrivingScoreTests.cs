@@ -1,0 +1,111 @@
+using System.Numerics;
+using CityBus.Engine;
+using CityBus.Game;
+using CityBus.Tests.Engine;
+using static CityBus.Tests.Engine.PhysicsFixture;
+
+namespace CityBus.Tests.Game;
+
+public class DrivingScoreTests
+{
+    [Theory]
+    [InlineData(100, 0, 0, 0, 3)]     // clean and on time
+    [InlineData(100, 0, 1, 0, 3)]     // one kerb is still clean
+    [InlineData(100, 1, 0, 0, 2)]     // a touch with traffic counts twice
+    [InlineData(100, 0, 2, 2, 2)]     // four faults: fair
+    [InlineData(100, 2, 1, 0, 1)]     // five: poor
+    [InlineData(200, 0, 0, 0, 2)]     // clean but slow
+    [InlineData(200, 3, 3, 3, 1)]     // never below one star
+    public void Stars_fall_with_faults_and_a_slow_time(double seconds, int touches, int kerbs, int harsh, int stars) =>
+        Assert.Equal(stars, DrivingScore.StarsFor(seconds, par: 150, touches, kerbs, harsh));
+
+    private static DrivingScore Score(int stars, double seconds) => new(seconds, 2, 0, 0, 0, stars);
+
+    [Fact]
+    public void The_best_drive_of_each_level_is_kept_on_disk_and_only_a_better_one_replaces_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("citybus-best-").FullName;
+        try
+        {
+            var log = new Log(TextWriter.Null);
+            var best = new BestResults(folder, log);
+            Assert.True(best.Offer(4, Score(2, 80)));
+            Assert.False(best.Offer(4, Score(2, 90)));   // slower with the same stars
+            Assert.True(best.Offer(4, Score(3, 120)));   // more stars beats a quicker time
+            Assert.True(best.Offer(1, Score(1, 200)));
+            var again = new BestResults(folder, log);
+            Assert.Equal(Score(3, 120), again.For(4));
+            Assert.Equal(Score(1, 200), again.For(1));
+            Assert.Null(again.For(0));
+            Assert.Empty(log.Lines);
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("level=4 stars=9 seconds=80 passengers=2 touches=0 kerbs=0 harsh=0")]
+    [InlineData("level=4 stars=2 seconds=-1 passengers=2 touches=0 kerbs=0 harsh=0")]
+    [InlineData("level=12 stars=2 seconds=80 passengers=2 touches=0 kerbs=0 harsh=0")]
+    [InlineData("this is not a best drive")]
+    [InlineData("level=4 stars=2")]
+    public void A_damaged_file_is_put_aside_and_the_game_starts_from_none_saying_so_once(string line)
+    {
+        var folder = Directory.CreateTempSubdirectory("citybus-best-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, BestResults.FileName);
+            File.WriteAllText(path, "# citybus best drives v1\nlevel=1 stars=3 seconds=60 passengers=2 touches=0 kerbs=0 harsh=0\n" + line + "\n");
+            var log = new Log(TextWriter.Null);
+            var best = new BestResults(folder, log);
+            Assert.Null(best.For(1));
+            Assert.Single(log.Lines);
+            Assert.Contains(BestResults.FileName, log.Lines[0]);
+            Assert.True(File.Exists(path + ".bad"));
+            // The next best written is whole again.
+            best.Offer(2, Score(2, 70));
+            Assert.Equal(Score(2, 70), new BestResults(folder, log).For(2));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_drive_counts_each_hard_stop_from_speed_and_each_car_held_once()
+    {
+        SceneObject bus = null!, car = null!;
+        var (host, scene) = EngineFixture.Start(s =>
+        {
+            bus = Box(s, "Bus", Vector3.Zero, new Vector3(2.5f, 3f, 12f), "Player");
+            Upright(bus, 12000f);
+            bus.AddComponent(new VehicleController { EngineRunning = true });
+            car = Box(s, "car", new Vector3(20, 0, 0), new Vector3(1.8f, 1.5f, 4.2f), "Car");
+            car.AddComponent(new RigidBody { Mass = 1200f, Upright = true, UseGravity = false });
+            car.AddComponent(new TrafficCar());
+            s.Add(new SceneObject("log")).AddComponent(new DriveLog());
+        });
+        var log = scene.AllComponents<DriveLog>().Single();
+        host.Input.Throttle = 1;
+        Steps(host, 60 * 6);
+        // A gentle stop is not harsh; a full stop from speed is, once.
+        host.Input.Throttle = 0;
+        host.Input.Brake = 0.3f;
+        Steps(host, 60 * 6);
+        Assert.Equal(0, log.HarshBrakes);
+        host.Input.Brake = 0;
+        host.Input.Throttle = 1;
+        Steps(host, 60 * 6);
+        host.Input.Throttle = 0;
+        host.Input.Brake = 1;
+        Steps(host, 60 * 3);
+        Assert.Equal(1, log.HarshBrakes);
+
+        var body = car.Require<RigidBody>();
+        body.IsKinematic = true;
+        Steps(host, 30);
+        body.IsKinematic = false;
+        Steps(host, 2);
+        body.IsKinematic = true;
+        Steps(host, 2);
+        Assert.Equal(2, log.Touches);
+    }
+}
