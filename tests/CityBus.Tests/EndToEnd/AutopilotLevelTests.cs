@@ -1,5 +1,5 @@
-using CityBus.Game.Content;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Tests.EndToEnd;
 
