@@ -181,6 +181,12 @@ public class MixerTests
         var tail = Render(mixer, Fade * 2);
         Assert.True(LargestStep(tail) <= slope * 1.05f);
         Assert.Equal(0, mixer.VoiceCount);
+
+        // With no device rendering, nothing would ever finish the fade: a freed voice goes at once.
+        var unheard = mixer.CreateVoice(Sine(100, 2205), new VoiceStyle());
+        mixer.Play(unheard, fromStart: true);
+        mixer.Free(unheard, fade: false);
+        Assert.Equal(0, mixer.VoiceCount);
     }
 
     [Fact]
