@@ -248,10 +248,10 @@ public sealed class Panels
         Label(root, "Settings", new UiRect(card.X, card.Y + 20, card.W, 50), 40);
         Label(root, "Controls", new UiRect(card.X + 40, card.Y + 100, 180, 60), 28, TextAlign.Left);
         Label(root, "Music", new UiRect(card.X + 40, card.Y + 200, 180, 60), 28, TextAlign.Left);
-        Button(root, "wheel", "Wheel", new UiRect(card.X + 220, card.Y + 95, 170, 70), ButtonStyle.Neutral, Key.Digit5).Bind(_menu, "Steering");
-        Button(root, "touch", "Touch", new UiRect(card.X + 410, card.Y + 95, 170, 70), ButtonStyle.Neutral, Key.Digit6).Bind(_menu, "Touch");
-        Button(root, "music on", "On", new UiRect(card.X + 220, card.Y + 195, 170, 70), ButtonStyle.Neutral, Key.Digit4).Bind(_menu, "BGon");
-        Button(root, "music off", "Off", new UiRect(card.X + 410, card.Y + 195, 170, 70), ButtonStyle.Neutral, Key.M).Bind(_menu, "BGof");
+        var wheel = Button(root, "wheel", "Wheel", new UiRect(card.X + 220, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit5).Bind(_menu, "Steering");
+        var touch = Button(root, "touch", "Touch", new UiRect(card.X + 410, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit6).Bind(_menu, "Touch");
+        var musicOn = Button(root, "music on", "On", new UiRect(card.X + 220, card.Y + 195, 170, 70), ButtonStyle.Go, Key.Digit4).Bind(_menu, "BGon");
+        var musicOff = Button(root, "music off", "Off", new UiRect(card.X + 410, card.Y + 195, 170, 70), ButtonStyle.Stop, Key.M).Bind(_menu, "BGof");
         SceneObject Mark(string name, UiRect r, bool on)
         {
             var m = root.Add(new SceneObject(name));
@@ -274,6 +274,16 @@ public sealed class Panels
             Mark("mus[2]", new UiRect(card.X + 410, card.Y + 268, 170, 8), false),
             Mark("mus[3]", new UiRect(card.X + 20, card.Y + 238, 12, 12), false),
         ];
+        // The buttons show what is in force, also before the first press here (a scheme chosen in the menu).
+        var look = root.AddComponent(new ChoiceLook());
+        look.Rows.Add(new ChoiceRow(wheel, touch, wheel.Style, touch.Style, h => h.Vehicles.Scheme == ControlScheme.Wheel)
+        {
+            FirstMarks = [.. _g.cont[2..].Select(m => m.Require<UiPanel>())], SecondMarks = [.. _g.cont[..2].Select(m => m.Require<UiPanel>())],
+        });
+        look.Rows.Add(new ChoiceRow(musicOn, musicOff, musicOn.Style, musicOff.Style, _ => _g.bg.Enabled)
+        {
+            FirstMarks = [.. _g.mus[..2].Select(m => m.Require<UiPanel>())], SecondMarks = [.. _g.mus[2..].Select(m => m.Require<UiPanel>())],
+        });
         Button(root, "back", "Back", new UiRect(card.X + 220, card.Y + 360, 200, 70), ButtonStyle.Go, Key.Escape)
             .Bind("hide settings", () => root.SetActive(false));
         root.SetActive(false);

@@ -67,6 +67,8 @@ public class SettingsTests
         {
             Assert.Equal(new Settings(), Settings.Load(folder));
             Assert.True(File.Exists(Path.Combine(folder, Settings.FileName)));
+            // No ad network on the desktop: the house cards are drawn only for a player who asks for them.
+            Assert.Contains("ads.draw = false", File.ReadAllText(Path.Combine(folder, Settings.FileName)));
             File.AppendAllText(Path.Combine(folder, Settings.FileName), "window.width = 1600\n");
             Assert.Equal(new Settings { WindowWidth = 1600 }, Settings.Load(folder));
         }

@@ -305,4 +305,24 @@ public class HandOverTests
         l.Host.RunFor(CityBus.Game.Content.DrivingHint.ShownFor + 1);
         Assert.False(Drawn());
     }
+
+    /// <summary>The pause card's settings show the scheme in force, also one chosen in the menu before the level.</summary>
+    [Fact]
+    public void The_pause_settings_show_the_scheme_chosen_before_the_level()
+    {
+        var l = new Level(1);
+        l.Host.Vehicles.Scheme = ControlScheme.Touch;
+        l.Tap(Key.Escape);
+        l.Tap(Key.F1);
+        UiButton B(string name) => l.G.pause.SelfAndDescendants().First(o => o.Name == name).Require<UiButton>();
+        bool MarkDrawn(SceneObject m) => m.Require<UiPanel>().IsLive;
+        Assert.Equal(ButtonStyle.Neutral, B("wheel").Style);
+        Assert.NotEqual(ButtonStyle.Neutral, B("touch").Style);
+        Assert.DoesNotContain(l.G.cont, MarkDrawn); // the card's own marks still say wheel: not drawn
+
+        l.Tap(Key.Digit5);
+        l.Frames(1);
+        Assert.NotEqual(ButtonStyle.Neutral, B("wheel").Style);
+        Assert.True(MarkDrawn(l.G.cont[2]));
+    }
 }
