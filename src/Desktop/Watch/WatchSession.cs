@@ -18,6 +18,7 @@ internal sealed class WatchSession : IDisposable
     private double _owed;
 
     private readonly double[] _times;
+    private readonly IDisposable _game = LevelRecording.KeepGameStatics();
 
     public WatchSession(Recording recording)
     {
@@ -90,5 +91,9 @@ internal sealed class WatchSession : IDisposable
         Jumps++;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _game.Dispose();
+    }
 }

@@ -43,6 +43,21 @@ public static class LevelRecording
     public static Replayer Replay(Host host, Recording recording) =>
         new(host, recording, start => LevelSelection.LevelNo = start.Static(LevelNoKey));
 
+    /// <summary>
+    /// Keeps the game's own level and director while a replay runs beside it (a replay's level sets
+    /// both as it begins); disposing puts them back, so the game carries on where it was.
+    /// </summary>
+    public static IDisposable KeepGameStatics() => new Kept(LevelSelection.LevelNo, Gameplay.Instance);
+
+    private sealed class Kept(int levelNo, Gameplay? director) : IDisposable
+    {
+        public void Dispose()
+        {
+            LevelSelection.LevelNo = levelNo;
+            Gameplay.Instance = director;
+        }
+    }
+
     /// <summary>What a "watch" button asks for: this level's run now or its best, or the list of kept runs.</summary>
     public static void Watch(Host host, ReplayPick pick) =>
         host.Replays.Watch(pick, pick == ReplayPick.Choose ? null : KeyOf(LevelSelection.LevelNo));

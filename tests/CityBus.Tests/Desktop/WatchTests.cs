@@ -50,6 +50,22 @@ public class WatchTests
     }
 
     [Fact]
+    public void After_watching_the_game_has_its_own_level_and_director_again()
+    {
+        var recording = Played(7, out _, out _);
+        var director = Gameplay.Instance;
+        LevelSelection.LevelNo = 2; // the player has since picked another level in the list
+        using (var watch = new WatchSession(recording))
+        {
+            watch.SeekTo(60);
+            Assert.Equal(7, LevelSelection.LevelNo);
+            Assert.NotSame(director, Gameplay.Instance);
+        }
+        Assert.Equal(2, LevelSelection.LevelNo);
+        Assert.Same(director, Gameplay.Instance);
+    }
+
+    [Fact]
     public void This_run_is_a_copy_up_to_now_and_best_is_the_quicker_of_this_run_and_the_kept_one()
     {
         var recording = Played(4, out var recorder, out _);
