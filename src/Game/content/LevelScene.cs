@@ -261,9 +261,10 @@ public static class LevelScene
             crew.Transform.LocalRotation = RoadGeometry.Facing(RoadGeometry.RightOf(RoadGeometry.Direction(a, b)));
             reporter.Add(crew);
             var banner = reporter.Add(new SceneObject("news banner"));
-            // Between the steering wheel and the pedals, and only for a while: the drive goes on under it.
-            banner.AddComponent(new UiPanel { Rect = new UiRect(290, 590, 700, 60), Color = Rgba.Hex(0xb03a2e, 230) });
-            banner.Add(new SceneObject("news text")).AddComponent(new UiLabel { Text = "CITY NEWS: North Road crash cleared, buses running", Rect = new UiRect(300, 590, 680, 60), FontSize = 24 });
+            // High in the sky part of the view, clear of the driving panels and the route line, and
+            // only for a while: the drive goes on under it.
+            banner.AddComponent(new UiPanel { Rect = new UiRect(300, 160, 700, 56), Color = Rgba.Hex(0xb03a2e, 230) });
+            banner.Add(new SceneObject("news text")).AddComponent(new UiLabel { Text = "CITY NEWS: North Road crash cleared, buses running", Rect = new UiRect(310, 160, 680, 56), FontSize = 24 });
             banner.AddComponent(new BriefCard { Seconds = 10f });
             reporter.SetActive(false);
             g.reporter = reporter;
