@@ -6,23 +6,14 @@ using Xunit.Abstractions;
 namespace CityBus.Tests.Game;
 
 /// <summary>
-/// The autopilot at the wheel of a moving bus. These need the vehicle physics; on a build where
-/// the bus cannot move at all they say so and end early.
+/// The autopilot at the wheel of a moving bus. A bus that cannot move fails these.
 /// </summary>
 [Trait("needs", "physics")]
 public class AutopilotDriveTests(ITestOutputHelper output)
 {
-    private bool NoPhysics()
-    {
-        if (AutopilotFixture.BusCanDrive()) return false;
-        output.WriteLine("skipped: a bus at full throttle does not move on this build (physics or drive model not in), so there is no driving to test");
-        return true;
-    }
-
     [Fact]
     public void Starts_follows_its_lane_stops_in_the_zone_waits_and_drives_on()
     {
-        if (NoPhysics()) return;
         var f = AutopilotFixture.Start(s => AutopilotFixture.Zone(s, "pickzone", "pick", 0, -30, 6, 16).AddComponent(new HoldZone()));
         var zone = f.Scene.Get("pickzone");
         var hold = zone.Require<HoldZone>();
@@ -53,7 +44,6 @@ public class AutopilotDriveTests(ITestOutputHelper output)
     [Fact]
     public void Stops_behind_a_box_in_its_way_and_stays_there()
     {
-        if (NoPhysics()) return;
         var f = AutopilotFixture.Start(s =>
         {
             var box = s.Add(new SceneObject("barrier"));
@@ -77,7 +67,6 @@ public class AutopilotDriveTests(ITestOutputHelper output)
     [Fact]
     public void Backs_off_from_a_car_the_bus_holds_so_it_is_let_go()
     {
-        if (NoPhysics()) return;
         var f = AutopilotFixture.Start(s =>
         {
             // A car standing in the lane, held still for as long as it is inside the bus's volume,

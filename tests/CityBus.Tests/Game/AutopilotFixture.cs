@@ -66,18 +66,6 @@ internal sealed class AutopilotFixture
         }
     }
 
-    /// <summary>
-    /// Whether a bus can drive at all on this build: full throttle for half a second moves it.
-    /// (The physics world and the vehicle's drive model may not both be in yet.)
-    /// </summary>
-    public static bool BusCanDrive()
-    {
-        var f = Start(engineRunning: true);
-        f.Host.Input.Throttle = 1;
-        f.Host.RunFor(0.5);
-        return f.Bus.Transform.Position.Z < -0.05f;
-    }
-
     private static IReadOnlyList<Vector3> BuildRoute()
     {
         var points = new List<Vector3>();

@@ -127,6 +127,20 @@ public class ContentRouteTests
             Assert.Equal(kind, zone.Tag);
             Assert.Equal(r.LiveAtStart.Contains(kind), zone.ActiveSelf);
         }
+        // Against the mission itself: each stop of the route, entered on its own, shows the zones it
+        // hands on to; a zone of the route is live at the start exactly when no stop shows it.
+        var shown = new HashSet<string>();
+        foreach (var kind in r.Items.Select(i => i.Kind).Where(k => stops.Any(s => s.Kind == k)))
+        {
+            var h = MissionHarness.Start(level);
+            var mark = h.Mark;
+            h.Enter(kind);
+            h.F.Run(25);
+            shown.UnionWith(h.F.OpsSince(mark).Where(l => l.StartsWith("show ")).Select(l => l[5..]));
+        }
+        foreach (var (kind, zone) in stops.Where(s => r.Items.Any(i => i.Kind == s.Kind)))
+            Assert.True(zone.ActiveSelf == !shown.Contains(zone.TraceTarget),
+                $"level {level}: {zone.TraceTarget} is {(zone.ActiveSelf ? "live" : "hidden")} at the start, and {(shown.Contains(zone.TraceTarget) ? "a" : "no")} stop shows it");
         foreach (var (index, kind) in new[] { (10, "pick5"), (11, "pick6"), (12, "pick7") })
             Assert.Equal(kind, g.pickParking[index].Tag);
     }

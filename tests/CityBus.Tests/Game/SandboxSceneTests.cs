@@ -1,7 +1,7 @@
 using CityBus.Engine;
 using CityBus.Game;
 
-namespace CityBus.Tests.Desktop;
+namespace CityBus.Tests.Game;
 
 public class SandboxSceneTests
 {

@@ -2,7 +2,7 @@ using System.Reflection;
 using CityBus.Engine;
 using CityBus.Game;
 
-namespace CityBus.Tests.Desktop;
+namespace CityBus.Tests.Game;
 
 public class SoundsTests
 {
