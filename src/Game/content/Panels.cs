@@ -280,7 +280,8 @@ public sealed class Panels
         {
             FirstMarks = [.. _g.cont[2..].Select(m => m.Require<UiPanel>())], SecondMarks = [.. _g.cont[..2].Select(m => m.Require<UiPanel>())],
         });
-        look.Rows.Add(new ChoiceRow(musicOn, musicOff, musicOn.Style, musicOff.Style, _ => _g.bg.Enabled)
+        // The music choice is the player's ("Bg" set means off), not whether the pause has silenced it.
+        look.Rows.Add(new ChoiceRow(musicOn, musicOff, musicOn.Style, musicOff.Style, h => h.Prefs.GetInt(PrefKeys.Bg) != 1)
         {
             FirstMarks = [.. _g.mus[..2].Select(m => m.Require<UiPanel>())], SecondMarks = [.. _g.mus[2..].Select(m => m.Require<UiPanel>())],
         });

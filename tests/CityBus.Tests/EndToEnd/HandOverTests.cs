@@ -306,7 +306,7 @@ public class HandOverTests
         Assert.False(Drawn());
     }
 
-    /// <summary>The pause card's settings show the scheme in force, also one chosen in the menu before the level.</summary>
+    /// <summary>The pause card's settings show the scheme in force (also one chosen in the menu before the level) and the player's music choice.</summary>
     [Fact]
     public void The_pause_settings_show_the_scheme_chosen_before_the_level()
     {
@@ -319,6 +319,9 @@ public class HandOverTests
         Assert.Equal(ButtonStyle.Neutral, B("wheel").Style);
         Assert.NotEqual(ButtonStyle.Neutral, B("touch").Style);
         Assert.DoesNotContain(l.G.cont, MarkDrawn); // the card's own marks still say wheel: not drawn
+        // The pause silenced the music, but the player's choice is still on.
+        Assert.NotEqual(ButtonStyle.Neutral, B("music on").Style);
+        Assert.Equal(ButtonStyle.Neutral, B("music off").Style);
 
         l.Tap(Key.Digit5);
         l.Frames(1);
