@@ -25,13 +25,10 @@ public sealed class AdsOverlay
     ];
 
     private readonly PromoAds _ads;
-    private Font? _font;
-
-    public AdsOverlay(PromoAds ads, bool drawing = true, Font? font = null)
+    public AdsOverlay(PromoAds ads, bool drawing = true)
     {
         _ads = ads;
         Drawing = drawing;
-        _font = font;
     }
 
     public bool Drawing { get; set; }
@@ -54,46 +51,45 @@ public sealed class AdsOverlay
     public void Draw(Vector2 offset, float scale)
     {
         if (!Drawing) return;
-        var font = _font ??= GetFontDefault();
-        if (_ads.TopShown) Banner(font, offset, scale, PromoAds.TopBannerRect, TopLines[0], TopLines[1]);
-        if (_ads.LeftShown) Banner(font, offset, scale, PromoAds.LeftBannerRect, "Ride City Bus", "Ten levels, one city.");
-        if (_ads.InterstitialOpen) Card(font, offset, scale);
+        if (_ads.TopShown) Banner(offset, scale, PromoAds.TopBannerRect, TopLines[0], TopLines[1]);
+        if (_ads.LeftShown) Banner(offset, scale, PromoAds.LeftBannerRect, "Ride City Bus", "Ten levels, one city.");
+        if (_ads.InterstitialOpen) Card(offset, scale);
     }
 
-    private static void Banner(Font font, Vector2 offset, float scale, UiRect rect, string title, string line)
+    private static void Banner(Vector2 offset, float scale, UiRect rect, string title, string line)
     {
         var r = ToScreen(rect, offset, scale);
         DrawRectangleRec(r, new Color(242, 183, 5, 240));
         DrawRectangleLinesEx(r, 3 * scale, new Color(31, 41, 51, 255));
         var size = MathF.Min(rect.H * 0.3f, 26f);
-        Text(font, title, rect.X + 12, rect.Y + rect.H * 0.18f, size, rect.W - 60, offset, scale, new Color(31, 41, 51, 255));
-        Text(font, line, rect.X + 12, rect.Y + rect.H * 0.58f, size * 0.8f, rect.W - 60, offset, scale, new Color(60, 60, 60, 255));
-        Text(font, "AD", rect.X + rect.W - 36, rect.Y + 4, 16, 32, offset, scale, new Color(31, 41, 51, 255));
+        Text(title, rect.X + 12, rect.Y + rect.H * 0.18f, size, rect.W - 60, offset, scale, new Color(31, 41, 51, 255));
+        Text(line, rect.X + 12, rect.Y + rect.H * 0.58f, size * 0.8f, rect.W - 60, offset, scale, new Color(60, 60, 60, 255));
+        Text("AD", rect.X + rect.W - 36, rect.Y + 4, 16, 32, offset, scale, new Color(31, 41, 51, 255));
     }
 
-    private void Card(Font font, Vector2 offset, float scale)
+    private void Card(Vector2 offset, float scale)
     {
         DrawRectangleRec(ToScreen(new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), offset, scale), new Color(16, 22, 31, 200));
         var card = PromoAds.CardRect;
         DrawRectangleRounded(ToScreen(card, offset, scale), 0.08f, 8, new Color(244, 241, 234, 255));
         var (title, text) = Cards[(_ads.InterstitialCount - 1 + Cards.Length) % Cards.Length];
         var ink = new Color(31, 41, 51, 255);
-        Text(font, title, card.X + 40, card.Y + 110, 40, card.W - 80, offset, scale, ink);
-        Text(font, text, card.X + 40, card.Y + 190, 26, card.W - 80, offset, scale, ink);
+        Text(title, card.X + 40, card.Y + 110, 40, card.W - 80, offset, scale, ink);
+        Text(text, card.X + 40, card.Y + 190, 26, card.W - 80, offset, scale, ink);
         var left = (int)Math.Ceiling(_ads.InterstitialRemaining);
-        Text(font, $"Closes in {left} s", card.X + 40, card.Y + card.H - 60, 22, card.W - 80, offset, scale, new Color(90, 90, 90, 255));
+        Text($"Closes in {left} s", card.X + 40, card.Y + card.H - 60, 22, card.W - 80, offset, scale, new Color(90, 90, 90, 255));
         var close = ToScreen(PromoAds.CloseRect, offset, scale);
         DrawRectangleRounded(close, 0.3f, 6, new Color(201, 70, 61, 255));
         var c = PromoAds.CloseRect;
-        Text(font, "X", c.X + c.W / 2 - 9, c.Y + 10, 32, c.W, offset, scale, new Color(255, 255, 255, 255));
+        Text("X", c.X + c.W / 2 - 9, c.Y + 10, 32, c.W, offset, scale, new Color(255, 255, 255, 255));
     }
 
     /// <summary>One line of text, shrunk to fit its width.</summary>
-    private static void Text(Font font, string text, float x, float y, float size, float width, Vector2 offset, float scale, Color color)
+    private static void Text(string text, float x, float y, float size, float width, Vector2 offset, float scale, Color color)
     {
-        var measured = MeasureTextEx(font, text, size * scale, 1f).X;
+        var measured = UiText.Measure(text, size * scale).X;
         var fit = measured > width * scale && measured > 0 ? width * scale / measured : 1f;
-        DrawTextEx(font, text, offset + new Vector2(x, y) * scale, size * scale * fit, 1f, color);
+        UiText.Draw(text, offset + new Vector2(x, y) * scale, size * scale * fit, color);
     }
 
     private static Rectangle ToScreen(UiRect r, Vector2 offset, float scale) =>

@@ -34,7 +34,7 @@ internal sealed class SceneTurnover(LiveResources resources, SceneRenderer rende
         if (current is not null) Loads++;
     }
 
-    /// <summary>"74 meshes, 19 textures, 2 shaders, 0 fonts, 1 stream, 3 sound clips, 4 voices": what is alive now.</summary>
+    /// <summary>"74 meshes, 19 textures, 2 shaders, 5 fonts, 1 stream, 3 sound clips, 4 voices": what is alive now (the fonts, one per text size drawn, and the shaders serve every scene).</summary>
     public string Held() => $"{resources.Summary()}, {audio.Clips} sound clips, {audio.Voices} voices";
 
     /// <summary>

@@ -54,6 +54,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var shown = display.Version;
 
         var resources = new LiveResources();
+        UiText.OpenFace(resources, stderr);
         var audio = RaylibAudio.Open(resources, host.Log);
         var mirror = new AudioMirror(audio);
         var textures = new TextureCache(resources);
@@ -199,6 +200,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             audio.Dispose();
             renderer.Dispose();
             textures.Dispose();
+            UiText.CloseFace();
             CloseWindow();
         }
         if (measuring)

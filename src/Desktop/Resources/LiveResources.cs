@@ -57,14 +57,15 @@ internal sealed class LiveResources
         if (Release(ResourceKind.Shader, shader.Id)) UnloadShader(shader);
     }
 
-    /// <summary>A font whose glyph atlas is made in code; the font is known by its atlas texture.</summary>
-    public Font LoadFont(Image atlas, Raylib_cs.Color key, int firstChar)
+    /// <summary>The glyph atlas of a font rasterised in main memory; the font is known by its atlas texture from then on.</summary>
+    public Texture2D LoadFontAtlas(Image atlas)
     {
-        var f = LoadFontFromImage(atlas, key, firstChar);
-        Track(ResourceKind.Font, f.Texture.Id);
-        return f;
+        var t = LoadTextureFromImage(atlas);
+        Track(ResourceKind.Font, t.Id);
+        return t;
     }
 
+    /// <summary>Frees the atlas, the glyph images and the rectangles of a font.</summary>
     public void Unload(Font font)
     {
         if (Release(ResourceKind.Font, font.Texture.Id)) UnloadFont(font);

@@ -28,7 +28,7 @@ internal sealed class LinkNotice
         if (_left <= 0) return;
         DrawRectangleRounded(layout.ToScreen(Strip), 0.3f, 8, SceneRenderer.ToColor(Rgba.Hex(0x922b21, 235)));
         // An address can be long: the text shrinks to stay inside the strip.
-        var size = 24f;
+        var size = TypeScale.Body;
         var wide = UiText.Measure(_text, size * layout.Scale).X / layout.Scale;
         if (wide > Strip.W - 40) size *= (Strip.W - 40) / wide;
         UiRenderer.DrawLabel(_text, Strip, size, TextAlign.Center, Rgba.White, layout);

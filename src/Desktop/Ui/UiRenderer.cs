@@ -100,7 +100,7 @@ internal sealed class UiRenderer
         if (showsKey)
         {
             // The shortcut in a small key cap at the top right corner.
-            var size = 16f;
+            var size = TypeScale.Caption;
             var w = UiText.Measure(keyName!, size).X + 10;
             var cap = new UiRect(rect.X + rect.W - w - 6, rect.Y + 5, w, size + 6);
             DrawRectangleRounded(layout.ToScreen(cap), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 90));
@@ -140,25 +140,4 @@ internal sealed class UiRenderer
         var y = box.Y + (box.Height - measured.Y) / 2;
         UiText.Draw(text, new Vector2(x, y), size, SceneRenderer.ToColor(color));
     }
-}
-
-/// <summary>Text in raylib's built-in font, scaled by whole steps where it can be so it stays crisp.</summary>
-internal static class UiText
-{
-    /// <summary>The built-in font's glyphs are 10 pixels high.</summary>
-    public const float BaseSize = 10f;
-
-    /// <summary>A size close to a whole multiple of the font's own (within an eighth) is drawn at that multiple: crisp pixels.</summary>
-    public static float Snap(float size)
-    {
-        var steps = MathF.Round(size / BaseSize);
-        return steps >= 1 && MathF.Abs(steps * BaseSize - size) <= size / 8 ? steps * BaseSize : size;
-    }
-
-    public static float Spacing(float size) => size / 10f;
-
-    public static Vector2 Measure(string text, float size) => MeasureTextEx(GetFontDefault(), text, size, Spacing(size));
-
-    public static void Draw(string text, Vector2 at, float size, Raylib_cs.Color color) =>
-        DrawTextEx(GetFontDefault(), text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Spacing(size), color);
 }

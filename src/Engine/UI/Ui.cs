@@ -35,7 +35,7 @@ public enum TextAlign { Left, Center, Right }
 public sealed class UiLabel : UiElement
 {
     public string Text { get; set; } = "";
-    public float FontSize { get; set; } = 28f;
+    public float FontSize { get; set; } = TypeScale.Title;
     public TextAlign Align { get; set; } = TextAlign.Center;
 }
 
@@ -59,7 +59,7 @@ public sealed class UiButton : UiElement
     public Key Shortcut { get; set; }
     public bool Interactable { get; set; } = true;
     public bool Drawn { get; set; } = true;
-    public float FontSize { get; set; } = 30f;
+    public float FontSize { get; set; } = TypeScale.Title;
     /// <summary>What the button does, in the order bound (the scene may bind more than one operation).</summary>
     public List<Action> OnPress { get; private set; } = new();
     /// <summary>Names of the bound operations, for the autopilot and the trace.</summary>

@@ -21,13 +21,13 @@ public static class GuideUi
         var hud = root.AddComponent(new GuideHud { Watch = watch });
         var r = ReadoutRect;
         root.AddComponent(new UiPanel { Rect = r, Color = Back });
-        hud.Speed = Label(root, "speed", new UiRect(r.X + 14, r.Y + 6, r.W - 28, 48), 40);
-        hud.Stop = Label(root, "next stop", new UiRect(r.X + 14, r.Y + 56, r.W - 28, 30), 20);
-        hud.Time = Label(root, "level time", new UiRect(r.X + 14, r.Y + 88, r.W - 28, 30), 20);
+        hud.Speed = Label(root, "speed", new UiRect(r.X + 14, r.Y + 6, r.W - 28, 48), TypeScale.Heading);
+        hud.Stop = Label(root, "next stop", new UiRect(r.X + 14, r.Y + 56, r.W - 28, 30), TypeScale.Caption);
+        hud.Time = Label(root, "level time", new UiRect(r.X + 14, r.Y + 88, r.W - 28, 30), TypeScale.Caption);
 
         var prompt = root.Add(new SceneObject("route prompt"));
         hud.PromptBack = prompt.AddComponent(new UiPanel { Rect = PromptRect, Color = Back });
-        hud.Prompt = prompt.AddComponent(new UiLabel { Rect = PromptRect, FontSize = 24 });
+        hud.Prompt = prompt.AddComponent(new UiLabel { Rect = PromptRect, FontSize = TypeScale.Body });
 
         var mini = root.Add(new SceneObject("small map"));
         mini.AddComponent(new UiPanel { Rect = MiniMapRect, Color = Rgba.Hex(0x2c3e50, 220), CornerRadius = 0.06f });
@@ -36,12 +36,12 @@ public static class GuideUi
         var large = root.Add(new SceneObject("large map"));
         large.AddComponent(new UiPanel { Rect = LargeMapRect, Color = Rgba.Hex(0x2c3e50, 235), CornerRadius = 0.04f });
         var largeMap = large.AddComponent(new UiMap { Rect = LargeMapRect, PixelsPerMetre = (LargeMapRect.W - 40) / (3 * CityData.Spacing + 2 * CityData.SidewalkEdge) });
-        large.AddComponent(new UiLabel { Rect = new UiRect(LargeMapRect.X, LargeMapRect.Y + LargeMapRect.H - 34, LargeMapRect.W, 30), Text = "North is up. Blue: next stop, yellow: offer, violet: scene. Tab closes.", FontSize = 18 });
+        large.AddComponent(new UiLabel { Rect = new UiRect(LargeMapRect.X, LargeMapRect.Y + LargeMapRect.H - 34, LargeMapRect.W, 30), Text = "North is up. Blue: next stop, yellow: offer, violet: scene. Tab closes.", FontSize = TypeScale.Caption });
         large.SetActive(false);
 
         var map = root.AddComponent(new RouteMap { Watch = watch, Mini = miniMap, Large = largeMap, LargeObject = large });
         var button = ui.Add(new SceneObject("map button"));
-        button.AddComponent(new UiButton { Label = "Map", Rect = new UiRect(MiniMapRect.X, MiniMapRect.Y + MiniMapRect.H + 8, 140, 48), Shortcut = Key.Tab, FontSize = 22 })
+        button.AddComponent(new UiButton { Label = "Map", Rect = new UiRect(MiniMapRect.X, MiniMapRect.Y + MiniMapRect.H + 8, 140, 48), Shortcut = Key.Tab, FontSize = TypeScale.Body })
             .Bind(map, nameof(RouteMap.ToggleMap));
     }
 

@@ -498,7 +498,7 @@ public sealed class LevelContent
         var o = root.Add(new SceneObject($"MILTANsound[{r.Level}]"));
         o.AddComponent(new AudioSource { Clip = Sounds.Chime, Volume = 0.8f, DucksMusic = true });
         o.AddComponent(new UiPanel { Rect = new UiRect(340, 92, 600, 56), Color = Rgba.Hex(0x1b2631, 200) });
-        o.AddComponent(new UiLabel { Rect = new UiRect(340, 92, 600, 56), Text = lines.FirstOrDefault() ?? "", FontSize = 26 });
+        o.AddComponent(new UiLabel { Rect = new UiRect(340, 92, 600, 56), Text = lines.FirstOrDefault() ?? "", FontSize = TypeScale.Body });
         o.AddComponent(new StopAnnouncer { Lines = lines });
         o.SetActive(false);
         _g.MILTANsound[r.Level] = o;

@@ -219,8 +219,8 @@ public static class LevelScene
         var roadSide = MathF.Atan2(-right.Z, -right.X);
         g.level1animation.AddComponent(new Orbit { Center = bay + right * 3 + Up(2), Radius = 14, Height = 8, Rate = 0.08f, StartAngle = roadSide - 0.68f });
         var title = g.level1animation.Add(new SceneObject("intro title"));
-        title.AddComponent(new UiLabel { Text = LevelTitles.All[0].Name, Rect = new UiRect(0, 96, UiCanvas.Width, 70), FontSize = 56 });
-        title.Add(new SceneObject("intro subtitle")).AddComponent(new UiLabel { Text = LevelTitles.All[0].Line, Rect = new UiRect(0, 166, UiCanvas.Width, 40), FontSize = 30 });
+        title.AddComponent(new UiLabel { Text = LevelTitles.All[0].Name, Rect = new UiRect(0, 96, UiCanvas.Width, 70), FontSize = TypeScale.Display });
+        title.Add(new SceneObject("intro subtitle")).AddComponent(new UiLabel { Text = LevelTitles.All[0].Line, Rect = new UiRect(0, 166, UiCanvas.Width, 40), FontSize = TypeScale.Title });
         g.level1animation.SetActive(false);
 
         g.stationsound = root.Add(new SceneObject("stationsound"));
@@ -231,7 +231,7 @@ public static class LevelScene
         g.announcementsoun = root.Add(new SceneObject("announcementsoun"));
         g.announcementsoun.AddComponent(new AudioSource { Clip = Sounds.Chime, Volume = 0.8f, DucksMusic = true });
         g.announcementsoun.AddComponent(new UiPanel { Rect = new UiRect(240, 620, 800, 64), Color = Rgba.Hex(0x1b2631, 210) });
-        g.announcementsoun.AddComponent(new UiLabel { Text = "Attention please: the number 1 bus is now boarding at bay 1.", Rect = new UiRect(240, 620, 800, 64), FontSize = 26 });
+        g.announcementsoun.AddComponent(new UiLabel { Text = "Attention please: the number 1 bus is now boarding at bay 1.", Rect = new UiRect(240, 620, 800, 64), FontSize = TypeScale.Body });
         g.announcementsoun.SetActive(false);
     }
 
@@ -246,7 +246,7 @@ public static class LevelScene
             g.level7 = SceneCamera(g.levels[6], "level7", RoadGeometry.Along(a, b, it.S + 15, 9.5f) + Up(2.6f), shelter + Up(0.8f));
             // Low in the frame: the level's title card is at the top meanwhile.
             g.level7.AddComponent(new UiPanel { Rect = new UiRect(190, 590, 900, 60), Color = Rgba.Hex(0x1b2631, 200) });
-            g.level7.AddComponent(new UiLabel { Text = "Passengers are on their way...", Rect = new UiRect(190, 590, 900, 60), FontSize = 30 });
+            g.level7.AddComponent(new UiLabel { Text = "Passengers are on their way...", Rect = new UiRect(190, 590, 900, 60), FontSize = TypeScale.Title });
         }
         {
             // After the crash scene, the city news reports from the scene.
@@ -264,7 +264,7 @@ public static class LevelScene
             // High in the sky part of the view, clear of the driving panels and the route line, and
             // only for a while: the drive goes on under it.
             banner.AddComponent(new UiPanel { Rect = new UiRect(300, 160, 700, 56), Color = Rgba.Hex(0xb03a2e, 230) });
-            banner.Add(new SceneObject("news text")).AddComponent(new UiLabel { Text = "CITY NEWS: North Road crash cleared, buses running", Rect = new UiRect(310, 160, 680, 56), FontSize = 24 });
+            banner.Add(new SceneObject("news text")).AddComponent(new UiLabel { Text = "CITY NEWS: North Road crash cleared, buses running", Rect = new UiRect(310, 160, 680, 56), FontSize = TypeScale.Body });
             banner.AddComponent(new BriefCard { Seconds = 10f });
             reporter.SetActive(false);
             g.reporter = reporter;
@@ -288,10 +288,10 @@ public static class LevelScene
         g.startbutton = Source("startbutton", Sounds.EngineStart, loop: false, 0.8f);
 
         var carhorn = Source("carhorn", Sounds.CarHorn, loop: true, 0.6f, active: false);
-        carhorn.Object.AddComponent(new UiLabel { Text = "Beep beep!", Rect = new UiRect(40, 150, 260, 50), FontSize = 30, Color = Rgba.Hex(0xf5b041) });
+        carhorn.Object.AddComponent(new UiLabel { Text = "Beep beep!", Rect = new UiRect(40, 150, 260, 50), FontSize = TypeScale.Title, Color = Rgba.Hex(0xf5b041) });
         g.carhorn = carhorn.Object;
         var door = Source("dooropen", Sounds.DoorHiss, loop: false, 0.8f, active: false);
-        door.Object.AddComponent(new UiLabel { Text = "Doors open", Rect = new UiRect(40, 100, 260, 50), FontSize = 28, Color = Rgba.Hex(0x58d68d) });
+        door.Object.AddComponent(new UiLabel { Text = "Doors open", Rect = new UiRect(40, 100, 260, 50), FontSize = TypeScale.Title, Color = Rgba.Hex(0x58d68d) });
         g.dooropen = door.Object;
 
         // Street ambience, distant traffic and the driving hint: off while a scene camera shows.
@@ -299,7 +299,7 @@ public static class LevelScene
         var hum = Source("audi[1]", Sounds.Traffic, loop: true, 0.9f, group: AudioGroup.Ambience);
         var hint = holder.Add(new SceneObject("audi[2]"));
         var hintBack = hint.AddComponent(new UiPanel { Rect = new UiRect(290, 668, 700, 40), Color = Rgba.Hex(0x1b2631, 170) });
-        var hintText = hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(290, 668, 700, 40), FontSize = 24 });
+        var hintText = hint.AddComponent(new UiLabel { Text = "Follow the green arrows to the glowing bays", Rect = new UiRect(290, 668, 700, 40), FontSize = TypeScale.Body });
         hint.AddComponent(new DrivingHint { Controls = g.ui, Parts = [hintBack, hintText] });
         g.audi = [street.Object, hum.Object, hint];
 

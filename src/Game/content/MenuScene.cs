@@ -66,7 +66,7 @@ public static class MenuScene
     {
         var panel = Screen(root, "Privacy1", new UiRect(240, 100, 800, 520));
         menu.typing = panel.Add(new SceneObject("typing")).AddComponent(new AudioSource { Clip = Sounds.Typing });
-        Label(panel, "privacy-title", "Your privacy", new UiRect(240, 130, 800, 60), 44f);
+        Label(panel, "privacy-title", "Your privacy", new UiRect(240, 130, 800, 60), TypeScale.Heading);
         string[] notice =
         [
             "City Bus keeps your progress and settings",
@@ -77,7 +77,7 @@ public static class MenuScene
             "Press Accept to go on to the main menu.",
         ];
         for (var i = 0; i < notice.Length; i++)
-            Label(panel, $"privacy-text{i}", notice[i], new UiRect(280, 215 + i * 42, 720, 40), 28f);
+            Label(panel, $"privacy-text{i}", notice[i], new UiRect(280, 215 + i * 42, 720, 40), TypeScale.Title);
         Button(panel, "privacy-policy", "Read the policy", new UiRect(300, 510, 320, 80), size: 28f).Bind(menu, nameof(Menu.Privacy));
         var accept = Button(panel, "privacy-accept", "Accept", new UiRect(660, 510, 320, 80), ButtonStyle.Go, Key.Enter, 36f);
         accept.Bind(menu, nameof(Menu.Save));
@@ -94,7 +94,7 @@ public static class MenuScene
     {
         // Right of centre: the bottom-left banner is up while this panel is.
         var panel = Screen(root, "SettingPanel", new UiRect(340, 60, 880, 600));
-        Label(panel, "settings-title", "Settings", new UiRect(340, 80, 880, 60), 48f);
+        Label(panel, "settings-title", "Settings", new UiRect(340, 80, 880, 60), TypeScale.Heading);
         // Each row's first button is the "on" side; what is in force is read from the game each frame.
         (string Row, string OnLabel, string On, string OffLabel, string Off, Func<Host, bool> IsOn)[] rows =
         [
@@ -126,7 +126,7 @@ public static class MenuScene
         var panel = Screen(root, "DisplayPanel", new UiRect(340, 60, 880, 600));
         var options = panel.AddComponent(new DesktopOptions { SettingPanel = settings, DisplayPanel = panel });
         Button(settings, "settings-display", "Display & sound", new UiRect(380, 580, 230, 64), size: 26f).Bind(options, nameof(DesktopOptions.Display));
-        Label(panel, "display-title", "Display & sound", new UiRect(340, 80, 880, 60), 48f);
+        Label(panel, "display-title", "Display & sound", new UiRect(340, 80, 880, 60), TypeScale.Heading);
         (string Row, string OnLabel, string On, string OffLabel, string Off, bool Pair)[] rows =
         [
             ("Full screen", "On", nameof(DesktopOptions.FullscreenOn), "Off", nameof(DesktopOptions.FullscreenOff), true),
@@ -141,10 +141,10 @@ public static class MenuScene
         {
             var y = 150 + i * 70;
             var (row, onLabel, on, offLabel, off, pair) = rows[i];
-            Label(panel, $"display-row{i}", row, new UiRect(380, y, 220, 62), 30f, TextAlign.Left);
-            Button(panel, "display-" + on, onLabel, new UiRect(610, y, 200, 62), pair ? ButtonStyle.Go : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, on);
-            Button(panel, "display-" + off, offLabel, new UiRect(830, y, 200, 62), pair ? ButtonStyle.Stop : ButtonStyle.Neutral, size: pair ? 30f : 44f).Bind(options, off);
-            values[i] = Label(panel, $"display-value{i}", "", new UiRect(1040, y, 160, 62), 30f);
+            Label(panel, $"display-row{i}", row, new UiRect(380, y, 220, 62), TypeScale.Title, TextAlign.Left);
+            Button(panel, "display-" + on, onLabel, new UiRect(610, y, 200, 62), pair ? ButtonStyle.Go : ButtonStyle.Neutral, size: pair ? TypeScale.Title : TypeScale.Heading).Bind(options, on);
+            Button(panel, "display-" + off, offLabel, new UiRect(830, y, 200, 62), pair ? ButtonStyle.Stop : ButtonStyle.Neutral, size: pair ? TypeScale.Title : TypeScale.Heading).Bind(options, off);
+            values[i] = Label(panel, $"display-value{i}", "", new UiRect(1040, y, 160, 62), TypeScale.Title);
         }
         panel.AddComponent(new DesktopOptionsLabels { Target = options, Fullscreen = values[0], VSync = values[1], FrameCap = values[2], UiScale = values[3], Volume = values[4], Ads = values[5] });
         Button(panel, "display-back", "Back", new UiRect(640, 580, 280, 64), shortcut: Key.Escape).Bind(options, nameof(DesktopOptions.DisplayBack));
@@ -153,7 +153,7 @@ public static class MenuScene
     private static SceneObject ExitConfirmation(SceneObject root, Menu menu)
     {
         var panel = Screen(root, "ExitPanel", new UiRect(390, 200, 600, 320));
-        Label(panel, "exit-title", "Leave City Bus?", new UiRect(390, 240, 600, 70), 48f);
+        Label(panel, "exit-title", "Leave City Bus?", new UiRect(390, 240, 600, 70), TypeScale.Heading);
         Button(panel, "exit-quit", "Quit", new UiRect(430, 380, 240, 90), ButtonStyle.Stop, Key.Y, 36f).Bind(menu, nameof(Menu.Quit));
         Button(panel, "exit-stay", "Stay", new UiRect(710, 380, 240, 90), ButtonStyle.Go, Key.Escape, 36f).Bind(menu, nameof(Menu.ExitNO));
         return panel;
@@ -162,7 +162,7 @@ public static class MenuScene
     private static SceneObject ModeSelection(SceneObject root, Menu menu)
     {
         var panel = Screen(root, "ModePanel", new UiRect(340, 150, 600, 420));
-        Label(panel, "mode-title", "Choose a mode", new UiRect(340, 180, 600, 70), 48f);
+        Label(panel, "mode-title", "Choose a mode", new UiRect(340, 180, 600, 70), TypeScale.Heading);
         Button(panel, "mode-levels", "Levels", UiRect.Centered(640, 340, 400, 110), ButtonStyle.Go, Key.Enter, 44f).Bind(menu, nameof(Menu.Levels));
         Button(panel, "mode-back", "Back", UiRect.Centered(640, 480, 280, 70), shortcut: Key.Escape).Bind(menu, nameof(Menu.ModeBack));
         return panel;
@@ -172,12 +172,12 @@ public static class MenuScene
     {
         var panel = Screen(root, "LevelPanel", new UiRect(190, 80, 900, 560));
         var list = panel.AddComponent(new LevelSelection { loading = loading });
-        Label(panel, "levels-title", "Pick a level", new UiRect(190, 100, 900, 60), 48f);
+        Label(panel, "levels-title", "Pick a level", new UiRect(190, 100, 900, 60), TypeScale.Heading);
         var buttons = new SceneObject[LevelCount - 1];
         var badges = new UiElement[LevelCount][];
         var bests = new UiLabel[LevelCount];
         // What a click on a locked level is told, under the grid.
-        var hint = Label(panel, "levels-hint", "", new UiRect(190, 520, 900, 30), 26f);
+        var hint = Label(panel, "levels-hint", "", new UiRect(190, 520, 900, 30), TypeScale.Body);
         for (var level = 0; level < LevelCount; level++)
         {
             var rect = new UiRect(230 + level % 5 * 168, 190 + level / 5 * 170, 148, 148);
@@ -213,7 +213,7 @@ public static class MenuScene
         var tag = new UiRect(rect.X + 8, rect.Y + rect.H - 34, 70, 26);
         var badge = button.Add(new SceneObject($"level{level + 1}-done"));
         var back = badge.AddComponent(new UiPanel { Rect = tag, Color = Rgba.Hex(0x1e8449), Enabled = false });
-        var text = badge.AddComponent(new UiLabel { Rect = tag, Text = "done", FontSize = 20f, Color = Rgba.White, Enabled = false });
+        var text = badge.AddComponent(new UiLabel { Rect = tag, Text = "done", FontSize = TypeScale.Caption, Color = Rgba.White, Enabled = false });
         return [back, text];
     }
 

@@ -68,7 +68,7 @@ public sealed class Panels
         return o;
     }
 
-    private static SceneObject Label(SceneObject parent, string text, UiRect rect, float size = 28f, TextAlign align = TextAlign.Center, Rgba? color = null)
+    private static SceneObject Label(SceneObject parent, string text, UiRect rect, float size = TypeScale.Title, TextAlign align = TextAlign.Center, Rgba? color = null)
     {
         var o = parent.Add(new SceneObject("label"));
         o.AddComponent(new UiLabel { Text = text, Rect = rect, FontSize = size, Align = align, Color = color ?? Rgba.White });
@@ -88,7 +88,7 @@ public sealed class Panels
         card = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, w, h);
         var c = root.Add(new SceneObject(name + " card"));
         c.AddComponent(new UiPanel { Rect = card, Color = CardColor });
-        Label(root, title, new UiRect(card.X, card.Y + 24, card.W, 56), 44);
+        Label(root, title, new UiRect(card.X, card.Y + 24, card.W, 56), TypeScale.Heading);
         return root;
     }
 
@@ -120,7 +120,7 @@ public sealed class Panels
         UiButton Add(string name, string label, Key key, ButtonStyle style = ButtonStyle.Neutral)
         {
             var b = Button(ui, name, label, new UiRect(UiCanvas.Width - 16 - w, y, w, h), style, key);
-            b.FontSize = 24;
+            b.FontSize = TypeScale.Body;
             y += h + gap;
             return b;
         }
@@ -140,7 +140,7 @@ public sealed class Panels
     private SceneObject StartButton()
     {
         var o = new SceneObject("startbuttion");
-        o.AddComponent(new UiButton { Label = "Start", Rect = UiRect.Centered(UiCanvas.Width / 2, 600, 320, 110), Style = ButtonStyle.Go, Shortcut = Key.Enter, FontSize = 52 })
+        o.AddComponent(new UiButton { Label = "Start", Rect = UiRect.Centered(UiCanvas.Width / 2, 600, 320, 110), Style = ButtonStyle.Go, Shortcut = Key.Enter, FontSize = TypeScale.Display })
             .Bind(_g, "StartDriving");
         o.SetActive(false);
         _g.startbuttion = o;
@@ -164,7 +164,7 @@ public sealed class Panels
         SceneObject Banner(string name, string text, float y, Rgba color)
         {
             var o = holder.Add(Panel(name, UiRect.Centered(UiCanvas.Width / 2, y, 640, 70), color));
-            Label(o, text, UiRect.Centered(UiCanvas.Width / 2, y, 640, 70), 32);
+            Label(o, text, UiRect.Centered(UiCanvas.Width / 2, y, 640, 70), TypeScale.Title);
             return o;
         }
         // One caption line at a time, high in the frame so the work on the bus stays in view.
@@ -184,8 +184,8 @@ public sealed class Panels
     private SceneObject Offer(int k)
     {
         var (title, gives) = Offers[k - 1];
-        var root = Card($"changebus[{k - 1}]", title, 620, 330, out var card);
-        Label(root, gives, new UiRect(card.X + 30, card.Y + 100, card.W - 60, 90), 28);
+        var root = Card($"changebus[{k - 1}]", title, 780, 330, out var card);
+        Label(root, gives, new UiRect(card.X + 30, card.Y + 100, card.W - 60, 90), TypeScale.Body);
         var suffix = k == 1 ? "" : k.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Neither answer hides its panel, so each button also asks for its panel to be hidden.
         Button(root, "yes", "Yes", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.Y)
@@ -198,7 +198,7 @@ public sealed class Panels
     private SceneObject Reverse()
     {
         var root = Panel("reverse", UiRect.Centered(UiCanvas.Width / 2, 560, 620, 150), CardColor);
-        Label(root, "Fresh paint! Drive on through the exit door.", UiRect.Centered(UiCanvas.Width / 2, 520, 600, 50), 28);
+        Label(root, "Fresh paint! Drive on through the exit door.", UiRect.Centered(UiCanvas.Width / 2, 520, 600, 50), TypeScale.Title);
         Button(root, "drive on", "Drive on", UiRect.Centered(UiCanvas.Width / 2, 590, 260, 64), ButtonStyle.Go, Key.Enter)
             .Bind(_upgrade, "ReverseOut");
         _g.reverse = root;
@@ -208,7 +208,7 @@ public sealed class Panels
     private SceneObject CrashPanel()
     {
         var root = Card("pannel", "Crash!", 600, 300, out var card);
-        Label(root, "You drove into the road block. This street is closed.", new UiRect(card.X + 30, card.Y + 95, card.W - 60, 70), 26);
+        Label(root, "You drove into the road block. This street is closed.", new UiRect(card.X + 30, card.Y + 95, card.W - 60, 70), TypeScale.Body);
         Button(root, "restart", "Restart", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.R).Bind(_g, "Restart");
         // Leaving the level loses the run's upgrades: that takes a click, never Escape.
         Button(root, "home", "Home", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Neutral).Bind(_g, "Home");
@@ -245,7 +245,7 @@ public sealed class Panels
         var root = Panel("settings", new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), new Rgba(0, 0, 0, 0), dims: true, active: true);
         var card = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, 640, 480);
         root.Add(new SceneObject("settings card")).AddComponent(new UiPanel { Rect = card, Color = Rgba.Hex(0x17202a) });
-        Label(root, "Settings", new UiRect(card.X, card.Y + 20, card.W, 50), 40);
+        Label(root, "Settings", new UiRect(card.X, card.Y + 20, card.W, 50), TypeScale.Heading);
         Label(root, "Controls", new UiRect(card.X + 40, card.Y + 100, 180, 60), 28, TextAlign.Left);
         Label(root, "Music", new UiRect(card.X + 40, card.Y + 200, 180, 60), 28, TextAlign.Left);
         var wheel = Button(root, "wheel", "Wheel", new UiRect(card.X + 220, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit5).Bind(_menu, "Steering");
@@ -295,7 +295,7 @@ public sealed class Panels
     {
         // Title, message, the report lines (filled in when it shows), the replays, then the way on.
         var root = Card("complete", "Level complete!", 720, 440, out var card);
-        Label(root, "Every passenger got where they were going.", new UiRect(card.X + 40, card.Y + 90, card.W - 80, 56), 28);
+        Label(root, "Every passenger got where they were going.", new UiRect(card.X + 40, card.Y + 90, card.W - 80, 56), TypeScale.Title);
         // Buttons with clear gaps between them and the card's edges.
         const float w = 200, gap = 30;
         var x = card.X + (card.W - 3 * w - 2 * gap) / 2;
@@ -315,7 +315,7 @@ public sealed class Panels
     private SceneObject Loading()
     {
         var root = Panel("loading", new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), Rgba.Hex(0x0b1a2a), dims: true);
-        Label(root, "Loading...", UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, 600, 80), 48);
+        Label(root, "Loading...", UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, 600, 80), TypeScale.Heading);
         _g.loading = root;
         return root;
     }

@@ -108,16 +108,16 @@ public static class SandboxScene
         });
         ui.Add(new SceneObject("title")).AddComponent(new UiLabel
         {
-            Text = "Sandbox", Rect = new UiRect(24, 18, 300, 44), FontSize = 40, Align = TextAlign.Left, Color = Rgba.Hex(0x1f2937),
+            Text = "Sandbox", Rect = new UiRect(24, 18, 300, 44), FontSize = TypeScale.Heading, Align = TextAlign.Left, Color = Rgba.Hex(0x1f2937),
         });
         ui.Add(new SceneObject("hint")).AddComponent(new UiLabel
         {
-            Text = "Arrows / WASD drive   Space brake   H horn", Rect = new UiRect(24, 62, 600, 28), FontSize = 20,
+            Text = "Arrows / WASD drive   Space brake   H horn", Rect = new UiRect(24, 62, 600, 28), FontSize = TypeScale.Caption,
             Align = TextAlign.Left, Color = Rgba.Hex(0x374151),
         });
         var hornButton = ui.Add(new SceneObject("horn-button")).AddComponent(new UiButton
         {
-            Label = "Horn (H)", Rect = new UiRect(1066, 20, 190, 64), Shortcut = Key.H, Style = ButtonStyle.Accent, FontSize = 30,
+            Label = "Horn (H)", Rect = new UiRect(1066, 20, 190, 64), Shortcut = Key.H, Style = ButtonStyle.Accent, FontSize = TypeScale.Title,
         });
         hornButton.Bind("horn", () =>
         {

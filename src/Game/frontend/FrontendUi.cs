@@ -25,7 +25,7 @@ internal static class FrontendUi
         return o;
     }
 
-    public static UiLabel Label(SceneObject parent, string name, string text, UiRect rect, float size = 28f, TextAlign align = TextAlign.Center, Rgba? color = null)
+    public static UiLabel Label(SceneObject parent, string name, string text, UiRect rect, float size = TypeScale.Title, TextAlign align = TextAlign.Center, Rgba? color = null)
     {
         var o = parent.Add(new SceneObject(name));
         return o.AddComponent(new UiLabel { Rect = rect, Text = text, FontSize = size, Align = align, Color = color ?? Ink });
@@ -37,7 +37,7 @@ internal static class FrontendUi
         return o.AddComponent(new UiImage { Rect = rect, Texture = texture });
     }
 
-    public static UiButton Button(SceneObject parent, string name, string label, UiRect rect, ButtonStyle style = ButtonStyle.Neutral, Key shortcut = Key.None, float size = 30f)
+    public static UiButton Button(SceneObject parent, string name, string label, UiRect rect, ButtonStyle style = ButtonStyle.Neutral, Key shortcut = Key.None, float size = TypeScale.Title)
     {
         var o = parent.Add(new SceneObject(name));
         return o.AddComponent(new UiButton { Rect = rect, Label = label, Style = style, Shortcut = shortcut, FontSize = size });

@@ -61,7 +61,7 @@ public sealed class CutScenes
     {
         if (cam.GetComponent<UiLabel>() is not null) return;
         cam.AddComponent(new UiPanel { Rect = new UiRect(190, 590, 900, 60), Color = Rgba.Hex(0x1b2631, 200) });
-        cam.AddComponent(new UiLabel { Rect = new UiRect(190, 590, 900, 60), FontSize = 28 });
+        cam.AddComponent(new UiLabel { Rect = new UiRect(190, 590, 900, 60), FontSize = TypeScale.Title });
     }
 
     private static void Shoot(SceneObject cam, ShotKey[] keys, params CaptionKey[] captions)

@@ -18,8 +18,8 @@ public static class ShowcaseBuilder
             // Clear of the speed and map panel on the left and the driving buttons on the right.
             var box = new UiRect(300, 96, 760, 116);
             card.AddComponent(new UiPanel { Rect = box, Color = Rgba.Hex(0x1b2631, 190) });
-            card.AddComponent(new UiLabel { Text = name, Rect = box with { Y = 100, H = 64 }, FontSize = 50 });
-            card.Add(new SceneObject("line")).AddComponent(new UiLabel { Text = line, Rect = box with { Y = 160, H = 44 }, FontSize = 24 });
+            card.AddComponent(new UiLabel { Text = name, Rect = box with { Y = 100, H = 64 }, FontSize = TypeScale.Display });
+            card.Add(new SceneObject("line")).AddComponent(new UiLabel { Text = line, Rect = box with { Y = 160, H = 44 }, FontSize = TypeScale.Body });
             card.AddComponent(new BriefCard());
             var shot = root.Add(new SceneObject($"opening shot {route.Level}"));
             shot.AddComponent(new Camera { Priority = ShowcaseCamera.OffPriority, FieldOfView = 55f });
@@ -38,8 +38,8 @@ public static class ShowcaseBuilder
             var o = panel.Add(new SceneObject(name));
             return o.AddComponent(new UiLabel { Rect = new UiRect(card.X + 20, y, card.W - 40, 34), FontSize = size, Color = Rgba.Hex(0xd6eaf8) });
         }
-        var summary = Line("report", card.Y + 150, 26);
-        var opened = Line("unlocked", card.Y + 186, 24);
+        var summary = Line("report", card.Y + 150, TypeScale.Body);
+        var opened = Line("unlocked", card.Y + 186, TypeScale.Body);
         scene.Add(new SceneObject("level report")).AddComponent(new LevelReport
         {
             Panel = panel,
