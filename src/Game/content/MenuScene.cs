@@ -79,7 +79,7 @@ public static class MenuScene
         for (var i = 0; i < notice.Length; i++)
             Label(panel, $"privacy-text{i}", notice[i], new UiRect(280, 215 + i * 42, 720, 40), TypeScale.Title);
         Button(panel, "privacy-policy", "Read the policy", new UiRect(300, 510, 320, 80), size: 28f).Bind(menu, nameof(Menu.Privacy));
-        var accept = Button(panel, "privacy-accept", "Accept", new UiRect(660, 510, 320, 80), ButtonStyle.Go, Key.Enter, 36f);
+        var accept = Button(panel, "privacy-accept", "Accept", new UiRect(660, 510, 320, 80), ButtonStyle.Go, Key.Enter, TypeScale.Title);
         accept.Bind(menu, nameof(Menu.Save));
         // Save only records consent; the button also takes the player on to the main menu.
         accept.Bind("ShowMainMenu", () =>
@@ -182,7 +182,7 @@ public static class MenuScene
         {
             var rect = new UiRect(230 + level % 5 * 168, 190 + level / 5 * 170, 148, 148);
             var shortcut = Key.Digit0 + (level + 1) % 10;
-            var button = Button(panel, $"level{level + 1}", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, ButtonStyle.Accent, shortcut, 56f);
+            var button = Button(panel, $"level{level + 1}", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, ButtonStyle.Accent, shortcut, TypeScale.Display);
             button.Bind(list, nameof(LevelSelection.SelectLevel), level);
             badges[level] = Badge(button.Object, rect, level);
             bests[level] = button.Object.Add(new SceneObject($"level{level + 1}-best"))
