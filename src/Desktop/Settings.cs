@@ -29,6 +29,8 @@ public sealed record Settings
     public int FrameCap { get; init; } = DisplayOptions.FrameCaps[1];
     /// <summary>Text and button size in percent.</summary>
     public int UiScale { get; init; } = DisplayOptions.UiScales[0];
+    /// <summary>The keys and pad buttons of each action.</summary>
+    public Bindings Controls { get; init; } = Bindings.Defaults;
     /// <summary>0..1, applied on top of the game's own volume setting.</summary>
     public float MasterVolume { get; init; } = 1f;
     /// <summary>
@@ -108,6 +110,7 @@ public sealed record Settings
         var s = Defaults;
         var links = s.Links;
         var number = 0;
+        var binds = new Dictionary<string, (string Value, int Line)>();
         foreach (var raw in lines)
         {
             number++;
@@ -119,6 +122,11 @@ public sealed record Settings
             var key = line[..eq].Trim().ToLowerInvariant();
             var value = line[(eq + 1)..].Trim();
             var ok = true;
+            if (key.StartsWith("keys.", StringComparison.Ordinal) || key.StartsWith("pad.", StringComparison.Ordinal))
+            {
+                binds[key] = (value, number);
+                continue;
+            }
             switch (key)
             {
                 case "link.developer": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Developer = value }; break;
@@ -141,7 +149,7 @@ public sealed record Settings
             }
             if (!ok) error?.WriteLine($"citybus: {FileName} line {number}: '{value}' is not a valid {key}; using the default");
         }
-        return s with { Links = links };
+        return s with { Links = links, Controls = Bindings.Parse(binds, FileName, error) };
     }
 
     public string ToText()
@@ -168,6 +176,8 @@ public sealed record Settings
         b.Append("ui.scale = ").Append(UiScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("audio.volume = ").Append(MasterVolume.ToString("0.##", CultureInfo.InvariantCulture)).Append('\n');
         b.Append("ads.draw = ").Append(DrawAds ? "true" : "false").Append('\n');
+        b.Append("# Keys (up to two, by name: H, Space, Enter, F12, Kp5 ...) and pad buttons (A, B, X, Y, LB, RB, Back, Start) of each action.\n");
+        foreach (var line in Controls.ToLines()) b.Append(line).Append('\n');
         return b.ToString();
     }
 

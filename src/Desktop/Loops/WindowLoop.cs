@@ -60,12 +60,19 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var textures = new TextureCache(resources);
         var renderer = new SceneRenderer(resources, textures);
         var turnover = new SceneTurnover(resources, renderer, textures, audio, Log is { } logFile ? logFile.Write : null);
-        var ui = new UiRenderer(textures.Get);
-        var input = new InputReader();
+        var ui = new UiRenderer(textures.Get) { Map = new KeyMap(settings.Controls) };
+        var input = new InputReader { Map = new KeyMap(settings.Controls) };
         var controls = new OnScreenControls();
         var overlay = new AdsOverlay(ads, drawing: settings.DrawAds && !options.NoAds);
         var notice = new LinkNotice();
         var said = new ShortNotice();
+        var controlsScreen = new ControlsScreen(settings.Controls, bound =>
+        {
+            settings = settings with { Controls = bound };
+            settings.Save(settingsFolder, stderr);
+            input.Map = ui.Map = new KeyMap(bound);
+        });
+        var controlsAsked = display.ControlsAsked;
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var exit = Cli.ExitOk;
@@ -132,11 +139,26 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 }
 
                 if (!measuring) KeepWindowedPlace();
-                if (WindowKeys.FullscreenPressed()) display.Fullscreen = !display.Fullscreen;
-                var shotAsked = WindowKeys.ScreenshotPressed();
+                if (WindowKeys.FullscreenPressed(input.Map)) display.Fullscreen = !display.Fullscreen;
+                var shotAsked = WindowKeys.Pressed(input.Map, GameAction.Screenshot);
+                var opening = !controlsScreen.Open && (WindowKeys.Pressed(input.Map, GameAction.Controls) || controlsAsked != display.ControlsAsked);
+                controlsAsked = display.ControlsAsked;
+                // Also the frame it closes in: the Escape that closed it goes no further.
+                var screenHolds = controlsScreen.Open;
+                if (opening) controlsScreen.Show(settings.Controls, n);
+                else controlsScreen.Update(layout, n);
+                screenHolds |= controlsScreen.Open;
 
                 var vehicle = host.Vehicles.Active;
                 input.Read(host.Input, layout, vehicle);
+                // The controls screen holds the input while it is up; opened while driving, it pauses the level first.
+                if (screenHolds)
+                {
+                    var driving = opening && ShowsDrivingControls(host);
+                    host.Input.DropPresses();
+                    host.Input.ClearDriving();
+                    if (driving) host.Input.Tap(Key.Pause);
+                }
                 // An open promotion card holds the input: nothing of this frame reaches the game behind it.
                 if (overlay.Update(host.Input.Pointer, host.Input.PointerReleased, host.Input.WasPressed(Key.Escape)))
                 {
@@ -171,6 +193,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 overlay.Draw(layout.Offset, layout.Scale);
                 notice.Update(Links, dt);
                 notice.Draw(layout);
+                controlsScreen.Draw(layout, width, height);
                 said.Update(dt);
                 said.Draw(layout);
                 EndDrawing();

@@ -26,6 +26,6 @@ internal sealed class ShortNotice
     {
         if (_left <= 0) return;
         DrawRectangleRounded(layout.ToScreen(Strip), 0.3f, 8, SceneRenderer.ToColor(_color));
-        UiRenderer.DrawLabel(_text, Strip, 26f, TextAlign.Center, Rgba.White, layout);
+        UiRenderer.DrawLabel(_text, Strip, TypeScale.Body, TextAlign.Center, Rgba.White, layout);
     }
 }

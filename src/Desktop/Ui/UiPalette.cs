@@ -18,14 +18,4 @@ internal static class UiPalette
     public static readonly Rgba DisabledText = Rgba.Hex(0xe5e7eb, 200);
     public static readonly Rgba Dim = Rgba.Hex(0x000000, 110);
     public static readonly Rgba Outline = Rgba.Hex(0xffffff, 70);
-
-    /// <summary>How a key is written on a button.</summary>
-    public static string KeyName(Key key) => key switch
-    {
-        Key.Escape => "Esc",
-        Key.Enter => "Enter",
-        Key.Space => "Space",
-        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => key.ToString(),
-    };
 }

@@ -12,6 +12,9 @@ internal sealed class UiRenderer
 
     public UiRenderer(TextureLookup textures) => _textures = textures;
 
+    /// <summary>The player's keys: a button's key cap names the real key that presses it.</summary>
+    public KeyMap Map { get; set; } = KeyMap.Defaults;
+
     public delegate Texture2D TextureLookup(Engine.Texture? texture);
 
     public void Draw(Scene scene, UiLayout layout, Vector2 pointer, bool pointerDown, int width, int height)
@@ -81,7 +84,7 @@ internal sealed class UiRenderer
         DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0, SceneRenderer.ToColor(i.Color));
     }
 
-    private static void DrawButton(UiButton b, UiLayout layout, bool hover, bool pressed)
+    private void DrawButton(UiButton b, UiLayout layout, bool hover, bool pressed)
     {
         var rect = b.Rect;
         var fill = b.Interactable ? UiPalette.Fill(b.Style) : UiPalette.DisabledFill;
@@ -94,7 +97,7 @@ internal sealed class UiRenderer
         DrawRectangleRoundedLinesEx(r, 0.3f, 8, 2 * layout.Scale, SceneRenderer.ToColor(hover ? Rgba.White.WithAlpha(160) : UiPalette.Outline));
         var textColor = b.Interactable ? UiPalette.Text : UiPalette.DisabledText;
         var label = b.Label;
-        var keyName = b.Shortcut == Key.None ? null : UiPalette.KeyName(b.Shortcut);
+        var keyName = b.Shortcut == Key.None ? null : Map.LabelOf(b.Shortcut);
         var showsKey = keyName is not null && !NamesKey(label, keyName);
         DrawLabel(label, rect, b.FontSize, TextAlign.Center, textColor, layout);
         if (showsKey)

@@ -11,6 +11,8 @@ public enum Key
     Pause,
     Tab,
     V, B,
+    /// <summary>Moves the menus' focus to the next button (Desktop: the Tab key, which is also the map's).</summary>
+    FocusNext,
 }
 
 /// <summary>

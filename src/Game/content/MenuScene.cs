@@ -126,6 +126,7 @@ public static class MenuScene
         var panel = Screen(root, "DisplayPanel", new UiRect(340, 60, 880, 600));
         var options = panel.AddComponent(new DesktopOptions { SettingPanel = settings, DisplayPanel = panel });
         Button(settings, "settings-display", "Display & sound", new UiRect(380, 580, 230, 64), size: 26f).Bind(options, nameof(DesktopOptions.Display));
+        Button(settings, "settings-controls", "Controls", new UiRect(950, 580, 230, 64), size: 26f).Bind(options, nameof(DesktopOptions.Controls));
         Label(panel, "display-title", "Display & sound", new UiRect(340, 80, 880, 60), TypeScale.Heading);
         (string Row, string OnLabel, string On, string OffLabel, string Off, bool Pair)[] rows =
         [

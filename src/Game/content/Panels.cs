@@ -230,8 +230,10 @@ public sealed class Panels
             Button(root, label.ToLowerInvariant(), label, new UiRect(card.X + 130, y, 300, 70), style, key).Bind(_g, op);
             y += 84;
         }
-        Button(root, "settings", "Settings", new UiRect(card.X + 130, y, 300, 70), ButtonStyle.Accent, Key.F1)
+        Button(root, "settings", "Settings", new UiRect(card.X + 40, y, 230, 70), ButtonStyle.Accent, Key.F1)
             .Bind("show settings", () => settings.SetActive(true));
+        Button(root, "controls", "Controls", new UiRect(card.X + 290, y, 230, 70), ButtonStyle.Accent)
+            .Bind("show controls", () => DisplayOptions.Current.ShowControls());
         // The settings card sits above the pause buttons.
         root.Add(settings);
         _g.pause = root;

@@ -33,6 +33,8 @@ public sealed class DesktopOptions : Component
     public void VSyncOff() => Options.VSync = false;
     public void VolumeUp() => Options.VolumeUp();
     public void VolumeDown() => Options.VolumeDown();
+    /// <summary>Opens the controls screen (keys and pad buttons of every action) over the menu.</summary>
+    public void Controls() => Options.ShowControls();
     public void FrameCapUp() => Options.FrameCapUp();
     public void FrameCapDown() => Options.FrameCapDown();
     public void UiScaleUp() => Options.UiScaleUp();

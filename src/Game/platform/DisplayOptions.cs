@@ -32,6 +32,11 @@ public sealed class DisplayOptions
     /// <summary>What a newly built menu changes; set once before the first scene loads.</summary>
     public static DisplayOptions Current { get; set; } = new();
 
+    /// <summary>Goes up each time a button asks for the controls screen, which the desktop draws over the game.</summary>
+    public int ControlsAsked { get; private set; }
+
+    public void ShowControls() => ControlsAsked++;
+
     /// <summary>Goes up by one at every change of value, and only then.</summary>
     public int Version { get; private set; }
 
