@@ -15,12 +15,13 @@ public static class AutopilotTables
 
     /// <summary>
     /// Operations that give the drive back, in the order they are tried: the start button, leaving the
-    /// pause panel, skipping the station intro, and the buttons that end a garage scene.
+    /// pause panel, skipping the station intro, and the button that ends a garage scene.
     /// </summary>
-    public static readonly string[] DriveBack = ["StartDriving", "Stbuttion", "Resume", "Skip", "ReverseOut", "ReverseDone"];
+    public static readonly string[] DriveBack =
+        [nameof(Gameplay.StartDriving), nameof(Gameplay.Resume), nameof(Gameplay.Skip), nameof(upgrade.ReverseOut)];
 
     /// <summary>The completion panel's button that moves on to the following level.</summary>
-    public const string NextLevel = "Next";
+    public const string NextLevel = nameof(Gameplay.Next);
 
     /// <summary>The completion panel's button that leaves the level for the main menu.</summary>
     public const string Home = nameof(Gameplay.Home);

@@ -103,7 +103,7 @@ public sealed class Panels
     {
         var root = new SceneObject("pause keys");
         foreach (var key in new[] { Key.Escape, Key.Pause })
-            root.Add(new SceneObject($"pause on {key}")).AddComponent(new UiButton { Shortcut = key, Drawn = false }).Bind(_g, "Pause");
+            root.Add(new SceneObject($"pause on {key}")).AddComponent(new UiButton { Shortcut = key, Drawn = false }).Bind(_g, nameof(Gameplay.Pause));
         return root;
     }
 
@@ -128,11 +128,11 @@ public sealed class Panels
             Add(name, label, key).Object.AddComponent(new ToggleButton { Name = label, IsOn = isOn, OnText = onText, OffText = offText })
                 .Bind(_g, turnOn, turnOff);
 
-        Add("pause button", "Pause", Key.Escape).Bind(_g, "Pause");
-        Add("horn", "Horn", Key.H, ButtonStyle.Accent).Bind(_g, "Playhorn").BindRelease(_g, "Stophorn");
-        Toggle("lights", "Lights", Key.L, () => _g.light1[0].ActiveSelf, "Light", "Light1");
-        Toggle("music", "Music", Key.M, () => _g.bg.Enabled, "SoundON", "SoundOff");
-        Toggle("steering", "Steer", Key.Digit5, () => _g.Host.Vehicles.Scheme == ControlScheme.Touch, "Touch1", "Steering1", "arrows", "wheel");
+        Add("pause button", "Pause", Key.Escape).Bind(_g, nameof(Gameplay.Pause));
+        Add("horn", "Horn", Key.H, ButtonStyle.Accent).Bind(_g, nameof(Gameplay.Playhorn)).BindRelease(_g, nameof(Gameplay.Stophorn));
+        Toggle("lights", "Lights", Key.L, () => _g.light1[0].ActiveSelf, nameof(Gameplay.Light), nameof(Gameplay.Light1));
+        Toggle("music", "Music", Key.M, () => _g.bg.Enabled, nameof(Gameplay.SoundON), nameof(Gameplay.SoundOff));
+        Toggle("steering", "Steer", Key.Digit5, () => _g.Host.Vehicles.Scheme == ControlScheme.Touch, nameof(Gameplay.Touch1), nameof(Gameplay.Steering1), "arrows", "wheel");
         _g.ui = ui;
         return ui;
     }
@@ -141,7 +141,7 @@ public sealed class Panels
     {
         var o = new SceneObject("startbuttion");
         o.AddComponent(new UiButton { Label = "Start", Rect = UiRect.Centered(UiCanvas.Width / 2, 600, 320, 110), Style = ButtonStyle.Go, Shortcut = Key.Enter, FontSize = TypeScale.Display })
-            .Bind(_g, "StartDriving");
+            .Bind(_g, nameof(Gameplay.StartDriving));
         o.SetActive(false);
         _g.startbuttion = o;
         return o;
@@ -151,7 +151,7 @@ public sealed class Panels
     {
         var o = new SceneObject("Skip1");
         o.AddComponent(new UiButton { Label = "Skip intro", Rect = new UiRect(UiCanvas.Width - 236, 16, 220, 72), Style = ButtonStyle.Neutral, Shortcut = Key.Enter })
-            .Bind(_g, "Skip");
+            .Bind(_g, nameof(Gameplay.Skip));
         o.SetActive(false);
         _g.Skip1 = o;
         return o;
@@ -189,9 +189,9 @@ public sealed class Panels
         var suffix = k == 1 ? "" : k.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Neither answer hides its panel, so each button also asks for its panel to be hidden.
         Button(root, "yes", "Yes", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.Y)
-            .Bind(_upgrade, "Yes" + suffix).Bind(_upgrade, "HidePanel", k);
+            .Bind(_upgrade, nameof(upgrade.Yes) + suffix).Bind(_upgrade, nameof(upgrade.HidePanel), k);
         Button(root, "no", "No", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Stop, Key.N)
-            .Bind(_upgrade, "No" + suffix).Bind(_upgrade, "HidePanel", k);
+            .Bind(_upgrade, nameof(upgrade.No) + suffix).Bind(_upgrade, nameof(upgrade.HidePanel), k);
         return root;
     }
 
@@ -200,7 +200,7 @@ public sealed class Panels
         var root = Panel("reverse", UiRect.Centered(UiCanvas.Width / 2, 560, 620, 150), CardColor);
         Label(root, "Fresh paint! Drive on through the exit door.", UiRect.Centered(UiCanvas.Width / 2, 520, 600, 50), TypeScale.Title);
         Button(root, "drive on", "Drive on", UiRect.Centered(UiCanvas.Width / 2, 590, 260, 64), ButtonStyle.Go, Key.Enter)
-            .Bind(_upgrade, "ReverseOut");
+            .Bind(_upgrade, nameof(upgrade.ReverseOut));
         _g.reverse = root;
         return root;
     }
@@ -209,9 +209,9 @@ public sealed class Panels
     {
         var root = Card("pannel", "Crash!", 600, 300, out var card);
         Label(root, "You drove into the road block. This street is closed.", new UiRect(card.X + 30, card.Y + 95, card.W - 60, 70), TypeScale.Body);
-        Button(root, "restart", "Restart", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.R).Bind(_g, "Restart");
+        Button(root, "restart", "Restart", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.R).Bind(_g, nameof(Gameplay.Restart));
         // Leaving the level loses the run's upgrades: that takes a click, never Escape.
-        Button(root, "home", "Home", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Neutral).Bind(_g, "Home");
+        Button(root, "home", "Home", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Neutral).Bind(_g, nameof(Gameplay.Home));
         return root;
     }
 
@@ -223,8 +223,8 @@ public sealed class Panels
         foreach (var (label, op, key, style) in new[]
                  {
                      // Escape pauses and Escape resumes; leaving the level takes a click.
-                     ("Resume", "Resume", Key.Escape, ButtonStyle.Go), ("Restart", "Restart", Key.R, ButtonStyle.Neutral),
-                     ("Home", "Home", Key.None, ButtonStyle.Stop),
+                     ("Resume", nameof(Gameplay.Resume), Key.Escape, ButtonStyle.Go), ("Restart", nameof(Gameplay.Restart), Key.R, ButtonStyle.Neutral),
+                     ("Home", nameof(Gameplay.Home), Key.None, ButtonStyle.Stop),
                  })
         {
             Button(root, label.ToLowerInvariant(), label, new UiRect(card.X + 130, y, 300, 70), style, key).Bind(_g, op);
@@ -250,10 +250,10 @@ public sealed class Panels
         Label(root, "Settings", new UiRect(card.X, card.Y + 20, card.W, 50), TypeScale.Heading);
         Label(root, "Controls", new UiRect(card.X + 40, card.Y + 100, 180, 60), 28, TextAlign.Left);
         Label(root, "Music", new UiRect(card.X + 40, card.Y + 200, 180, 60), 28, TextAlign.Left);
-        var wheel = Button(root, "wheel", "Wheel", new UiRect(card.X + 220, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit5).Bind(_menu, "Steering");
-        var touch = Button(root, "touch", "Touch", new UiRect(card.X + 410, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit6).Bind(_menu, "Touch");
-        var musicOn = Button(root, "music on", "On", new UiRect(card.X + 220, card.Y + 195, 170, 70), ButtonStyle.Go, Key.Digit4).Bind(_menu, "BGon");
-        var musicOff = Button(root, "music off", "Off", new UiRect(card.X + 410, card.Y + 195, 170, 70), ButtonStyle.Stop, Key.M).Bind(_menu, "BGof");
+        var wheel = Button(root, "wheel", "Wheel", new UiRect(card.X + 220, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit5).Bind(_menu, nameof(Menu.Steering));
+        var touch = Button(root, "touch", "Touch", new UiRect(card.X + 410, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit6).Bind(_menu, nameof(Menu.Touch));
+        var musicOn = Button(root, "music on", "On", new UiRect(card.X + 220, card.Y + 195, 170, 70), ButtonStyle.Go, Key.Digit4).Bind(_menu, nameof(Menu.BGon));
+        var musicOff = Button(root, "music off", "Off", new UiRect(card.X + 410, card.Y + 195, 170, 70), ButtonStyle.Stop, Key.M).Bind(_menu, nameof(Menu.BGof));
         SceneObject Mark(string name, UiRect r, bool on)
         {
             var m = root.Add(new SceneObject(name));
@@ -307,9 +307,9 @@ public sealed class Panels
         Button(root, "watch best", "Watch best run", new UiRect(x + half + gap, card.Y + 232, half, 56), ButtonStyle.Neutral, Key.B)
             .Bind("watch best run", () => LevelRecording.Watch(_g.Host, ReplayPick.Best));
         var y = card.Y + card.H - 120;
-        Button(root, "next", "Next level", new UiRect(x, y, w, 80), ButtonStyle.Go, Key.Enter).Bind(_g, "Next");
-        Button(root, "restart", "Restart", new UiRect(x + w + gap, y, w, 80), ButtonStyle.Neutral, Key.R).Bind(_g, "Restart");
-        Button(root, "home", "Home", new UiRect(x + 2 * (w + gap), y, w, 80), ButtonStyle.Neutral).Bind(_g, "Home");
+        Button(root, "next", "Next level", new UiRect(x, y, w, 80), ButtonStyle.Go, Key.Enter).Bind(_g, nameof(Gameplay.Next));
+        Button(root, "restart", "Restart", new UiRect(x + w + gap, y, w, 80), ButtonStyle.Neutral, Key.R).Bind(_g, nameof(Gameplay.Restart));
+        Button(root, "home", "Home", new UiRect(x + 2 * (w + gap), y, w, 80), ButtonStyle.Neutral).Bind(_g, nameof(Gameplay.Home));
         _g.complete = root;
         return root;
     }

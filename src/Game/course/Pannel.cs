@@ -29,7 +29,7 @@ public sealed partial class Pannel : Component, ICollisionHandler
         if (tag == "Car" && Gap is { } gap)
         {
             gap.Enabled = false;
-            StartSequence("Car");
+            StartSequence(nameof(Car));
         }
     }
 

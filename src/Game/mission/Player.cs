@@ -39,7 +39,7 @@ public sealed partial class Player : Component, ITriggerHandler
     /// <summary>The tags of the chain, in order.</summary>
     internal static IReadOnlyList<string> ChainTags { get; } = Chain.Select(c => c.Tag).ToArray();
 
-    public void OnTriggerEnter(BoxCollider other) => StartSequence("Entry", Entry(other));
+    public void OnTriggerEnter(BoxCollider other) => StartSequence(nameof(Entry), Entry(other));
 
     private IEnumerator<float> Entry(BoxCollider other)
     {

@@ -18,7 +18,7 @@ public sealed partial class Player
         yield return 9f;
         foreach (var wait in Inline(PickActions(L))) yield return wait;
         yield return 5f;
-        StartSequence("Delay");
+        StartSequence(nameof(Delay));
     }
 
     private IEnumerator<float> Pick1()
@@ -27,7 +27,7 @@ public sealed partial class Player
         yield return 9f;
         foreach (var wait in Inline(Pick1Actions(L))) yield return wait;
         yield return 5f;
-        StartSequence("Delay");
+        StartSequence(nameof(Delay));
     }
 
     private IEnumerator<float> Drop1()
@@ -35,11 +35,11 @@ public sealed partial class Player
         BeginDropOff(G.dropposition, G.dropparking);
         yield return 1f;
         DoorOpening();
-        StartSequence("Conductor2");
+        StartSequence(nameof(Conductor2));
         yield return 9f;
         foreach (var wait in Inline(Drop1Actions(L))) yield return wait;
         yield return 4f;
-        StartSequence("Delay");
+        StartSequence(nameof(Delay));
     }
 
     /// <summary>The last stop: no <c>Delay</c>; the bus stays braked with the door open and <c>Complete</c> ends the level.</summary>
@@ -51,7 +51,7 @@ public sealed partial class Player
         yield return 1f;
         foreach (var wait in Inline(Drop2Actions(L))) yield return wait;
         yield return 2f;
-        StartSequence("Complete");
+        StartSequence(nameof(Complete));
     }
 
     private IEnumerator<float> Drop3()
@@ -59,11 +59,11 @@ public sealed partial class Player
         BeginDropOff(G.dropposition2, G.dropparking2);
         yield return 1f;
         DoorOpening();
-        StartSequence("Conductor");
+        StartSequence(nameof(Conductor));
         yield return 9f;
         foreach (var wait in Inline(Drop3Actions(L))) yield return wait;
         yield return 5f;
-        StartSequence("Delay");
+        StartSequence(nameof(Delay));
     }
 
     /// <summary>The end of a stop: camera, controls and drive come back, the door closes.</summary>

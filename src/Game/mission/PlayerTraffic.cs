@@ -23,10 +23,10 @@ public sealed partial class Player
         wheels.Enabled = false;
         if (Gameplay.Instance?.carhorn is not { } horn) return;
         horn.SetActive(true);
-        StartSequence("Horn");
+        StartSequence(nameof(Horn));
     }
 
-    public void OnTriggerExit(BoxCollider other) => StartSequence("Exit", Exit(other));
+    public void OnTriggerExit(BoxCollider other) => StartSequence(nameof(Exit), Exit(other));
 
     /// <summary>One per stay event; the last one to end switches the horn off for good.</summary>
     private IEnumerator<float> Horn()

@@ -248,6 +248,6 @@ public sealed partial class Player
             "pick7" => ZonePick7(other),
             _ => null,
         };
-        if (body is not null) StartSequence("Entry", body);
+        if (body is not null) StartSequence(nameof(Entry), body);
     }
 }
