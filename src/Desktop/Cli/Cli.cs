@@ -14,6 +14,9 @@ internal static class Cli
     /// <summary>The autopilot did not finish: stuck, out of time, or the level is locked.</summary>
     public const int ExitStuck = 3;
 
+    private const int LastLevel = CityBus.Game.Content.CityData.LevelCount - 1;
+    private static readonly string LevelNumber = $"a level number from 0 to {LastLevel}";
+
     /// <summary>Runs the command line; <paramref name="log"/> is the log file, when there is one.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, LogFile? log = null)
     {
@@ -24,7 +27,7 @@ internal static class Cli
         reloadEvery.Description = "With --frames in a window: reload the scene every N frames and print what the window holds after each load.";
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame drawn.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound: simulate on a fixed 1/60 s frame as fast as possible." };
-        var level = WholeNumber("--level", 0, 9, "a level number from 0 to 9");
+        var level = WholeNumber("--level", 0, LastLevel, LevelNumber);
         level.Description = "Go straight to level N (0..9).";
         var prefsDir = new Option<string?>("--prefs-dir") { Description = "Folder of the preference store.", HelpName = "DIR" };
         var trace = new Option<string?>("--trace") { Description = "Write one JSON line per game operation to FILE.", HelpName = "FILE" };
@@ -35,7 +38,7 @@ internal static class Cli
         var autopilot = new Option<bool>("--autopilot") { Description = "The game drives itself through the level, as a player would." };
         var answer = new Option<string?>("--answer") { Description = "How the autopilot answers upgrade offers: yes or no (default no).", HelpName = "yes|no" };
         answer.AcceptOnlyFromAmong("yes", "no");
-        var through = WholeNumber("--through", 0, 9, "a level number from 0 to 9");
+        var through = WholeNumber("--through", 0, LastLevel, LevelNumber);
         through.Description = "With --autopilot: press next until level M is complete.";
         through.HelpName = "M";
         var timeout = Seconds("--timeout");

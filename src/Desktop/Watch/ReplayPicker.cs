@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityBus.Engine;
 using CityBus.Game;
+using CityBus.Game.Content;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -25,7 +26,7 @@ internal sealed class ReplayPicker
         foreach (var path in store.LastRuns())
             if (Read(path) is { } run) _rows.Add(($"level {LevelRecording.LevelOf(run) + 1}   {RunClock.Format(run.Seconds)}   {(run.Finished ? "completed" : "not completed")}", run, 0));
             else _unplayable++;
-        for (var level = 0; level < MenuScene.LevelCount; level++)
+        for (var level = 0; level < CityData.LevelCount; level++)
             if (store.BestOf(LevelRecording.KeyOf(level)) is { } path)
                 if (Read(path) is { } run) _rows.Add(($"level {level + 1}   completed in {RunClock.Format(ReplayStore.FinishSeconds(run))}", run, 1));
                 else _unplayable++;

@@ -1,4 +1,5 @@
 using CityBus.Engine;
+using CityBus.Game.Content;
 using static CityBus.Game.FrontendUi;
 
 namespace CityBus.Game;
@@ -10,7 +11,6 @@ namespace CityBus.Game;
 public static class MenuScene
 {
     /// <summary>Ten levels: the first is always open, the others are opened by the level before them.</summary>
-    public const int LevelCount = 10;
 
     public static Scene Build()
     {
@@ -174,12 +174,12 @@ public static class MenuScene
         var panel = Screen(root, "LevelPanel", new UiRect(190, 80, 900, 560));
         var list = panel.AddComponent(new LevelSelection { loading = loading });
         Label(panel, "levels-title", "Pick a level", new UiRect(190, 100, 900, 60), TypeScale.Heading);
-        var buttons = new SceneObject[LevelCount - 1];
-        var badges = new UiElement[LevelCount][];
-        var bests = new UiLabel[LevelCount];
+        var buttons = new SceneObject[CityData.LevelCount - 1];
+        var badges = new UiElement[CityData.LevelCount][];
+        var bests = new UiLabel[CityData.LevelCount];
         // What a click on a locked level is told, under the grid.
         var hint = Label(panel, "levels-hint", "", new UiRect(190, 520, 900, 30), TypeScale.Body);
-        for (var level = 0; level < LevelCount; level++)
+        for (var level = 0; level < CityData.LevelCount; level++)
         {
             var rect = new UiRect(230 + level % 5 * 168, 190 + level / 5 * 170, 148, 148);
             var shortcut = Key.Digit0 + (level + 1) % 10;

@@ -11,13 +11,15 @@ namespace CityBus.Game.Content;
 /// </summary>
 public static class SceneChecks
 {
-    /// <summary>Registry entries and the least length each array needs (0: a single reference).</summary>
+    private const int L = CityData.LevelCount;
+
+    /// <summary>Registry entries and the least length each array needs (0: a single reference; L: one per level, pickParking three boarding zones more).</summary>
     public static readonly (string Entry, int Length)[] Entries =
     [
-        ("startposition", 10), ("pickposition", 10), ("dropposition", 10), ("Player", 3), ("pickParking", 13),
-        ("dropparking", 10), ("passenger", 36), ("levels", 10), ("otherposition", 4), ("dropposition1", 10),
-        ("dropparking1", 10), ("changecolour", 3), ("pickParking1", 10), ("pickposition1", 10), ("arrow1", 1),
-        ("MILTANsound", 10), ("dropposition2", 10), ("dropparking2", 10), ("audi", 3), ("levelcam", 1),
+        ("startposition", L), ("pickposition", L), ("dropposition", L), ("Player", 3), ("pickParking", L + 3),
+        ("dropparking", L), ("passenger", CityData.PassengerCount), ("levels", L), ("otherposition", 4), ("dropposition1", L),
+        ("dropparking1", L), ("changecolour", 3), ("pickParking1", L), ("pickposition1", L), ("arrow1", 1),
+        ("MILTANsound", L), ("dropposition2", L), ("dropparking2", L), ("audi", 3), ("levelcam", 1),
         ("light1", 3), ("mus", 4), ("cont", 4), ("changebus", 6), ("Alllight", 3), ("bus1mat", 3), ("newtex", 11),
         ("allsound", 1),
         ("level1animation", 0), ("Rcc", 0), ("Rcc1", 0), ("set1le", 0), ("walk1le", 0), ("loadind", 0), ("upgrade", 0),

@@ -48,7 +48,7 @@ public class AutopilotLevelTests
         Assert.True(result.Success, result.Message);
         foreach (var key in new[] { PrefKeys.Cangebus, PrefKeys.Light, PrefKeys.Texbus, PrefKeys.Busme, PrefKeys.Texbus1, PrefKeys.Texbus2 })
             Assert.Equal(1, run.Prefs.GetInt(key));
-        for (var l = 0; l <= 9; l++) Assert.Equal(1, run.Prefs.GetInt(PrefKeys.Completion(l)));
+        for (var l = 0; l < CityData.LevelCount; l++) Assert.Equal(1, run.Prefs.GetInt(PrefKeys.Completion(l)));
 
         var setups = run.SetUps();
         Assert.Equal(10, setups.Count);
@@ -66,7 +66,7 @@ public class AutopilotLevelTests
             ("Player[2]", 13, "newtex[7]"),
             ("Player[2]", 13, "newtex[7]"),
         ];
-        for (var l = 0; l <= 9; l++)
+        for (var l = 0; l < CityData.LevelCount; l++)
         {
             Assert.Equal((l, expected[l].bus), (l, setups[l].Bus));
             Assert.Equal((l, expected[l].distance), (l, setups[l].Distance));

@@ -1,4 +1,5 @@
 using CityBus.Engine;
+using CityBus.Game.Content;
 using CityBus.Tests.Desktop;
 
 namespace CityBus.Tests.EndToEnd;
@@ -24,7 +25,7 @@ public sealed class SharedProgressTests : IDisposable
         Assert.Equal(0, (await second).ExitCode);
 
         var keys = new FilePreferences(_dir).All.Keys.ToHashSet();
-        var expected = Enumerable.Range(0, 10).Select(i => $"level{i}").Concat(Enumerable.Range(0, 8).Select(i => $"tool{i}"));
+        var expected = Enumerable.Range(0, CityData.LevelCount).Select(i => $"level{i}").Concat(Enumerable.Range(0, 8).Select(i => $"tool{i}"));
         Assert.Empty(expected.Except(keys));
     }
 

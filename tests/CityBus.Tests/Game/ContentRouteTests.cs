@@ -12,7 +12,7 @@ public class ContentRouteTests
     private static readonly Lazy<Gameplay> Built = new(() => LevelScene.Build().Get("Game Manager").Require<Gameplay>());
     private static Gameplay G => Built.Value;
 
-    public static TheoryData<int> Levels() => new(Enumerable.Range(0, 10));
+    public static TheoryData<int> Levels() => new(Enumerable.Range(0, CityData.LevelCount));
 
     /// <summary>The zone objects of a level's route, in driving order.</summary>
     private static List<SceneObject> ZonesInOrder(int level)

@@ -25,7 +25,7 @@ public class ContentSceneTests
         Assert.Equal(10, G.levels.Length);
         Assert.Equal(13, G.pickParking.Length);
         Assert.Equal(11, G.newtex.Length);
-        Assert.Equal(36, G.passenger.Length);
+        Assert.Equal(CityData.PassengerCount, G.passenger.Length);
         Assert.Equal(3, G.Player.Length);
         Assert.All(G.passenger, p => Assert.NotNull(p.GetComponent<PathFollower>()));
     }

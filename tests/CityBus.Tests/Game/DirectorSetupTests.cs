@@ -1,5 +1,6 @@
 using CityBus.Engine;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Tests.Game;
 
@@ -28,7 +29,7 @@ public class DirectorSetupTests
     {
         var data = new TheoryData<int, string>();
         foreach (var run in Runs.Keys)
-            for (var level = 0; level < 10; level++) data.Add(level, run);
+            for (var level = 0; level < CityData.LevelCount; level++) data.Add(level, run);
         return data;
     }
 
@@ -79,7 +80,7 @@ public class DirectorSetupTests
         Assert.Equal(canStart, g.Rcc.Require<Camera>().Enabled);
         Assert.False(g.ui.ActiveSelf);
         Assert.Equal(memory <= 2049, g.traffic2.ActiveSelf);
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => i == level), g.levels.Select(l => l.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, CityData.LevelCount).Select(i => i == level), g.levels.Select(l => l.ActiveSelf));
         var placed = f.OpsSince(0).Where(op => op.StartsWith("place ", StringComparison.Ordinal)).ToList();
         Assert.Equal(Enumerable.Range(0, 3).Select(i => $"place Player[{i}] startposition[{level}]"), placed);
         Assert.DoesNotContain(f.OpsSince(0), op => op.StartsWith("pref.", StringComparison.Ordinal));

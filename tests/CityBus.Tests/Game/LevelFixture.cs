@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using CityBus.Engine;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Tests.Game;
 
@@ -106,8 +107,8 @@ internal sealed class LevelFixture
     private static int Length(string field) => field switch
     {
         "Player" => 3,
-        "passenger" => 36,
-        "levels" => 10,
+        "passenger" => CityData.PassengerCount,
+        "levels" => CityData.LevelCount,
         "otherposition" => 4,
         "Alllight" or "light1" or "audi" => 3,
         "mus" or "cont" => 4,

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityBus.Engine;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Tests.Game;
 
@@ -59,7 +60,7 @@ public class MissionStopTests
     {
         var data = new TheoryData<string, int>();
         foreach (var stop in Tables.Keys)
-            for (var level = 0; level < 10; level++) data.Add(stop, level);
+            for (var level = 0; level < CityData.LevelCount; level++) data.Add(stop, level);
         return data;
     }
 

@@ -17,7 +17,7 @@ public class OperationNameTests
         var bound = buttons.SelectMany(b => b.Bindings).ToHashSet();
         var pressed = AutopilotTables.DriveBack.Concat(
             [AutopilotTables.NextLevel, AutopilotTables.Home, AutopilotTables.AcceptPrivacy, AutopilotTables.Play, AutopilotTables.Levels]);
-        pressed = pressed.Concat(Enumerable.Range(0, 10).Select(AutopilotTables.SelectLevel));
+        pressed = pressed.Concat(Enumerable.Range(0, CityData.LevelCount).Select(AutopilotTables.SelectLevel));
         Assert.All(pressed, name => Assert.True(bound.Contains(name), $"the autopilot presses {name}, which no button binds"));
         foreach (var answer in new[] { Answer.Yes, Answer.No })
             Assert.Contains(bound, name => AutopilotTables.IsAnswer(name, answer));
