@@ -99,6 +99,41 @@ public class ShowcaseTests
     }
 
     [Fact]
+    public void After_the_work_is_done_a_notice_left_up_does_not_bring_its_caption_back()
+    {
+        SceneObject done = null!, spray = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            var holder = s.Add(new SceneObject("notices"));
+            SceneObject Notice(string name)
+            {
+                var o = holder.Add(new SceneObject(name));
+                o.AddComponent(new UiLabel { Text = name });
+                return o;
+            }
+            done = Notice("upgrade");
+            spray = Notice("spray");
+            holder.AddComponent(new OneCaption { Order = [done, spray] });
+            done.SetActive(false);
+        });
+        bool Says(SceneObject o) => o.ActiveInHierarchy && o.Require<UiLabel>().Enabled;
+        host.Frame(1f / 60);
+        Assert.True(Says(spray));
+        done.SetActive(true);
+        host.Frame(1f / 60);
+        Assert.True(Says(done));
+        Assert.False(Says(spray));
+        done.SetActive(false);
+        host.Frame(1f / 60);
+        Assert.False(Says(spray), "the garage's spray stays up after the finished notice");
+        spray.SetActive(false);
+        host.Frame(1f / 60);
+        spray.SetActive(true);
+        host.Frame(1f / 60);
+        Assert.True(Says(spray), "the next job speaks again");
+    }
+
+    [Fact]
     public void Paint_mist_covers_the_bus_while_it_is_sprayed_and_clears_as_the_new_paint_goes_on_but_not_for_a_bus_swap()
     {
         SceneObject bus = null!, spray = null!, swap = null!, mist = null!;

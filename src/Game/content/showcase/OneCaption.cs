@@ -6,7 +6,9 @@ namespace CityBus.Game.Content;
 /// The work notices are switched on in groups by the upgrade scenes (a bus swap shows the paint, the
 /// new-bus and the waiting notice at once). This shows only the one that says what is happening now:
 /// the first shown in <see cref="Order"/>, with its text matched to what else is shown, so a repaint
-/// that also fits the lights says both. The active flags stay as the scenes set them.
+/// that also fits the lights says both. Once the first of the order (the work is done) has been shown,
+/// the work notices stay quiet until every notice is down: the garage keeps its spray on a moment
+/// after the notice of the finished work. The active flags stay as the scenes set them.
 /// </summary>
 public sealed class OneCaption : Component, IFrameUpdate
 {
@@ -19,6 +21,7 @@ public sealed class OneCaption : Component, IFrameUpdate
     private UiElement[][]? _elements;
     private UiLabel?[] _labels = [];
     private string[] _alone = [];
+    private bool _done;
 
     public void FrameUpdate(float dt)
     {
@@ -29,6 +32,9 @@ public sealed class OneCaption : Component, IFrameUpdate
             _alone = _labels.Select(l => l?.Text ?? "").ToArray();
         }
         var chosen = Array.FindIndex(Order, o => o.ActiveInHierarchy);
+        if (chosen == 0) _done = true;
+        else if (chosen < 0) _done = false;
+        else if (_done) chosen = -1;
         for (var k = 0; k < Order.Length; k++)
             foreach (var e in _elements[k]) e.Enabled = k == chosen;
         if (chosen < 0 || _labels[chosen] is not { } label) return;
