@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace CityBus.Desktop;
 
 /// <summary>
-/// Draws the active camera's view of a scene: a sky gradient, then every live mesh renderer, lit by
+/// Draws the active camera's view of a scene: the sky (<see cref="SkyPainter"/>), then every live mesh renderer, lit by
 /// the scene's sun and fogged into its horizon. Shapes are gathered by texture and drawn in batches:
 /// shapes that stay put are baked once into static batches, moving ones are refilled every frame.
 /// All of it was made for one scene: <see cref="ReleaseScene"/> lets it go when that scene is gone.
@@ -108,14 +108,17 @@ internal sealed class SceneRenderer : IDisposable
         // The gradient runs from the top of the screen down to the horizon; below it the ground covers
         // the plain horizon colour, so that part of the screen is not filled twice.
         var horizonY = HorizonY(camera, cam, width, height);
-        if (horizonY > 0) DrawRectangleGradientV(0, 0, width, horizonY, skyTop, horizon);
+        var sunDir = look?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        var sunColor = look?.SunColor ?? Rgba.Hex(0xfff2d9);
+        SkyPainter.Draw(camera, cam.FieldOfView, width, height, horizonY, skyTop, horizon, sunDir, ToColor(sunColor), ToColor(look?.CloudColor ?? Rgba.Hex(0xffffff, 210)));
+        // The sky's soft edges blend; what follows is drawn without blending.
+        Rlgl.DrawRenderBatchActive();
 
         var frustum = Frustum.Of(camera.Position, camera.Target, camera.Up, camera.FovY, width / (float)Math.Max(height, 1), cam.Near, cam.Far);
         BuildDrawList(frustum, eye);
 
-        var sunDir = look?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         foreach (var shader in (ReadOnlySpan<LitShader>)[_shader, _plainShader])
-            shader.SetLook(sunDir, ToVector(look?.SunColor ?? Rgba.Hex(0xfff2d9)), ToVector(look?.Ambient ?? Rgba.Hex(0x8090a8)),
+            shader.SetLook(sunDir, ToVector(sunColor), ToVector(look?.Ambient ?? Rgba.Hex(0x8090a8)),
                 ToVector(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7)), new Vector2(look?.FogStart ?? 120f, look?.FogEnd ?? 420f));
 
         // The sky and the opaque chunks are drawn without blending: blending reads back every pixel it writes.

@@ -30,4 +30,6 @@ public sealed class SceneLook : Component
     public Rgba Ambient { get; set; } = Rgba.Hex(0x8090a8);
     public float FogStart { get; set; } = 120f;
     public float FogEnd { get; set; } = 420f;
+    /// <summary>The far clouds' colour (white by day, lit warm at dusk).</summary>
+    public Rgba CloudColor { get; set; } = Rgba.Hex(0xffffff, 210);
 }

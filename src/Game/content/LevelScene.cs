@@ -22,11 +22,12 @@ public static class LevelScene
         var g = manager.AddComponent(new Gameplay());
         var upgradeOps = manager.AddComponent(new upgrade());
         var data = manager.AddComponent(new SceneData());
-        manager.AddComponent(new SceneLook
+        var look = manager.AddComponent(new SceneLook
         {
             SkyTop = Rgba.Hex(0x5d9be0), SkyHorizon = Rgba.Hex(0xdcecf7), SunColor = Rgba.Hex(0xfff0d6),
             Ambient = Rgba.Hex(0x8a94a8), FogStart = 140f, FogEnd = 430f,
         });
+        manager.AddComponent(new LevelLight { Look = look });
         // The menu component serves the level's settings buttons; it sits on an object that never
         // starts, so none of its main-menu start-up runs here.
         var settingsHolder = manager.Add(new SceneObject("level settings buttons"));

@@ -129,6 +129,9 @@ public static class CityData
             ["pick"], []),
     ];
 
+    /// <summary>The evening shifts: these levels are driven at dusk, under a low warm sun, with the lamps lit.</summary>
+    public static readonly int[] DuskLevels = [5, 8, 9];
+
     /// <summary>Tags of the stops parked in a bay (the bus is placed at the stop's marker).</summary>
     public static readonly string[] BayStops = ["pick", "pick1", "drop1", "drop2", "drop3"];
     /// <summary>Boarding stops that begin a level at its start marker.</summary>
