@@ -45,7 +45,8 @@ public static class GuideUi
             .Bind(map, nameof(RouteMap.ToggleMap));
     }
 
-    public static readonly UiRect ReportRect = new(240, 78, 800, 96);
+    /// <summary>Over the completion card: the strip, a 12 px gap and the 440 px card stand centred on the screen.</summary>
+    public static readonly UiRect ReportRect = new(240, 86, 800, 96);
 
     /// <summary>The driving report: a strip over the completion panel, above its card.</summary>
     public static void Report(SceneObject complete, SceneObject manager, RouteWatch watch)

@@ -81,11 +81,11 @@ public sealed class Panels
         return o.AddComponent(new UiButton { Label = label, Rect = rect, Style = style, Shortcut = key });
     }
 
-    /// <summary>A full-screen dimmed card with a title, centred.</summary>
-    private static SceneObject Card(string name, string title, float w, float h, out UiRect card)
+    /// <summary>A full-screen dimmed card with a title, centred (or with its top at <paramref name="top"/>).</summary>
+    private static SceneObject Card(string name, string title, float w, float h, out UiRect card, float? top = null)
     {
         var root = Panel(name, new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), Dim, dims: true);
-        card = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, w, h);
+        card = top is { } y ? new UiRect((UiCanvas.Width - w) / 2, y, w, h) : UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2, w, h);
         var c = root.Add(new SceneObject(name + " card"));
         c.AddComponent(new UiPanel { Rect = card, Color = CardColor });
         Label(root, title, new UiRect(card.X, card.Y + 24, card.W, 56), TypeScale.Heading);
@@ -296,7 +296,8 @@ public sealed class Panels
     private SceneObject Complete()
     {
         // Title, message, the report lines (filled in when it shows), the replays, then the way on.
-        var root = Card("complete", "Level complete!", 720, 440, out var card);
+        // Below the driving report strip, with a gap, the two together centred on the screen.
+        var root = Card("complete", "Level complete!", 720, 440, out var card, top: GuideUi.ReportRect.Y + GuideUi.ReportRect.H + 12);
         Label(root, "Every passenger got where they were going.", new UiRect(card.X + 40, card.Y + 90, card.W - 80, 56), TypeScale.Title);
         // Buttons with clear gaps between them and the card's edges.
         const float w = 200, gap = 30;
