@@ -3,16 +3,9 @@ namespace CityBus.Game;
 /// <summary>How the autopilot answers an upgrade offer.</summary>
 public enum Answer { No, Yes }
 
-/// <summary>The names the autopilot knows the level by: zone tags it stops in and button operations it presses.</summary>
+/// <summary>The names the autopilot knows the level by: the button operations it presses (its zones are <see cref="ZoneTags"/>).</summary>
 public static class AutopilotTables
 {
-    /// <summary>Passenger stops and boarding stops.</summary>
-    public static readonly string[] StopTags = ["pick", "pick1", "drop1", "drop2", "drop3", "pick5", "pick6", "pick7"];
-    /// <summary>Upgrade offers: the bus is held until the panel is answered.</summary>
-    public static readonly string[] OfferTags = ["bus1", "colour", "Change", "bus2", "colTex", "colTex1"];
-    /// <summary>Scripted scenes that hold the bus for a while.</summary>
-    public static readonly string[] SceneTags = ["level6", "level7", "level2cam", "Crash"];
-
     /// <summary>
     /// Operations that give the drive back, in the order they are tried: the start button, leaving the
     /// pause panel, skipping the station intro, and the button that ends a garage scene.
@@ -41,8 +34,8 @@ public static class AutopilotTables
     /// <summary>Whether a binding picks some level from the level list.</summary>
     public static bool IsLevelPick(string operation) => operation.StartsWith(nameof(LevelSelection.SelectLevel) + "(", StringComparison.Ordinal);
 
-    public static bool IsZoneTag(string tag) =>
-        Array.IndexOf(StopTags, tag) >= 0 || Array.IndexOf(OfferTags, tag) >= 0 || Array.IndexOf(SceneTags, tag) >= 0;
+    /// <summary>Zones the autopilot watches: stops, offers and scenes (see <see cref="ZoneTags"/>).</summary>
+    public static bool IsZoneTag(string tag) => ZoneTags.PilotWatches(tag);
 
     /// <summary>"Yes", "Yes2" .. "Yes6" (and "No" ...): the word followed by nothing or by digits only.</summary>
     public static bool IsAnswer(string operation, Answer answer)

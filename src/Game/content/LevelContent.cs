@@ -80,11 +80,11 @@ public sealed class LevelContent
         // The five passenger stops; the ones this route does not use stand switched off at the start.
         var stops = new (string Kind, SceneObject[] Markers, SceneObject[] Zones, string Marker, string Zone)[]
         {
-            ("pick", _g.pickposition, _g.pickParking, "pickposition", "pickParking"),
-            ("pick1", _g.pickposition1, _g.pickParking1, "pickposition1", "pickParking1"),
-            ("drop1", _g.dropposition, _g.dropparking, "dropposition", "dropparking"),
-            ("drop2", _g.dropposition1, _g.dropparking1, "dropposition1", "dropparking1"),
-            ("drop3", _g.dropposition2, _g.dropparking2, "dropposition2", "dropparking2"),
+            (ZoneTags.Pick, _g.pickposition, _g.pickParking, "pickposition", "pickParking"),
+            (ZoneTags.Pick1, _g.pickposition1, _g.pickParking1, "pickposition1", "pickParking1"),
+            (ZoneTags.Drop1, _g.dropposition, _g.dropparking, "dropposition", "dropparking"),
+            (ZoneTags.Drop2, _g.dropposition1, _g.dropparking1, "dropposition1", "dropparking1"),
+            (ZoneTags.Drop3, _g.dropposition2, _g.dropparking2, "dropposition2", "dropparking2"),
         };
         foreach (var (kind, markers, zones, markerName, zoneName) in stops)
         {
@@ -92,13 +92,13 @@ public sealed class LevelContent
             var (pos, rot) = item is { } it ? Pose(r, it) : (startPos, startRot);
             markers[L] = Marker(root, $"{markerName}[{L}]", pos, rot);
             var live = item is not null && r.LiveAtStart.Contains(kind);
-            zones[L] = BayZone(root, $"{zoneName}[{L}]", kind, pos, rot, kind.StartsWith("pick") ? Palette.ZonePick : Palette.ZoneDrop, live);
+            zones[L] = BayZone(root, $"{zoneName}[{L}]", kind, pos, rot, live);
         }
 
         // A boarding stop at the start marker (levels 3, 5, 6): its zone overlaps the parked bus.
-        var boardIndex = start.Kind switch { "pick5" => 10, "pick6" => 11, "pick7" => 12, _ => -1 };
+        var boardIndex = start.Kind switch { ZoneTags.Pick5 => 10, ZoneTags.Pick6 => 11, ZoneTags.Pick7 => 12, _ => -1 };
         if (boardIndex >= 0)
-            _g.pickParking[boardIndex] = BayZone(root, $"pickParking[{boardIndex}]", start.Kind, startPos, startRot, Palette.ZonePick, live: true);
+            _g.pickParking[boardIndex] = BayZone(root, $"pickParking[{boardIndex}]", start.Kind, startPos, startRot, live: true);
 
         Passengers(r, root);
         LaneZones(r, root);
@@ -122,15 +122,16 @@ public sealed class LevelContent
     /// A stop bay: a glowing 3 x 15 m patch beside the lane, its trigger reaching half a metre into the
     /// lane so a bus that keeps close to the kerb meets it.
     /// </summary>
-    private SceneObject BayZone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, Rgba color, bool live)
+    private SceneObject BayZone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, bool live)
     {
-        var z = Zone(parent, name, tag, pos, rot, new Vector2(3f, CityData.BayLength), color, new Vector3(4.5f, 4f, CityData.BayLength), new Vector3(-0.75f, 0, 0));
+        var z = Zone(parent, name, tag, pos, rot, new Vector2(3f, CityData.BayLength), new Vector3(4.5f, 4f, CityData.BayLength), new Vector3(-0.75f, 0, 0));
         z.SetActive(live);
         return z;
     }
 
-    private SceneObject Zone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, Vector2 patch, Rgba color, Vector3 trigger, Vector3 triggerShift)
+    private SceneObject Zone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, Vector2 patch, Vector3 trigger, Vector3 triggerShift)
     {
+        var color = ZoneTags.Glow(tag);
         var z = parent.Add(new SceneObject(name, tag));
         z.Transform.LocalPosition = pos;
         z.Transform.LocalRotation = rot;
@@ -142,10 +143,10 @@ public sealed class LevelContent
         return z;
     }
 
-    private SceneObject LaneZone(SceneObject parent, string name, string tag, LevelRoute r, RouteItem item, Rgba color, float length = 5f)
+    private SceneObject LaneZone(SceneObject parent, string name, string tag, LevelRoute r, RouteItem item, float length = 5f)
     {
         var (pos, rot) = Pose(r, item);
-        return Zone(parent, name, tag, pos, rot, new Vector2(3.4f, length), color, new Vector3(3.6f, 4f, length), Vector3.Zero);
+        return Zone(parent, name, tag, pos, rot, new Vector2(3.4f, length), new Vector3(3.6f, 4f, length), Vector3.Zero);
     }
 
     // ---- passengers ----
@@ -190,42 +191,42 @@ public sealed class LevelContent
         {
             switch (item.Kind)
             {
-                case "bus1":
-                    _g.trigbus = LaneZone(root, "trigbus", "bus1", r, item, Palette.ZoneOffer);
+                case ZoneTags.Bus1:
+                    _g.trigbus = LaneZone(root, "trigbus", ZoneTags.Bus1, r, item);
                     _g.otherposition[0] = Ahead(root, "otherposition[0]", r, item, 12f);
                     _g.otherposition[1] = Ahead(root, "otherposition[1]", r, item, 12f);
                     _g.otherposition[2] = Ahead(root, "otherposition[2]", r, item, 24f);
                     _g.arrow = Sign(root, "arrow", Pose(r, item with { S = item.S - 14 }), down: false);
                     break;
-                case "colour":
-                    _g.changecolour[0] = LaneZone(root, "changecolour[0]", "colour", r, item, Palette.ZoneOffer);
+                case ZoneTags.Colour:
+                    _g.changecolour[0] = LaneZone(root, "changecolour[0]", ZoneTags.Colour, r, item);
                     break;
-                case "bus2":
-                    _g.buschange2 = LaneZone(root, "buschange2", "bus2", r, item, Palette.ZoneOffer);
+                case ZoneTags.Bus2:
+                    _g.buschange2 = LaneZone(root, "buschange2", ZoneTags.Bus2, r, item);
                     _g.otherposition[3] = Ahead(root, "otherposition[3]", r, item, 12f);
                     break;
-                case "colTex":
-                    _g.changecolour[1] = LaneZone(root, "changecolour[1]", "colTex", r, item, Palette.ZoneOffer);
+                case ZoneTags.ColTex:
+                    _g.changecolour[1] = LaneZone(root, "changecolour[1]", ZoneTags.ColTex, r, item);
                     break;
-                case "colTex1":
-                    _g.changecolour[2] = LaneZone(root, "changecolour[2]", "colTex1", r, item, Palette.ZoneOffer);
+                case ZoneTags.ColTex1:
+                    _g.changecolour[2] = LaneZone(root, "changecolour[2]", ZoneTags.ColTex1, r, item);
                     break;
                 case "garage":
                     Garage(r, item, root);
                     break;
-                case "level2cam":
-                    LaneZone(root, "level2cam zone", "level2cam", r, item, Palette.ZoneScene, 3f);
+                case ZoneTags.Level2cam:
+                    LaneZone(root, "level2cam zone", ZoneTags.Level2cam, r, item, 3f);
                     break;
-                case "level6":
-                    LaneZone(root, "level6 zone", "level6", r, item, Palette.ZoneScene, 3f);
+                case ZoneTags.Level6:
+                    LaneZone(root, "level6 zone", ZoneTags.Level6, r, item, 3f);
                     _g.box = Crates(root, "box", r, item);
                     break;
-                case "level7":
-                    LaneZone(root, "level7 zone", "level7", r, item, Palette.ZoneScene, 3f);
+                case ZoneTags.Level7:
+                    LaneZone(root, "level7 zone", ZoneTags.Level7, r, item, 3f);
                     _g.box7 = Crates(root, "box7", r, item);
                     break;
-                case "Crash":
-                    LaneZone(root, "Crash zone", "Crash", r, item, Palette.ZoneScene, 3f);
+                case ZoneTags.Crash:
+                    LaneZone(root, "Crash zone", ZoneTags.Crash, r, item, 3f);
                     _g.box9 = Crates(root, "box9", r, item);
                     break;
             }
@@ -243,11 +244,11 @@ public sealed class LevelContent
     {
         var (a, b) = LegOf(r, item);
         var rot = RoadGeometry.Facing(RoadGeometry.Direction(a, b));
-        SceneObject At(string name, string tag, float s, float length, Rgba color) =>
-            Zone(root, name, tag, RoadGeometry.Along(a, b, s, RoadGeometry.GarageLateral(s)), rot, new Vector2(3.4f, length), color, new Vector3(3.6f, 4f, length), Vector3.Zero);
-        At("garage entrance door zone", "door", CityData.GarageDoorZone, 3f, Palette.ZoneScene);
-        _g.level3tr = At("level3tr", "Change", CityData.GarageChangeZone, 4f, Palette.ZoneOffer);
-        At("garage exit door zone", "door2", CityData.GarageExitZone, 3f, Palette.ZoneScene);
+        SceneObject At(string name, string tag, float s, float length) =>
+            Zone(root, name, tag, RoadGeometry.Along(a, b, s, RoadGeometry.GarageLateral(s)), rot, new Vector2(3.4f, length), new Vector3(3.6f, 4f, length), Vector3.Zero);
+        At("garage entrance door zone", ZoneTags.Door, CityData.GarageDoorZone, 3f);
+        _g.level3tr = At("level3tr", ZoneTags.Change, CityData.GarageChangeZone, 4f);
+        At("garage exit door zone", ZoneTags.Door2, CityData.GarageExitZone, 3f);
         var signAt = RoadGeometry.Along(a, b, 20f, RoadGeometry.GarageLateral(20f));
         _g.arrow1[0] = Sign(root, "arrow1[0]", (signAt, RoadGeometry.Facing(RoadGeometry.Direction(a, b))), down: true);
     }
@@ -472,7 +473,7 @@ public sealed class LevelContent
     // ---- announcements ----
 
     /// <summary>Stops whose stay plays the conductor scene, and with it the announcement of the next stop.</summary>
-    private static readonly string[] AnnouncingStops = ["pick", "pick1", "drop1", "drop3"];
+    private static readonly string[] AnnouncingStops = [ZoneTags.Pick, ZoneTags.Pick1, ZoneTags.Drop1, ZoneTags.Drop3];
 
     /// <summary>A stop's own name: its street and the cross street at the nearer corner.</summary>
     public static string StopName(LevelRoute r, RouteItem item)

@@ -134,23 +134,23 @@ public static class LevelScene
             g.level3cam = SceneCamera(holder, "level3cam", RoadGeometry.Along(a, b, it.S - 18, 0) + Up(16), RoadGeometry.Along(a, b, it.S + 45, 8));
         }
         {
-            var (a, b, it) = Find(1, "level2cam");
+            var (a, b, it) = Find(1, ZoneTags.Level2cam);
             g.level2cam = SceneCamera(holder, "level2cam", RoadGeometry.Along(a, b, it.S - 10, -30) + Up(30), RoadGeometry.Along(a, b, it.S + 40, 40), 65f);
         }
         {
-            var (a, b, it) = Find(5, "level6");
+            var (a, b, it) = Find(5, ZoneTags.Level6);
             g.level6cam = SceneCamera(holder, "level6cam", RoadGeometry.Along(a, b, it.S + 22, -5) + Up(5), RoadGeometry.Along(a, b, it.S + 3, 5));
         }
         {
-            var (a, b, it) = Find(6, "level7");
+            var (a, b, it) = Find(6, ZoneTags.Level7);
             g.level7cam = SceneCamera(holder, "level7cam", RoadGeometry.Along(a, b, it.S + 20, -5) + Up(5), RoadGeometry.Along(a, b, it.S + 3, 5));
         }
         {
-            var (a, b, it) = Find(8, "Crash");
+            var (a, b, it) = Find(8, ZoneTags.Crash);
             g.level9cam = SceneCamera(holder, "level9cam", RoadGeometry.Along(a, b, it.S + 8, 7) + Up(6), RoadGeometry.Along(a, b, it.S + 27, -4));
         }
         {
-            var (a, b, it) = Find(7, "drop2");
+            var (a, b, it) = Find(7, ZoneTags.Drop2);
             g.levelcam = [SceneCamera(holder, "levelcam[0]", RoadGeometry.Along(a, b, it.S - 24, -9) + Up(7), RoadGeometry.Along(a, b, it.S, CityData.BayOffset))];
         }
         {
@@ -242,7 +242,7 @@ public static class LevelScene
     {
         {
             // Level 6 begins with passengers hurrying to the stop.
-            var (a, b, it) = Find(6, "pick7");
+            var (a, b, it) = Find(6, ZoneTags.Pick7);
             var shelter = RoadGeometry.Along(a, b, it.S + 2, 8.9f);
             g.level7 = SceneCamera(g.levels[6], "level7", RoadGeometry.Along(a, b, it.S + 15, 9.5f) + Up(2.6f), shelter + Up(0.8f));
             // Low in the frame: the level's title card is at the top meanwhile.
@@ -251,7 +251,7 @@ public static class LevelScene
         }
         {
             // After the crash scene, the city news reports from the scene.
-            var (a, b, it) = Find(8, "Crash");
+            var (a, b, it) = Find(8, ZoneTags.Crash);
             var reporter = g.levels[8].Add(new SceneObject("reporter"));
             var presenter = figures.Walker("presenter", 4);
             presenter.Transform.LocalPosition = RoadGeometry.Along(a, b, it.S + 18, 8.4f) + Up(0.15f);

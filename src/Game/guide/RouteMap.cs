@@ -19,7 +19,7 @@ public sealed class RouteMap : Component, IFrameUpdate
     private static readonly Rgba SceneColor = Rgba.Hex(0xb36bff);
 
     /// <summary>Zone tags of the upgrade offers; the route's other lane zones start scenes.</summary>
-    private static readonly string[] OfferTags = ["bus1", "colour", "bus2", "colTex", "colTex1", "Change"];
+    private static readonly string[] OfferTags = ZoneTags.Of(ZoneKind.Offer);
 
     /// <summary>Offer and scene zone marks on the route, and where along the drive line they lie.</summary>
     private readonly List<(float S, MapMark Mark)> _zones = new();
@@ -123,7 +123,7 @@ public sealed class RouteMap : Component, IFrameUpdate
             if (item.Kind == "garage")
             {
                 p = RoadGeometry.Along(r.Nodes[item.Leg], r.Nodes[item.Leg + 1], CityData.GarageChangeZone, CityData.GarageOffset);
-                tag = "Change";
+                tag = ZoneTags.Change;
             }
             else if (CityData.LaneZones.Contains(item.Kind))
             {

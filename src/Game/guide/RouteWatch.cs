@@ -98,14 +98,14 @@ public static class StopZones
     {
         var (array, index) = tag switch
         {
-            "pick" => (g.pickParking, level),
-            "pick1" => (g.pickParking1, level),
-            "drop1" => (g.dropparking, level),
-            "drop2" => (g.dropparking1, level),
-            "drop3" => (g.dropparking2, level),
-            "pick5" => (g.pickParking, 10),
-            "pick6" => (g.pickParking, 11),
-            "pick7" => (g.pickParking, 12),
+            ZoneTags.Pick => (g.pickParking, level),
+            ZoneTags.Pick1 => (g.pickParking1, level),
+            ZoneTags.Drop1 => (g.dropparking, level),
+            ZoneTags.Drop2 => (g.dropparking1, level),
+            ZoneTags.Drop3 => (g.dropparking2, level),
+            ZoneTags.Pick5 => (g.pickParking, 10),
+            ZoneTags.Pick6 => (g.pickParking, 11),
+            ZoneTags.Pick7 => (g.pickParking, 12),
             _ => (null, -1),
         };
         return array is not null && index >= 0 && index < array.Length ? array[index] : null;

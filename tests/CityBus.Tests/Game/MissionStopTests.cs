@@ -192,6 +192,8 @@ public class MissionStopTests
             "bus1", "colour", "Change", "bus2", "level6", "level7", "door", "door2", "colTex", "colTex1",
             "level2cam", "Crash", "pick5", "pick6", "pick7", "pick", "pick1", "drop1", "drop2", "drop3",
         ], Player.ChainTags);
+        // The catalogue every other part reads its tags from lists them in the same order.
+        Assert.Equal(Player.ChainTags, ZoneTags.All.Select(z => z.Tag));
     }
 
     [Fact]

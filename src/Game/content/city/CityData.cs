@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using static CityBus.Game.ZoneTags;
+
 namespace CityBus.Game.Content;
 
 /// <summary>A junction of the street grid: column I (west to east), row J (north to south).</summary>
@@ -98,56 +100,56 @@ public static class CityData
     public static readonly LevelRoute[] Levels =
     [
         new(0, [N(0, 2), N(1, 2), N(2, 2), N(2, 1), N(2, 0), N(3, 0)],
-            [I(0, 35, "start"), I(1, 45, "pick"), I(2, 50, "bus1"), I(3, 45, "drop1"), I(4, 50, "drop2")],
-            ["pick"], []),
+            [I(0, 35, "start"), I(1, 45, Pick), I(2, 50, Bus1), I(3, 45, Drop1), I(4, 50, Drop2)],
+            [Pick], []),
         new(1, [N(3, 3), N(3, 2), N(2, 2), N(1, 2), N(1, 1)],
-            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "colour"), I(2, 45, "level2cam"), I(3, 50, "drop2")],
-            ["pick"], [new(N(3, 2), N(3, 1))]),
+            [I(0, 20, "start"), I(0, 60, Pick), I(1, 50, Colour), I(2, 45, Level2cam), I(3, 50, Drop2)],
+            [Pick], [new(N(3, 2), N(3, 1))]),
         new(2, [N(0, 1), N(1, 1), N(2, 1), N(2, 2), N(3, 2)],
-            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 0, "garage"), I(2, 50, "drop1"), I(3, 50, "drop2")],
-            ["pick", "drop2"], []),
+            [I(0, 20, "start"), I(0, 60, Pick), I(1, 0, "garage"), I(2, 50, Drop1), I(3, 50, Drop2)],
+            [Pick, Drop2], []),
         new(3, [N(0, 0), N(0, 1), N(1, 1), N(1, 2), N(2, 2)],
-            [I(0, 20, "pick5"), I(0, 60, "pick"), I(1, 50, "bus2"), I(2, 50, "pick1"), I(3, 45, "drop2")],
-            ["pick5", "pick"], []),
+            [I(0, 20, Pick5), I(0, 60, Pick), I(1, 50, Bus2), I(2, 50, Pick1), I(3, 45, Drop2)],
+            [Pick5, Pick], []),
         new(4, [N(3, 0), N(2, 0), N(2, 1), N(2, 2)],
-            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "colTex"), I(2, 50, "drop2")],
-            ["pick"], [new(N(2, 0), N(1, 0))]),
+            [I(0, 20, "start"), I(0, 60, Pick), I(1, 50, ColTex), I(2, 50, Drop2)],
+            [Pick], [new(N(2, 0), N(1, 0))]),
         new(5, [N(0, 3), N(0, 2), N(1, 2), N(2, 2), N(2, 1), N(2, 0)],
-            [I(0, 20, "pick6"), I(0, 60, "pick"), I(1, 65, "drop1"), I(2, 30, "colTex1"), I(2, 70, "level6"), I(3, 40, "drop3"), I(4, 45, "drop2")],
-            ["pick6", "pick", "drop1"], []),
+            [I(0, 20, Pick6), I(0, 60, Pick), I(1, 65, Drop1), I(2, 30, ColTex1), I(2, 70, Level6), I(3, 40, Drop3), I(4, 45, Drop2)],
+            [Pick6, Pick, Drop1], []),
         new(6, [N(2, 3), N(1, 3), N(1, 2), N(1, 1), N(1, 0)],
-            [I(0, 20, "pick7"), I(0, 60, "drop1"), I(1, 45, "level7"), I(2, 50, "pick"), I(3, 50, "drop2")],
-            ["pick7", "drop1"], [new(N(1, 3), N(0, 3))]),
+            [I(0, 20, Pick7), I(0, 60, Drop1), I(1, 45, Level7), I(2, 50, Pick), I(3, 50, Drop2)],
+            [Pick7, Drop1], [new(N(1, 3), N(0, 3))]),
         new(7, [N(3, 1), N(3, 0), N(2, 0), N(1, 0)],
-            [I(0, 20, "start"), I(0, 60, "pick"), I(2, 50, "drop2")],
-            ["pick"], []),
+            [I(0, 20, "start"), I(0, 60, Pick), I(2, 50, Drop2)],
+            [Pick], []),
         new(8, [N(0, 1), N(0, 0), N(1, 0), N(2, 0)],
-            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 50, "Crash"), I(2, 50, "drop2")],
-            ["pick"], []),
+            [I(0, 20, "start"), I(0, 60, Pick), I(1, 50, Crash), I(2, 50, Drop2)],
+            [Pick], []),
         new(9, [N(2, 3), N(3, 3), N(3, 2), N(3, 1)],
-            [I(0, 20, "start"), I(0, 60, "pick"), I(1, 65, "pick1"), I(2, 50, "drop2")],
-            ["pick"], []),
+            [I(0, 20, "start"), I(0, 60, Pick), I(1, 65, Pick1), I(2, 50, Drop2)],
+            [Pick], []),
     ];
 
     /// <summary>The evening shifts: these levels are driven at dusk, under a low warm sun, with the lamps lit.</summary>
     public static readonly int[] DuskLevels = [5, 8, 9];
 
     /// <summary>Tags of the stops parked in a bay (the bus is placed at the stop's marker).</summary>
-    public static readonly string[] BayStops = ["pick", "pick1", "drop1", "drop2", "drop3"];
+    public static readonly string[] BayStops = ZoneTags.Of(ZoneKind.Pick, ZoneKind.Drop);
     /// <summary>Boarding stops that begin a level at its start marker.</summary>
-    public static readonly string[] StartStops = ["pick5", "pick6", "pick7"];
+    public static readonly string[] StartStops = ZoneTags.Of(ZoneKind.Boarding);
     /// <summary>Zones that lie across the lane.</summary>
-    public static readonly string[] LaneZones = ["bus1", "colour", "bus2", "colTex", "colTex1", "level2cam", "level6", "level7", "Crash"];
+    public static readonly string[] LaneZones = ZoneTags.Of(ZoneKind.Offer, ZoneKind.Scene).Where(t => t != ZoneTags.Change).ToArray();
 
     public static bool IsBay(string kind) => kind == "start" || BayStops.Contains(kind) || StartStops.Contains(kind);
 
     /// <summary>Passenger indices of each boarding stop, by (level, tag).</summary>
     public static readonly (int Level, string Stop, int[] Passengers)[] Boarding =
     [
-        (0, "pick", [0, 1]), (1, "pick", [2, 3]), (2, "pick", [4, 5]), (3, "pick", [6, 7]), (3, "pick1", [8, 9]),
-        (3, "pick5", [10, 11]), (4, "pick", [12, 13, 14, 15, 16, 17]), (5, "pick6", [18, 19, 20, 21, 22, 23]),
-        (6, "pick7", [24, 25]), (6, "pick", [26, 27]), (7, "pick", [28, 29]), (8, "pick", [30, 31]),
-        (9, "pick", [32, 33]), (9, "pick1", [34, 35]),
+        (0, Pick, [0, 1]), (1, Pick, [2, 3]), (2, Pick, [4, 5]), (3, Pick, [6, 7]), (3, Pick1, [8, 9]),
+        (3, Pick5, [10, 11]), (4, Pick, [12, 13, 14, 15, 16, 17]), (5, Pick6, [18, 19, 20, 21, 22, 23]),
+        (6, Pick7, [24, 25]), (6, Pick, [26, 27]), (7, Pick, [28, 29]), (8, Pick, [30, 31]),
+        (9, Pick, [32, 33]), (9, Pick1, [34, 35]),
     ];
 
     public const int LevelCount = 10;

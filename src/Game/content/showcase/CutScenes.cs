@@ -73,7 +73,7 @@ public sealed class CutScenes
     /// <summary>Level 1: from behind the bus, up over Harbour Street to the depot and the park.</summary>
     private void AerialView()
     {
-        var at = Leg(1, "level2cam", out var s);
+        var at = Leg(1, ZoneTags.Level2cam, out var s);
         Shoot(_g.level2cam,
         [
             new(0, at(s - 27, -2.5f) + Up(7), at(s - 4, 1.7f)),
@@ -89,7 +89,7 @@ public sealed class CutScenes
     /// <summary>Level 5: the crew clears the pavement and waves the traffic round the block.</summary>
     private void Roadworks()
     {
-        var at = Leg(5, "level6", out var s);
+        var at = Leg(5, ZoneTags.Level6, out var s);
         var crates = at(s + 6, 8.2f);
         Shoot(_g.level6cam,
         [
@@ -111,7 +111,7 @@ public sealed class CutScenes
     /// <summary>Level 6: the delivery crates leave the pavement.</summary>
     private void Delivery()
     {
-        var at = Leg(6, "level7", out var s);
+        var at = Leg(6, ZoneTags.Level7, out var s);
         var crates = at(s + 6, 8.2f);
         Shoot(_g.level7cam,
         [
@@ -128,7 +128,7 @@ public sealed class CutScenes
     /// <summary>Level 7: the closing shot swings round to the door as the last passengers step off.</summary>
     private void LastStopView()
     {
-        var at = Leg(7, "drop2", out var s);
+        var at = Leg(7, ZoneTags.Drop2, out var s);
         Shoot(_g.levelcam[0],
         [
             new(0, at(s - 24, -9) + Up(7), at(s, CityData.BayOffset) + Up(1)),
@@ -154,7 +154,7 @@ public sealed class CutScenes
     /// <summary>Level 6 opens on passengers hurrying to the shelter.</summary>
     private void HurryingPassengers()
     {
-        var at = Leg(6, "pick7", out var s);
+        var at = Leg(6, ZoneTags.Pick7, out var s);
         var shelter = at(s + 2, 8.9f);
         Shoot(_g.level7,
         [
@@ -189,7 +189,7 @@ public sealed class CutScenes
     /// </summary>
     private void Crash()
     {
-        var at = Leg(8, "Crash", out var s);
+        var at = Leg(8, ZoneTags.Crash, out var s);
         var hit = at(s + 27, -3.2f);
         Shoot(_g.level9cam,
         [
