@@ -62,6 +62,8 @@ public sealed class Host : IDisposable
     /// <summary>See <see cref="HostOptions.DataFolder"/>.</summary>
     public string? DataFolder { get; }
     public InputState Input { get; }
+    /// <summary>The button the keyboard or pad is on in menus and panels.</summary>
+    public UiFocus Focus { get; } = new();
     public AudioListener Audio { get; }
     public VehicleSystem Vehicles { get; }
     /// <summary>The store game code uses; sets and deletes are traced.</summary>
@@ -96,6 +98,7 @@ public sealed class Host : IDisposable
         var scene = Scenes.Current;
         if (scene is not null)
         {
+            Focus.Process(scene, Input, driving: Vehicles.Active is not null && !UiDispatch.ModalUp(scene));
             UiDispatch.Process(scene, Input);
             // While a panel asks the player something, the pedals and wheel do nothing.
             if (Input.AnyDriving && UiDispatch.ModalUp(scene)) Input.ClearDriving();

@@ -189,7 +189,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 renderer.Draw(scene, width, height);
                 // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
                 if (showControls && ShowsDrivingControls(host)) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
-                if (scene is not null) ui.Draw(scene, layout, host.Input.Pointer, host.Input.PointerDown, width, height);
+                if (scene is not null) ui.Draw(scene, layout, host.Input.Pointer, host.Input.PointerDown, width, height, host.Focus.Shown);
                 overlay.Draw(layout.Offset, layout.Scale);
                 notice.Update(Links, dt);
                 notice.Draw(layout);

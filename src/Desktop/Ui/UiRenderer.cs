@@ -12,13 +12,17 @@ internal sealed class UiRenderer
 
     public UiRenderer(TextureLookup textures) => _textures = textures;
 
+    private UiButton? _focused;
+
     /// <summary>The player's keys: a button's key cap names the real key that presses it.</summary>
     public KeyMap Map { get; set; } = KeyMap.Defaults;
 
     public delegate Texture2D TextureLookup(Engine.Texture? texture);
 
-    public void Draw(Scene scene, UiLayout layout, Vector2 pointer, bool pointerDown, int width, int height)
+    /// <param name="focused">The button the keyboard or pad is on, ringed so it can be seen from across the room.</param>
+    public void Draw(Scene scene, UiLayout layout, Vector2 pointer, bool pointerDown, int width, int height, UiButton? focused = null)
     {
+        _focused = focused;
         // Index loops throughout: this runs every frame over every object, and interface enumerators are garbage.
         UiButton? hover = null;
         var roots = scene.Roots;
@@ -55,7 +59,10 @@ internal sealed class UiRenderer
                 case UiPanel p: DrawPanel(p, layout, width, height); break;
                 case UiLabel l: DrawLabel(l.Text, l.Rect, l.FontSize, l.Align, l.Color, layout); break;
                 case UiImage i: DrawImage(i, layout); break;
-                case UiButton { Drawn: true } b: DrawButton(b, layout, b == hover, b == hover && down); break;
+                case UiButton { Drawn: true } b:
+                    DrawButton(b, layout, b == hover, b == hover && down);
+                    if (b == _focused) FocusRing.Draw(b.Rect, layout);
+                    break;
                 case UiMap m: MapDrawer.Draw(m, layout); break;
             }
         }

@@ -54,6 +54,9 @@ public sealed class InputState
         else _held.Remove(key);
     }
 
+    /// <summary>Takes a press out of this frame: something used it (the focused button took Enter) and nothing else should.</summary>
+    public void Consume(Key key) => _pressed.Remove(key);
+
     /// <summary>A press and release within one frame (a tap, or the autopilot pressing a shortcut).</summary>
     public void Tap(Key key) => _pressed.Add(key);
 
