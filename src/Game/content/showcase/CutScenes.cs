@@ -132,9 +132,10 @@ public sealed class CutScenes
         Shoot(_g.levelcam[0],
         [
             new(0, at(s - 24, -9) + Up(7), at(s, CityData.BayOffset) + Up(1)),
-            // Round behind the bus, under the stop's arrow, to the kerb in front of the door.
-            new(3, at(s - 4, 9) + Up(4.5f), at(s + 2, CityData.BayOffset) + Up(1)),
-            new(6, at(s + 12, 9.8f) + Up(2.8f), at(s - BusBuilder.DoorZ, CityData.BayOffset + 1.3f) + Up(1.2f)),
+            // Along the road past the bus, high and clear of the stop's arrow, then down to the kerb
+            // edge ahead of the door, where the stop view takes over.
+            new(3, at(s + 10, 4) + Up(7), at(s, CityData.BayOffset) + Up(1)),
+            new(6, at(s + 11, CityData.BayOffset + 3.6f) + Up(2.6f), at(s - BusBuilder.DoorZ - 1.5f, CityData.BayOffset + 1.3f) + Up(1.2f)),
         ],
             new(0, "Last stop: North Road"),
             new(3, "Thank you for travelling with us"));
