@@ -12,6 +12,12 @@ public sealed class Scene
     public Scene(string name) => Name = name;
 
     public string Name { get; }
+
+    /// <summary>
+    /// The group of in-level driving controls, when the game has one: while it is hidden (an intro, a
+    /// stop, a scene camera) the player cannot drive, and the window hides its on-screen wheel and pedals too.
+    /// </summary>
+    public SceneObject? DrivingControls { get; set; }
     public int BuildIndex { get; internal set; } = -1;
     public Host? Host { get; private set; }
     public bool IsRunning { get; private set; }

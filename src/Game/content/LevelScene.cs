@@ -71,6 +71,7 @@ public static class LevelScene
         var uiRoots = panels.Build();
         var watch = manager.AddComponent(new RouteWatch());
         GuideUi.Build(g.ui, watch);
+        scene.DrivingControls = g.ui;
         GuideUi.Report(g.complete, manager, watch);
 
         g.levels = Enumerable.Range(0, CityData.LevelCount).Select(i => scene.Add(new SceneObject($"levels[{i}]"))).ToArray();
