@@ -17,6 +17,8 @@ public sealed class HostOptions
     public Log? Log { get; init; }
     /// <summary>The folder that holds the player's progress, for other small records kept beside it; null keeps them in memory.</summary>
     public string? DataFolder { get; init; }
+    /// <summary>The game's own settings read from the player's files (link addresses, display options), found by type with <see cref="Host.Setting{T}"/>.</summary>
+    public IReadOnlyList<object> Settings { get; init; } = [];
 }
 
 /// <summary>
@@ -47,6 +49,17 @@ public sealed class Host : IDisposable
         Links = new TracedLinks(options.Links ?? new RecordingLinks(), this);
         App = options.App ?? new FixedAppServices();
         Replays = options.Replays ?? new NoReplayViewer();
+        _settings = options.Settings;
+    }
+
+    private readonly IReadOnlyList<object> _settings;
+
+    /// <summary>The setting of type T the host was built with, or null when it was given none.</summary>
+    public T? Setting<T>() where T : class
+    {
+        foreach (var s in _settings)
+            if (s is T t) return t;
+        return null;
     }
 
     // Which fixed steppers and frame updaters are live, kept between frames while nothing changes.

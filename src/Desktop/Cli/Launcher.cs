@@ -38,10 +38,8 @@ internal static class Launcher
         }
         var (settingsFolder, oldSettings) = SettingsFolder.Resolve(options.PrefsDir, folder);
         var settings = Settings.Load(settingsFolder, stderr, oldSettings);
-        LinkAddresses.Current = settings.Links;
         // The menu's display card changes these; only a window applies and saves them, a headless run keeps them in memory.
         var display = settings.ToDisplayOptions();
-        DisplayOptions.Current = display;
         var app = new DesktopAppServices(settings.ApplicationId);
         StreamWriter? traceWriter = null;
         try
@@ -73,12 +71,12 @@ internal static class Launcher
         var ads = new PromoAds(() => clock.Elapsed.TotalSeconds);
         // Headless runs (tests, the autopilot) never start a browser; the trace still records every link.
         ILinkOpener links = options.Headless ? new RecordingLinks() : new LinkOpener(stderr);
-        if (recording is not null && options.Headless) return ReplayHeadless(recording, traceWriter, log, stdout);
+        if (recording is not null && options.Headless) return ReplayHeadless(recording, traceWriter, log, stdout, [settings.Links, display]);
 
         var store = ReplayStore.Beside(folder, log);
         // Only a window can show a replay; headless, the watch buttons do nothing.
         var viewer = options.Headless ? null : new WindowReplayViewer(store, log);
-        using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links, Replays = viewer, DataFolder = folder });
+        using var host = new Host(new HostOptions { Prefs = prefs, App = app, TraceWriter = traceWriter, Log = log, Ads = ads, Links = links, Replays = viewer, DataFolder = folder, Settings = [settings.Links, display] });
         GameScenes.Register(host);
         string Where() => host.Scenes.Current is not { } scene ? "no scene yet"
             : scene.Name == GameScenes.Level ? $"level {LevelSelection.LevelNo}" : $"the {scene.Name} scene";
@@ -118,9 +116,9 @@ internal static class Launcher
     }
 
     /// <summary>Plays a recording through with no window, as fast as the CPU allows; the trace is the original run's.</summary>
-    private static int ReplayHeadless(Recording recording, TextWriter? traceWriter, Log log, TextWriter stdout)
+    private static int ReplayHeadless(Recording recording, TextWriter? traceWriter, Log log, TextWriter stdout, IReadOnlyList<object> gameSettings)
     {
-        using var host = new Host(Replayer.Options(recording, new HostOptions { TraceWriter = traceWriter, Log = log }));
+        using var host = new Host(Replayer.Options(recording, new HostOptions { TraceWriter = traceWriter, Log = log, Settings = gameSettings }));
         GameScenes.Register(host);
         var replayer = LevelRecording.Replay(host, recording);
         replayer.RunTo(int.MaxValue);

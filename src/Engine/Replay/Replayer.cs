@@ -23,6 +23,7 @@ public sealed class Replayer
             TraceWriter = with?.TraceWriter,
             TraceToMemory = with?.TraceToMemory ?? false,
             Log = with?.Log,
+            Settings = with?.Settings ?? [],
         };
     }
 

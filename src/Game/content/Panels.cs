@@ -233,7 +233,7 @@ public sealed class Panels
         Button(root, "settings", "Settings", new UiRect(card.X + 40, y, 230, 70), ButtonStyle.Accent, Key.F1)
             .Bind("show settings", () => settings.SetActive(true));
         Button(root, "controls", "Controls", new UiRect(card.X + 290, y, 230, 70), ButtonStyle.Accent)
-            .Bind("show controls", () => DisplayOptions.Current.ShowControls());
+            .Bind("show controls", () => _g.Host.Setting<DisplayOptions>()?.ShowControls());
         // The settings card sits above the pause buttons.
         root.Add(settings);
         _g.pause = root;

@@ -9,8 +9,14 @@ namespace CityBus.Game;
 /// </summary>
 public sealed class DesktopOptions : Component
 {
-    /// <summary>What the buttons change; a test can hand in its own.</summary>
-    public DisplayOptions Options = DisplayOptions.Current;
+    private DisplayOptions? _options;
+
+    /// <summary>What the buttons change: the host's settings, or options of its own when the host has none; a test can hand in its own.</summary>
+    public DisplayOptions Options
+    {
+        get => _options ??= Object?.Scene?.Host?.Setting<DisplayOptions>() ?? new DisplayOptions();
+        set => _options = value;
+    }
     public SceneObject SettingPanel = null!;
     public SceneObject DisplayPanel = null!;
 

@@ -21,7 +21,8 @@ public sealed partial class Menu : Component
     public SceneObject LoadingPanel = null!;
 
     /// <summary>Where the link buttons go.</summary>
-    public LinkAddresses Links = LinkAddresses.Current;
+    /// <summary>The addresses the link buttons open; unset, the host's settings, else the placeholders.</summary>
+    public LinkAddresses? Links;
 
     protected override void Start()
     {

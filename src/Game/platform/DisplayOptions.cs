@@ -2,8 +2,8 @@ namespace CityBus.Game;
 
 /// <summary>
 /// The player's window and sound options as the menu sees them: full screen, vertical sync, the master
-/// volume and whether the promotions are drawn. The desktop build fills <see cref="Current"/> from its
-/// settings file at start-up and applies (and saves) the options whenever <see cref="Version"/> moves.
+/// volume and whether the promotions are drawn. The desktop build reads them from its settings file,
+/// hands them to the host's settings, and applies (and saves) them whenever <see cref="Version"/> moves.
 /// </summary>
 public sealed class DisplayOptions
 {
@@ -28,9 +28,6 @@ public sealed class DisplayOptions
         _volume = Clamp(masterVolume);
         _drawAds = drawAds;
     }
-
-    /// <summary>What a newly built menu changes; set once before the first scene loads.</summary>
-    public static DisplayOptions Current { get; set; } = new();
 
     /// <summary>Goes up each time a button asks for the controls screen, which the desktop draws over the game.</summary>
     public int ControlsAsked { get; private set; }

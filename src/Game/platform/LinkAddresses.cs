@@ -2,7 +2,7 @@ namespace CityBus.Game;
 
 /// <summary>
 /// The addresses the main menu's link buttons open. Placeholders until the publisher's pages exist;
-/// the desktop build reads real ones from its settings file and sets <see cref="Current"/> at start-up.
+/// the desktop build reads real ones from its settings file and hands them to the host's settings.
 /// </summary>
 public sealed record LinkAddresses
 {
@@ -16,9 +16,6 @@ public sealed record LinkAddresses
     public string Promo2 { get; init; } = "https://store.example.com/store/apps/details?id=com.citybus.tram";
 
     public static LinkAddresses Defaults { get; } = new();
-
-    /// <summary>What a newly built menu uses; set once before the first scene loads.</summary>
-    public static LinkAddresses Current { get; set; } = Defaults;
 
     /// <summary>The details page of the application: the store address with the identifier appended unchanged.</summary>
     public string RateAddress(string applicationId) => StoreDetails + "?id=" + applicationId;

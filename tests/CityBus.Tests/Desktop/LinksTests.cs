@@ -37,6 +37,27 @@ public class LinksTests
         Assert.Equal([address], f.Links.Opened);
     }
 
+    /// <summary>The addresses and display options read from the settings file reach a menu through the host, and each new menu.</summary>
+    [Fact]
+    public void Settings_handed_to_the_host_reach_every_menu_built_on_it()
+    {
+        var settings = Settings.Parse(["link.developer = https://dev.test/games"]);
+        var display = new DisplayOptions();
+        var f = new FrontendFixture(settings: [settings.Links, display]);
+        foreach (var visit in new[] { 1, 2 })
+        {
+            f.Host.Scenes.LoadNow(GameScenes.MainMenu);
+            f.Call("MG");
+            Assert.Equal(Enumerable.Repeat("https://dev.test/games", visit), f.Links.Opened);
+            Assert.Same(display, f.Get("DisplayPanel").Require<DesktopOptions>().Options);
+        }
+        // A host given none opens the placeholders and keeps options of its own.
+        var bare = FrontendFixture.AtMenu();
+        bare.Call("MG");
+        Assert.Equal([LinkAddresses.Defaults.Developer], bare.Links.Opened);
+        Assert.NotSame(display, bare.Get("DisplayPanel").Require<DesktopOptions>().Options);
+    }
+
     /// <summary>A link that is not opened is also kept for the window to say so on screen.</summary>
     [Fact]
     public void A_refused_link_is_kept_as_a_problem_to_show()

@@ -18,10 +18,10 @@ internal sealed class FrontendFixture
     public Menu Menu => Scene.Get("Menu").Require<Menu>();
     public LevelSelection List => Scene.Get("LevelPanel").Require<LevelSelection>();
 
-    public FrontendFixture(MemoryPreferences? prefs = null)
+    public FrontendFixture(MemoryPreferences? prefs = null, IReadOnlyList<object>? settings = null)
     {
         Prefs = prefs ?? new MemoryPreferences();
-        Host = new Host(new HostOptions { Prefs = Prefs, App = App, Links = Links, TraceToMemory = true });
+        Host = new Host(new HostOptions { Prefs = Prefs, App = App, Links = Links, TraceToMemory = true, Settings = settings ?? [] });
         Host.Scenes.Register(GameScenes.Splash, SplashScene.Build);
         Host.Scenes.Register(GameScenes.MainMenu, MenuScene.Build);
         Host.Scenes.Register(GameScenes.Level, () => new Scene(GameScenes.Level));
