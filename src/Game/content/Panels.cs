@@ -129,7 +129,8 @@ public sealed class Panels
                 .Bind(_g, turnOn, turnOff);
 
         Add("pause button", "Pause", Key.Escape).Bind(_g, nameof(Gameplay.Pause));
-        Add("horn", "Horn", Key.H, ButtonStyle.Accent).Bind(_g, nameof(Gameplay.Playhorn)).BindRelease(_g, nameof(Gameplay.Stophorn));
+        var horn = Add("horn", "Horn", Key.H).Bind(_g, nameof(Gameplay.Playhorn)).BindRelease(_g, nameof(Gameplay.Stophorn));
+        horn.Object.AddComponent(new LitWhile { IsOn = () => _g.Host.Vehicles.Active is { EngineAudio: EngineAudioMode.Off } });
         Toggle("lights", "Lights", Key.L, () => _g.light1[0].ActiveSelf, nameof(Gameplay.Light), nameof(Gameplay.Light1));
         Toggle("music", "Music", Key.M, () => _g.bg.Enabled, nameof(Gameplay.SoundON), nameof(Gameplay.SoundOff));
         Toggle("steering", "Steer", Key.Digit5, () => _g.Host.Vehicles.Scheme == ControlScheme.Touch, nameof(Gameplay.Touch1), nameof(Gameplay.Steering1), "arrows", "wheel");

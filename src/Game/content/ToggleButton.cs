@@ -33,3 +33,11 @@ public sealed class ToggleButton : Component, IFrameUpdate
         button.Style = on ? ButtonStyle.Accent : ButtonStyle.Neutral;
     }
 }
+
+/// <summary>A button that lights up only while what it does is going on (the horn while it sounds), and looks plain otherwise.</summary>
+public sealed class LitWhile : Component, IFrameUpdate
+{
+    public required Func<bool> IsOn { get; init; }
+
+    public void FrameUpdate(float dt) => Object.Require<UiButton>().Style = IsOn() ? ButtonStyle.Accent : ButtonStyle.Neutral;
+}

@@ -214,6 +214,8 @@ public class HandOverTests
         else l.Host.Input.SetHeld(Key.H, true);
         l.Frames(30);
         Assert.Equal(["engine.audio Player[0] off"], l.OpsSince(mark));
+        var look = l.Host.Scenes.Current!.Get("ui").SelfAndDescendants().First(o => o.Name == "horn").Require<UiButton>();
+        Assert.Equal(ButtonStyle.Accent, look.Style); // lit while it sounds
 
         if (pointer)
         {
@@ -223,6 +225,7 @@ public class HandOverTests
         else l.Host.Input.SetHeld(Key.H, false);
         l.Frames(2);
         Assert.Equal(["engine.audio Player[0] off", "engine.audio Player[0] normal"], l.OpsSince(mark));
+        Assert.Equal(ButtonStyle.Neutral, look.Style);
     }
 
     /// <summary>One button per on/off pair: it says which side is on, and each press calls the other side's operation.</summary>
