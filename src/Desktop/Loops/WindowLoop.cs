@@ -97,7 +97,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 watch.Restart();
                 if (n + 1 == options.CrashAtFrame) throw new DeliberateCrash(n + 1);
                 int width = GetScreenWidth(), height = GetScreenHeight();
-                var layout = UiLayout.Fit(width, height);
+                var layout = UiLayout.Fit(width, height, display.UiScale);
                 // Reload runs step a fixed frame, so each load of a level sees the same frames and the figures compare.
                 var dt = n == 0 || options.ReloadEvery is not null ? 1f / 60f : Math.Min(GetFrameTime(), LongestFrame);
                 if (watching is { } screen)

@@ -7,13 +7,14 @@ namespace CityBus.Desktop;
 /// Maps the 1280x720 reference canvas onto the window: scaled uniformly to fit and centred, so a wide
 /// or tall window letterboxes the UI rather than stretching it.
 /// </summary>
-internal readonly record struct UiLayout(float Scale, Vector2 Offset)
+/// <param name="TextScale">The player's text size (1, 1.25, 1.5): text grows within its box, up to what the box holds.</param>
+internal readonly record struct UiLayout(float Scale, Vector2 Offset, float TextScale = 1f)
 {
-    public static UiLayout Fit(int width, int height)
+    public static UiLayout Fit(int width, int height, int textPercent = 100)
     {
         var scale = MathF.Min(width / UiCanvas.Width, height / UiCanvas.Height);
         if (!float.IsFinite(scale) || scale <= 0) scale = 1;
-        return new UiLayout(scale, new Vector2((width - UiCanvas.Width * scale) / 2, (height - UiCanvas.Height * scale) / 2));
+        return new UiLayout(scale, new Vector2((width - UiCanvas.Width * scale) / 2, (height - UiCanvas.Height * scale) / 2), Math.Clamp(textPercent, 50, 200) / 100f);
     }
 
     public Vector2 ToScreen(Vector2 reference) => Offset + reference * Scale;

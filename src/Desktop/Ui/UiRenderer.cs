@@ -106,7 +106,17 @@ internal sealed class UiRenderer
         var label = b.Label;
         var keyName = b.Shortcut == Key.None ? null : Map.LabelOf(b.Shortcut);
         var showsKey = keyName is not null && !NamesKey(label, keyName);
-        DrawLabel(label, rect, b.FontSize, TextAlign.Center, textColor, layout);
+        var labelBox = rect;
+        // Larger text keeps clear of the button's edges and, below it, of the key cap in its corner.
+        if (layout.TextScale > 1)
+        {
+            // The cap is only stepped under when the centred label would reach it.
+            var wide = UiText.Measure(label, UiText.Snap(b.FontSize * layout.Scale * layout.TextScale)).X / layout.Scale;
+            var capW = showsKey ? UiText.Measure(keyName!, TypeScale.Caption).X + 16 : 0;
+            var top = showsKey && (rect.W - wide) / 2 < capW ? TypeScale.Caption + 11 : 0;
+            labelBox = new UiRect(rect.X + 6, rect.Y + top, MathF.Max(1, rect.W - 12), MathF.Max(1, rect.H - top - 2));
+        }
+        DrawLabel(label, labelBox, b.FontSize, TextAlign.Center, textColor, layout);
         if (showsKey)
         {
             // The shortcut in a small key cap at the top right corner.
@@ -133,12 +143,18 @@ internal sealed class UiRenderer
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
         var box = layout.ToScreen(rect);
-        var size = UiText.Snap(fontSize * layout.Scale);
+        var size = UiText.Snap(fontSize * layout.Scale * layout.TextScale);
         var measured = UiText.Measure(text, size);
         // Text never runs past its box: a line too long for it (a long sentence, a size that snapped up) shrinks to fit.
         if (measured.X > box.Width && box.Width > 0)
         {
             size *= box.Width / measured.X;
+            measured = UiText.Measure(text, size);
+        }
+        // Made larger by the player's text size, it also stays within the box's height (never below its own size).
+        if (layout.TextScale > 1 && measured.Y > box.Height && box.Height > 0)
+        {
+            size = MathF.Max(size * box.Height / measured.Y, MathF.Min(size, fontSize * layout.Scale));
             measured = UiText.Measure(text, size);
         }
         var x = align switch
