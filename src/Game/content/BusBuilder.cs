@@ -3,8 +3,12 @@ using CityBus.Engine;
 
 namespace CityBus.Game.Content;
 
-/// <summary>The look of one bus variant. Length, width and height in metres; decks 1 or 2.</summary>
-public sealed record BusSpec(string Name, float Length, float Width, float Height, int Decks, float Wheelbase, bool Nose);
+/// <summary>
+/// One bus variant. Length, width and height in metres; decks 1 or 2; mass in kg; top speed in m/s;
+/// how far behind it the chase camera follows, in metres.
+/// </summary>
+public sealed record BusSpec(string Name, float Length, float Width, float Height, int Decks, float Wheelbase, bool Nose,
+    float Mass, float TopSpeed, float ChaseDistance);
 
 /// <summary>
 /// The three bus variants: a 12 m city bus, a 9 m midibus with a rounded nose, an 11.5 m
@@ -15,9 +19,9 @@ public sealed class BusBuilder
 {
     public static readonly BusSpec[] Specs =
     [
-        new("city bus", 12f, 2.5f, 3.1f, 1, 6.5f, false),
-        new("midibus", 9f, 2.4f, 2.9f, 1, 5.0f, true),
-        new("double-decker", 11.5f, 2.55f, 4.3f, 2, 6.0f, false),
+        new("city bus", 12f, 2.5f, 3.1f, 1, 6.5f, false, Mass: 12000f, TopSpeed: 16.7f, ChaseDistance: 13f),
+        new("midibus", 9f, 2.4f, 2.9f, 1, 5.0f, true, Mass: 12000f, TopSpeed: 17.5f, ChaseDistance: 10.5f),
+        new("double-decker", 11.5f, 2.55f, 4.3f, 2, 6.0f, false, Mass: 12000f, TopSpeed: 16.7f, ChaseDistance: 13f),
     ];
 
     /// <summary>Door centre on the bus's right side, from its centre (same on every variant, so passengers walk to one place).</summary>
@@ -47,10 +51,10 @@ public sealed class BusBuilder
     {
         var model = Specs[variant];
         var bus = new SceneObject($"Player[{variant}]", "Player");
-        bus.AddComponent(new RigidBody { Upright = true, UseGravity = false, Mass = 12000f });
+        bus.AddComponent(new RigidBody { Upright = true, UseGravity = false, Mass = model.Mass });
         bus.AddComponent(new BoxCollider { Size = new Vector3(model.Width, model.Height, model.Length), Center = new Vector3(0, model.Height / 2, 0) });
         bus.AddComponent(new BoxCollider { Size = new Vector3(model.Width + 0.3f, model.Height + 0.4f, model.Length + 1f), Center = new Vector3(0, model.Height / 2, 0), IsTrigger = true });
-        bus.AddComponent(new VehicleController { Wheelbase = model.Wheelbase, TopSpeed = variant == 1 ? 17.5f : 16.7f });
+        bus.AddComponent(new VehicleController { Wheelbase = model.Wheelbase, TopSpeed = model.TopSpeed });
         EngineSounds(bus);
         bus.AddComponent(new Player());
         BusLayout.Build(bus, $"Player[{variant}]");

@@ -100,7 +100,7 @@ public static class LevelScene
         g.Rcc = scene.Add(new SceneObject("Rcc"));
         g.Rcc.AddComponent(new Camera { Priority = 0, FieldOfView = 60f });
         g.Rcc1 = scene.Add(new SceneObject("Rcc1"));
-        g.Rcc1.AddComponent(new ChaseCameraRig { CameraObject = g.Rcc, Distance = 13f, Height = 5f });
+        g.Rcc1.AddComponent(new ChaseCameraRig { CameraObject = g.Rcc, Distance = BusBuilder.Specs[0].ChaseDistance, Height = 5f });
         var stopView = scene.Add(new SceneObject("stop view"));
         stopView.AddComponent(new Camera { Priority = -10, FieldOfView = 55f });
         stopView.AddComponent(new StopViewRig { Buses = g.Player });

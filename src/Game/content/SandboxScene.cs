@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityBus.Engine;
+using CityBus.Game.Content;
 
 namespace CityBus.Game;
 
@@ -98,7 +99,7 @@ public static class SandboxScene
         LookAt(camera, new Vector3(0, 5.5f, 13f), new Vector3(0, 1.8f, -2f));
         scene.Add(camera);
         var rig = new SceneObject("camera-rig");
-        rig.AddComponent(new ChaseCameraRig { CameraObject = camera, Target = bus.GetComponent<VehicleController>(), Distance = 13f });
+        rig.AddComponent(new ChaseCameraRig { CameraObject = camera, Target = bus.GetComponent<VehicleController>(), Distance = BusBuilder.Specs[0].ChaseDistance });
         scene.Add(rig);
 
         var ui = new SceneObject("ui");

@@ -1,4 +1,5 @@
 using CityBus.Engine;
+using CityBus.Game.Content;
 
 namespace CityBus.Game;
 
@@ -9,8 +10,6 @@ namespace CityBus.Game;
 /// </summary>
 public sealed partial class Gameplay
 {
-    private const float FirstBusDistance = 13f;
-    private const float SecondBusDistance = 10.5f;
     /// <summary>Devices with at most this much memory get the lighter second traffic group.</summary>
     private const int SmallDeviceMemoryMb = 2049;
 
@@ -40,7 +39,7 @@ public sealed partial class Gameplay
     private static int L => LevelSelection.LevelNo;
 
     private Camera ChaseCamera => Rcc.Require<Camera>();
-    private ChaseCameraRig ChaseRig => Rcc1.Require<ChaseCameraRig>();
+    internal ChaseCameraRig ChaseRig => Rcc1.Require<ChaseCameraRig>();
     private bool IsSet(string key) => Host.Prefs.IsSet(key);
 
     protected override void Start()
@@ -59,8 +58,8 @@ public sealed partial class Gameplay
         ChaseCamera.Enabled = false;
         levels[L].SetActive(true);
         Player[0].SetActive(true);
-        Paint(newtex[1], newtex[3], newtex[10]);
-        ChaseRig.Distance = FirstBusDistance;
+        Paint(1, 3, 10);
+        ChaseRig.Distance = BusBuilder.Specs[0].ChaseDistance;
         Host.Audio.Volume = 1f;
         foreach (var bus in Player) bus.PlaceAt(startposition[L]);
         for (var level = 0; level < LevelSteps.Length; level++)
@@ -78,31 +77,15 @@ public sealed partial class Gameplay
 
     private void SecondBusChoice()
     {
-        if (IsSet(PrefKeys.Cangebus))
-        {
-            Player[0].SetActive(false);
-            Player[1].SetActive(true);
-            ChaseRig.Distance = SecondBusDistance;
-        }
-        else
-        {
-            Player[0].SetActive(true);
-        }
+        if (IsSet(PrefKeys.Cangebus)) SecondBusTakesOver();
+        else Player[0].SetActive(true);
     }
 
     /// <summary>The third bus wins over the second; its camera distance is the first bus's.</summary>
     private void BusChoice()
     {
-        if (IsSet(PrefKeys.Busme))
-        {
-            Player[0].SetActive(false);
-            Player[1].SetActive(false);
-            Player[2].SetActive(true);
-        }
-        else
-        {
-            SecondBusChoice();
-        }
+        if (IsSet(PrefKeys.Busme)) ThirdBusTakesOver();
+        else SecondBusChoice();
     }
 
     /// <summary>The first repaint only covers the first two materials; the third keeps what it has.</summary>
@@ -128,18 +111,11 @@ public sealed partial class Gameplay
         Alllight[1].SetActive(on);
     }
 
-    private void AllUpgradeLights(bool on)
-    {
-        Alllight[0].SetActive(on);
-        Alllight[1].SetActive(on);
-        Alllight[2].SetActive(on);
-    }
-
     private void SecondRepaintStep()
     {
         if (IsSet(PrefKeys.Texbus1))
         {
-            Paint(newtex[4], newtex[5], newtex[6]);
+            Paint(4, 5, 6);
             AllUpgradeLights(true);
         }
         else
@@ -153,7 +129,7 @@ public sealed partial class Gameplay
     {
         if (IsSet(PrefKeys.Texbus2))
         {
-            Paint(newtex[7], newtex[8], newtex[9]);
+            Paint(7, 8, 9);
             AllUpgradeLights(true);
         }
         else
@@ -165,14 +141,7 @@ public sealed partial class Gameplay
     /// <summary>The last level wears the second repaint without touching the upgrade lights.</summary>
     private void LastLevelRepaintChoice()
     {
-        if (!IsSet(PrefKeys.Texbus2) && IsSet(PrefKeys.Texbus1)) Paint(newtex[4], newtex[5], newtex[6]);
+        if (!IsSet(PrefKeys.Texbus2) && IsSet(PrefKeys.Texbus1)) Paint(4, 5, 6);
         else RepaintChoice();
-    }
-
-    private void Paint(Texture first, Texture second, Texture third)
-    {
-        bus1mat[0].MainTexture = first;
-        bus1mat[1].MainTexture = second;
-        bus1mat[2].MainTexture = third;
     }
 }

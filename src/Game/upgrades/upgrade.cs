@@ -100,16 +100,8 @@ public sealed partial class upgrade : Component
         G.spray.SetActive(false);
         G.bg.Enabled = true;
         G.startbuttion.SetActive(true);
-        if (Host.Prefs.IsSet(PrefKeys.Cangebus))
-        {
-            G.Player[0].SetActive(false);
-            G.Player[1].SetActive(true);
-            G.Rcc1.Require<ChaseCameraRig>().Distance = 10.5f;
-        }
-        else
-        {
-            G.Player[0].SetActive(true);
-        }
+        if (Host.Prefs.IsSet(PrefKeys.Cangebus)) G.SecondBusTakesOver();
+        else G.Player[0].SetActive(true);
         Host.Ads.ShowInterstitial();
     }
 

@@ -1,4 +1,5 @@
 using CityBus.Engine;
+using CityBus.Game.Content;
 
 namespace CityBus.Game;
 
@@ -26,9 +27,7 @@ public sealed partial class upgrade
 
         G.arrow.SetActive(false);
         G.upgrade.SetActive(false);
-        G.Player[0].SetActive(false);
-        G.Player[1].SetActive(true);
-        G.Rcc1.Require<ChaseCameraRig>().Distance = 10.5f;
+        G.SecondBusTakesOver();
         G.buschange.SetActive(false);
         G.spray.SetActive(false);
         G.bg.Enabled = true;
@@ -47,7 +46,7 @@ public sealed partial class upgrade
         yield return 3f;
 
         G.upgrade.SetActive(false);
-        LightsOn();
+        G.AllUpgradeLights(true);
         G.ligh.SetActive(false);
         G.bg.Enabled = true;
         SetKinematicAll(false);
@@ -104,10 +103,8 @@ public sealed partial class upgrade
         yield return 2f;
 
         G.upgrade.SetActive(false);
-        G.Player[0].SetActive(false);
-        G.Player[1].SetActive(false);
-        G.Player[2].SetActive(true);
-        G.Rcc1.Require<ChaseCameraRig>().Distance = 13f;
+        G.ThirdBusTakesOver();
+        G.ChaseRig.Distance = BusBuilder.Specs[2].ChaseDistance;
         G.Player[2].PlaceAt(G.otherposition[3]);
         G.buschange.SetActive(false);
         G.spray.SetActive(false);
@@ -126,8 +123,8 @@ public sealed partial class upgrade
         yield return 3f;
 
         G.upgrade.SetActive(false);
-        Paint(4, 5, 6);
-        LightsOn();
+        G.Paint(4, 5, 6);
+        G.AllUpgradeLights(true);
         G.changecolour[1].SetActive(false);
         G.ligh.SetActive(false);
         G.spray.SetActive(false);
@@ -146,8 +143,8 @@ public sealed partial class upgrade
         yield return 3f;
 
         G.upgrade.SetActive(false);
-        Paint(7, 8, 9);
-        LightsOn();
+        G.Paint(7, 8, 9);
+        G.AllUpgradeLights(true);
         G.changecolour[2].SetActive(false);
         G.ligh.SetActive(false);
         G.spray.SetActive(false);
@@ -161,18 +158,5 @@ public sealed partial class upgrade
     {
         G.upgrade.SetActive(true);
         G.loadind.SetActive(false);
-    }
-
-    private static void LightsOn()
-    {
-        for (var i = 0; i < 3; i++) G.Alllight[i].SetActive(true);
-    }
-
-    /// <summary>Puts textures a, b, c of `newtex` on the bus's three painted materials, in order.</summary>
-    private static void Paint(int a, int b, int c)
-    {
-        G.bus1mat[0].MainTexture = G.newtex[a];
-        G.bus1mat[1].MainTexture = G.newtex[b];
-        G.bus1mat[2].MainTexture = G.newtex[c];
     }
 }
