@@ -15,6 +15,27 @@ public sealed record Settings
     public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
     private static readonly Settings Defaults = new();
 
+    /// <summary>The keys of settings.txt, each spelt only here: read by <see cref="Parse"/>, written by <see cref="ToText"/>.</summary>
+    public static class Names
+    {
+        public const string Developer = "link.developer";
+        public const string Privacy = "link.privacy";
+        public const string Store = "link.store";
+        public const string Promo1 = "link.promo1";
+        public const string Promo2 = "link.promo2";
+        public const string AppId = "app.id";
+        public const string Width = "window.width";
+        public const string Height = "window.height";
+        public const string X = "window.x";
+        public const string Y = "window.y";
+        public const string Fullscreen = "window.fullscreen";
+        public const string VSync = "window.vsync";
+        public const string Fps = "window.fps";
+        public const string UiScale = "ui.scale";
+        public const string Volume = "audio.volume";
+        public const string Ads = "ads.draw";
+    }
+
     public LinkAddresses Links { get; init; } = LinkAddresses.Defaults;
     /// <summary>The identifier the store knows the game by; the rate button puts it into the store address.</summary>
     public string ApplicationId { get; init; } = "com.citybus.game";
@@ -129,22 +150,22 @@ public sealed record Settings
             }
             switch (key)
             {
-                case "link.developer": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Developer = value }; break;
-                case "link.privacy": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { PrivacyPolicy = value }; break;
-                case "link.store": if (ok = LinkAddresses.IsWebAddress(value) && !value.Contains('?')) links = links with { StoreDetails = value }; break;
-                case "link.promo1": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Promo1 = value }; break;
-                case "link.promo2": if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Promo2 = value }; break;
-                case "app.id": if (ok = IsApplicationId(value)) s = s with { ApplicationId = value }; break;
-                case "window.width": if (ok = Int(value, MinWidth, MaxWidth, out var w)) s = s with { WindowWidth = w }; break;
-                case "window.height": if (ok = Int(value, MinHeight, MaxHeight, out var h)) s = s with { WindowHeight = h }; break;
-                case "window.x": if (ok = Int(value, -32768, 32767, out var x)) s = s with { WindowX = x }; break;
-                case "window.y": if (ok = Int(value, -32768, 32767, out var y)) s = s with { WindowY = y }; break;
-                case "window.fullscreen": if (ok = Bool(value, out var f)) s = s with { Fullscreen = f }; break;
-                case "window.vsync": if (ok = Bool(value, out var v)) s = s with { VSync = v }; break;
-                case "window.fps": if (ok = OneOf(value, DisplayOptions.FrameCaps, out var fps)) s = s with { FrameCap = fps }; break;
-                case "ui.scale": if (ok = OneOf(value.TrimEnd('%'), DisplayOptions.UiScales, out var scale)) s = s with { UiScale = scale }; break;
-                case "audio.volume": if (ok = Volume(value, out var vol)) s = s with { MasterVolume = vol }; break;
-                case "ads.draw": if (ok = Bool(value, out var a)) s = s with { DrawAds = a }; break;
+                case Names.Developer: if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Developer = value }; break;
+                case Names.Privacy: if (ok = LinkAddresses.IsWebAddress(value)) links = links with { PrivacyPolicy = value }; break;
+                case Names.Store: if (ok = LinkAddresses.IsWebAddress(value) && !value.Contains('?')) links = links with { StoreDetails = value }; break;
+                case Names.Promo1: if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Promo1 = value }; break;
+                case Names.Promo2: if (ok = LinkAddresses.IsWebAddress(value)) links = links with { Promo2 = value }; break;
+                case Names.AppId: if (ok = IsApplicationId(value)) s = s with { ApplicationId = value }; break;
+                case Names.Width: if (ok = Int(value, MinWidth, MaxWidth, out var w)) s = s with { WindowWidth = w }; break;
+                case Names.Height: if (ok = Int(value, MinHeight, MaxHeight, out var h)) s = s with { WindowHeight = h }; break;
+                case Names.X: if (ok = Int(value, -32768, 32767, out var x)) s = s with { WindowX = x }; break;
+                case Names.Y: if (ok = Int(value, -32768, 32767, out var y)) s = s with { WindowY = y }; break;
+                case Names.Fullscreen: if (ok = Bool(value, out var f)) s = s with { Fullscreen = f }; break;
+                case Names.VSync: if (ok = Bool(value, out var v)) s = s with { VSync = v }; break;
+                case Names.Fps: if (ok = OneOf(value, DisplayOptions.FrameCaps, out var fps)) s = s with { FrameCap = fps }; break;
+                case Names.UiScale: if (ok = OneOf(value.TrimEnd('%'), DisplayOptions.UiScales, out var scale)) s = s with { UiScale = scale }; break;
+                case Names.Volume: if (ok = Volume(value, out var vol)) s = s with { MasterVolume = vol }; break;
+                case Names.Ads: if (ok = Bool(value, out var a)) s = s with { DrawAds = a }; break;
                 default: continue;
             }
             if (!ok) error?.WriteLine($"citybus: {FileName} line {number}: '{value}' is not a valid {key}; using the default");
@@ -156,26 +177,26 @@ public sealed record Settings
     {
         var b = new StringBuilder();
         b.Append("# City Bus settings. Delete a line to get its default back.\n");
-        b.Append("link.developer = ").Append(Links.Developer).Append('\n');
-        b.Append("link.privacy = ").Append(Links.PrivacyPolicy).Append('\n');
+        b.Append(Names.Developer).Append(" = ").Append(Links.Developer).Append('\n');
+        b.Append(Names.Privacy).Append(" = ").Append(Links.PrivacyPolicy).Append('\n');
         b.Append("# The rate button opens this address with ?id=<app.id> appended.\n");
-        b.Append("link.store = ").Append(Links.StoreDetails).Append('\n');
-        b.Append("link.promo1 = ").Append(Links.Promo1).Append('\n');
-        b.Append("link.promo2 = ").Append(Links.Promo2).Append('\n');
-        b.Append("app.id = ").Append(ApplicationId).Append('\n');
-        b.Append("window.width = ").Append(WindowWidth.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        b.Append("window.height = ").Append(WindowHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append(Names.Store).Append(" = ").Append(Links.StoreDetails).Append('\n');
+        b.Append(Names.Promo1).Append(" = ").Append(Links.Promo1).Append('\n');
+        b.Append(Names.Promo2).Append(" = ").Append(Links.Promo2).Append('\n');
+        b.Append(Names.AppId).Append(" = ").Append(ApplicationId).Append('\n');
+        b.Append(Names.Width).Append(" = ").Append(WindowWidth.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append(Names.Height).Append(" = ").Append(WindowHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (WindowX is { } x && WindowY is { } y)
-            b.Append("window.x = ").Append(x.ToString(CultureInfo.InvariantCulture)).Append('\n')
-             .Append("window.y = ").Append(y.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        b.Append("window.fullscreen = ").Append(Fullscreen ? "true" : "false").Append('\n');
-        b.Append("window.vsync = ").Append(VSync ? "true" : "false").Append('\n');
+            b.Append(Names.X).Append(" = ").Append(x.ToString(CultureInfo.InvariantCulture)).Append('\n')
+             .Append(Names.Y).Append(" = ").Append(y.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append(Names.Fullscreen).Append(" = ").Append(Fullscreen ? "true" : "false").Append('\n');
+        b.Append(Names.VSync).Append(" = ").Append(VSync ? "true" : "false").Append('\n');
         b.Append("# Frames a second at most: ").Append(string.Join(", ", DisplayOptions.FrameCaps)).Append(" (0: no cap).\n");
-        b.Append("window.fps = ").Append(FrameCap.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append(Names.Fps).Append(" = ").Append(FrameCap.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("# Text and button size in percent: ").Append(string.Join(", ", DisplayOptions.UiScales)).Append(".\n");
-        b.Append("ui.scale = ").Append(UiScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        b.Append("audio.volume = ").Append(MasterVolume.ToString("0.##", CultureInfo.InvariantCulture)).Append('\n');
-        b.Append("ads.draw = ").Append(DrawAds ? "true" : "false").Append('\n');
+        b.Append(Names.UiScale).Append(" = ").Append(UiScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append(Names.Volume).Append(" = ").Append(MasterVolume.ToString("0.##", CultureInfo.InvariantCulture)).Append('\n');
+        b.Append(Names.Ads).Append(" = ").Append(DrawAds ? "true" : "false").Append('\n');
         b.Append("# Keys (up to two, by name: H, Space, Enter, F12, Kp5 ...) and pad buttons (A, B, X, Y, LB, RB, Back, Start) of each action.\n");
         foreach (var line in Controls.ToLines()) b.Append(line).Append('\n');
         return b.ToString();

@@ -16,20 +16,20 @@ public static class SceneChecks
     /// <summary>Registry entries and the least length each array needs (0: a single reference; L: one per level, pickParking three boarding zones more).</summary>
     public static readonly (string Entry, int Length)[] Entries =
     [
-        ("startposition", L), ("pickposition", L), ("dropposition", L), ("Player", 3), ("pickParking", L + 3),
-        ("dropparking", L), ("passenger", CityData.PassengerCount), ("levels", L), ("otherposition", 4), ("dropposition1", L),
-        ("dropparking1", L), ("changecolour", 3), ("pickParking1", L), ("pickposition1", L), ("arrow1", 1),
-        ("MILTANsound", L), ("dropposition2", L), ("dropparking2", L), ("audi", 3), ("levelcam", 1),
-        ("light1", 3), ("mus", 4), ("cont", 4), ("changebus", 6), ("Alllight", 3), ("bus1mat", 3), ("newtex", 11),
-        ("allsound", 1),
-        ("level1animation", 0), ("Rcc", 0), ("Rcc1", 0), ("set1le", 0), ("walk1le", 0), ("loadind", 0), ("upgrade", 0),
-        ("trigbus", 0), ("complete", 0), ("announcementsoun", 0), ("stationsound", 0), ("arrow", 0), ("firework", 0),
-        ("ui", 0), ("environment", 0), ("carhorn", 0), ("spray", 0), ("buschange", 0), ("dooropen", 0), ("ligh", 0),
-        ("garagecam", 0), ("spray1", 0), ("level3cam", 0), ("buschange2", 0), ("level6cam", 0), ("box", 0),
-        ("level7", 0), ("box7", 0), ("level7cam", 0), ("level9cam", 0), ("box9", 0), ("reporter", 0), ("pause", 0),
-        ("traffic", 0), ("reverse", 0), ("level3tr", 0), ("startbuttion", 0), ("sparrow", 0), ("traffic2", 0),
-        ("doorcl", 0), ("loading", 0), ("level2cam", 0), ("Skip1", 0), ("Door", 0), ("bg", 0), ("endingsound", 0),
-        ("startbutton", 0),
+        (nameof(Gameplay.startposition), L), (nameof(Gameplay.pickposition), L), (nameof(Gameplay.dropposition), L), (nameof(Gameplay.Player), 3), (nameof(Gameplay.pickParking), L + 3),
+        (nameof(Gameplay.dropparking), L), (nameof(Gameplay.passenger), CityData.PassengerCount), (nameof(Gameplay.levels), L), (nameof(Gameplay.otherposition), 4), (nameof(Gameplay.dropposition1), L),
+        (nameof(Gameplay.dropparking1), L), (nameof(Gameplay.changecolour), 3), (nameof(Gameplay.pickParking1), L), (nameof(Gameplay.pickposition1), L), (nameof(Gameplay.arrow1), 1),
+        (nameof(Gameplay.MILTANsound), L), (nameof(Gameplay.dropposition2), L), (nameof(Gameplay.dropparking2), L), (nameof(Gameplay.audi), 3), (nameof(Gameplay.levelcam), 1),
+        (nameof(Gameplay.light1), 3), (nameof(Gameplay.mus), 4), (nameof(Gameplay.cont), 4), (nameof(Gameplay.changebus), 6), (nameof(Gameplay.Alllight), 3), (nameof(Gameplay.bus1mat), 3), (nameof(Gameplay.newtex), 11),
+        (nameof(Gameplay.allsound), 1),
+        (nameof(Gameplay.level1animation), 0), (nameof(Gameplay.Rcc), 0), (nameof(Gameplay.Rcc1), 0), (nameof(Gameplay.set1le), 0), (nameof(Gameplay.walk1le), 0), (nameof(Gameplay.loadind), 0), (nameof(Gameplay.upgrade), 0),
+        (nameof(Gameplay.trigbus), 0), (nameof(Gameplay.complete), 0), (nameof(Gameplay.announcementsoun), 0), (nameof(Gameplay.stationsound), 0), (nameof(Gameplay.arrow), 0), (nameof(Gameplay.firework), 0),
+        (nameof(Gameplay.ui), 0), (nameof(Gameplay.environment), 0), (nameof(Gameplay.carhorn), 0), (nameof(Gameplay.spray), 0), (nameof(Gameplay.buschange), 0), (nameof(Gameplay.dooropen), 0), (nameof(Gameplay.ligh), 0),
+        (nameof(Gameplay.garagecam), 0), (nameof(Gameplay.spray1), 0), (nameof(Gameplay.level3cam), 0), (nameof(Gameplay.buschange2), 0), (nameof(Gameplay.level6cam), 0), (nameof(Gameplay.box), 0),
+        (nameof(Gameplay.level7), 0), (nameof(Gameplay.box7), 0), (nameof(Gameplay.level7cam), 0), (nameof(Gameplay.level9cam), 0), (nameof(Gameplay.box9), 0), (nameof(Gameplay.reporter), 0), (nameof(Gameplay.pause), 0),
+        (nameof(Gameplay.traffic), 0), (nameof(Gameplay.reverse), 0), (nameof(Gameplay.level3tr), 0), (nameof(Gameplay.startbuttion), 0), (nameof(Gameplay.sparrow), 0), (nameof(Gameplay.traffic2), 0),
+        (nameof(Gameplay.doorcl), 0), (nameof(Gameplay.loading), 0), (nameof(Gameplay.level2cam), 0), (nameof(Gameplay.Skip1), 0), (nameof(Gameplay.Door), 0), (nameof(Gameplay.bg), 0), (nameof(Gameplay.endingsound), 0),
+        (nameof(Gameplay.startbutton), 0),
     ];
 
     /// <summary>Throws naming every missing entry, short array, empty element or missing bus path.</summary>
