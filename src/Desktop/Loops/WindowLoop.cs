@@ -228,7 +228,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         }
         if (measuring)
         {
-            stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.Rebuilds} batch rebuilds");
+            stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.Shadows} shadows, {renderer.Rebuilds} batch rebuilds");
             if (stats.Count > 2 * WarmUpFrames) stdout.WriteLine(stats.After(WarmUpFrames).Summary($"after the first {WarmUpFrames}"));
             stdout.WriteLine($"alive at the last frame: {held}");
         }

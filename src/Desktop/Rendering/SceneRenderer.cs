@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _gone = new();
     private readonly PlacedShape _placed = new();
     private readonly ChunkFiller _dynamicFiller;
+    private readonly ShadowPainter _shadows;
     private uint _dynamicTexture;
     private Raylib_cs.Material _material;
     private readonly Shader _defaultShader;
@@ -51,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         _defaultShader = _material.Shader;
         _material.Shader = _shader.Shader;
         _dynamicFiller = new ChunkFiller(() => NextDynamic(_dynamicTexture));
+        _shadows = new ShadowPainter(resources);
     }
 
     public TextureCache Textures { get; }
@@ -64,6 +66,8 @@ internal sealed class SceneRenderer : IDisposable
     public int Rebuilds { get; private set; }
     /// <summary>Meshes whose geometry is kept for drawing (the renderer's own copies, beside the GPU's).</summary>
     public int Geometries => _geometry.Count;
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    public int Shadows => _shadows.Drawn;
     /// <summary>Vertices sent in the draw calls of the last frame.</summary>
     public int Vertices { get; private set; }
 
@@ -79,6 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         Vertices = 0;
         _camera = null;
         _look = null;
+        _shadows.Clear();
         // One walk finds the shapes, the camera and the look; the scene's component search allocates as it goes.
         if (scene is not null) Gather(scene);
         Forget();
@@ -128,6 +133,7 @@ internal sealed class SceneRenderer : IDisposable
         BeginMode3D(camera);
         var blending = false;
         var white = Textures.White.Id;
+        var fog = new Vector2(look?.FogStart ?? 120f, look?.FogEnd ?? 420f);
         foreach (var (_, blend, chunk) in _drawList)
         {
             if (blend && !blending)
@@ -140,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls++;
             Vertices += chunk.UsedVertices;
         }
+        _shadows.Draw(frustum, eye, fog);
         EndMode3D();
         if (!blending) Rlgl.EnableColorBlend();
     }
@@ -176,6 +183,8 @@ internal sealed class SceneRenderer : IDisposable
                 // As Camera.Current picks: the first live camera of the highest priority in scene order.
                 case Camera { Enabled: true } c when _camera is null || c.Priority > _camera.Priority: _camera = c; break;
                 case SceneLook { Enabled: true } l when _look is null: _look = l; break;
+                case ContactShadow { Enabled: true } shadow: _shadows.Add(shadow, world); break;
+                case GroundShadows { Enabled: true } ground: _shadows.Use(ground); break;
             }
         }
         var children = obj.Children;
@@ -383,6 +392,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseScene();
+        _shadows.Dispose();
         _shader.Dispose();
         _plainShader.Dispose();
         // Unloading a material also unloads its shader and textures: hand it back raylib's defaults first.

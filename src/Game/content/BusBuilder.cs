@@ -57,6 +57,7 @@ public sealed class BusBuilder
         bus.AddComponent(new VehicleController { Wheelbase = model.Wheelbase, TopSpeed = model.TopSpeed });
         EngineSounds(bus);
         bus.AddComponent(new Player());
+        bus.AddComponent(new ContactShadow { Size = new Vector2(model.Width + 1.6f, model.Length + 1.8f), Darkness = 0.8f });
         BusLayout.Build(bus, $"Player[{variant}]");
         Shell(bus.Child("/6"), model, variant);
         Door(bus.Child(BusLayout.Door), model);

@@ -121,6 +121,7 @@ public sealed class CarBuilder
         car.AddComponent(new BoxCollider { Size = new Vector3(shape.Width, height, shape.Length), Center = new Vector3(0, height / 2, 0) });
         car.AddComponent(new WheelDriver { CruiseSpeed = 7.5f + (look % 4) * 0.8f });
         car.AddComponent(new TrafficCar { Network = network, LaneId = lane.Id, Along = along, Seed = 1000 + look });
+        car.AddComponent(new ContactShadow { Size = new Vector2(shape.Width + 1.2f, shape.Length + 1.4f), Darkness = 0.75f });
         car.Add(new SceneObject("paint")).AddComponent(new MeshRenderer(BodyMesh(shape), _pal.Solid(paint)));
         car.Add(new SceneObject("glass and wheels")).AddComponent(new MeshRenderer(TrimMesh(shape), _pal.Solid(Palette.DarkTrim)));
         return car;

@@ -26,6 +26,7 @@ public sealed class FigureBuilder
             Limb(root, "leg-r", trousers, new Vector3(0.12f, 0.87f, 0), 0.87f, 0.17f),
         };
         root.AddComponent(new LimbSwing { Limbs = limbs, Source = source, SwingWhileEnabled = swingWhileEnabled, HideWhenArrived = hideWhenArrived });
+        root.AddComponent(new ContactShadow { Size = new Vector2(1.2f, 1.2f), Darkness = 0.6f });
         return root;
     }
 

@@ -21,12 +21,15 @@ public sealed class CityBuilder
     private readonly List<(Vector3 Pos, float Radius)> _keepClear = new();
     /// <summary>Tree crowns the chase camera keeps out of; nothing collides with them.</summary>
     private readonly ViewBlockers _viewBlockers = new();
+    /// <summary>The soft patches on the ground under trees, lamp posts and shelters.</summary>
+    private readonly GroundShadows _shadows = new();
 
     public CityBuilder(Palette palette) => _pal = palette;
 
     public City Build()
     {
         _root.Add(_solids);
+        _root.AddComponent(_shadows);
         _root.Add(new SceneObject("tree crowns")).AddComponent(_viewBlockers);
         Ground();
         Roads();
@@ -230,6 +233,7 @@ public sealed class CityBuilder
         crown.Box(p + new Vector3(0, 3.1f * size, 0), new Vector3(2.6f, 2.0f, 2.6f) * size, yaw: 0.4f);
         crown.Box(p + new Vector3(0, 4.1f * size, 0), new Vector3(1.6f, 1.2f, 1.6f) * size, yaw: 1.1f);
         _viewBlockers.Boxes.Add((p + new Vector3(0, 3.5f * size, 0), new Vector3(2.9f, 3.0f, 2.9f) * size));
+        _shadows.Spots.Add(new(p, new Vector2(3.6f, 3.6f) * size, 0.4f, 0.5f));
     }
 
     /// <summary>A shelter with a bench and a blue stop sign behind every bay a route uses.</summary>
@@ -255,6 +259,7 @@ public sealed class CityBuilder
                     _shelterFrames.Box(back + d * end + new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), yaw, bottom: false);
                 _shelterGlass.Box(back + new Vector3(0, 1.35f, 0), new Vector3(0.06f, 2.1f, 3.9f), yaw);
                 _benches.Box(shelter + right * 0.3f + new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), yaw);
+                _shadows.Spots.Add(new(shelter + new Vector3(0, PavementTop, 0), new Vector2(2.8f, 5.4f), yaw, 0.5f));
                 var pole = RoadGeometry.Along(a, b, item.S - 6, 7.2f);
                 _shelterFrames.Box(pole + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f), bottom: false);
                 _signs.Box(pole + new Vector3(0, 2.9f, 0), new Vector3(0.08f, 0.7f, 0.7f), yaw);
@@ -285,6 +290,7 @@ public sealed class CityBuilder
                 var inward = RoadGeometry.RightOf(RoadGeometry.Direction(a, b)) * -side;
                 _poles.Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f), bottom: false);
                 Solid("lamp post", p + new Vector3(0, 3f, 0), new Vector3(0.2f, 6f, 0.2f));
+                _shadows.Spots.Add(new(p + new Vector3(0, PavementTop, 0), new Vector2(0.9f, 0.9f), 0, 0.45f));
                 _poles.Box(p + inward * 0.7f + new Vector3(0, 6f, 0), new Vector3(0.12f, 0.12f, 0.12f) + Abs(inward) * 1.4f);
                 _lampHeads.Box(p + inward * 1.3f + new Vector3(0, 5.85f, 0), new Vector3(0.5f, 0.18f, 0.5f));
             }
@@ -314,6 +320,8 @@ public sealed class CityBuilder
     }
 
     private const float KerbHeight = 0.15f, KerbWidth = 0.3f, KerbFromJunction = 12f;
+    /// <summary>The pavement's top, where the shadows of what stands on it lie.</summary>
+    private const float PavementTop = 0.15f;
 
     private void Fence()
     {
