@@ -65,9 +65,8 @@ public static class GuideUi
         {
             Log = log,
             Panel = complete,
-            Headline = Line("stars", 4, 36, 30, Rgba.Hex(0xf7dc6f)),
-            Figures = Line("figures", 40, 26, 20, Rgba.White),
-            Best = Line("best", 66, 26, 20, Rgba.Hex(0xd6eaf8)),
+            Headline = Line("stars", 12, 34, 26, Rgba.Hex(0xf7dc6f)),
+            Figures = Line("figures", 52, 28, 20, Rgba.White),
         });
     }
 

@@ -12,6 +12,6 @@ public sealed class BestBadges : Component
     {
         var results = BestResults.Of(Host);
         for (var level = 0; level < Labels.Length; level++)
-            Labels[level].Text = results.For(level) is { } best ? $"{best.StarText} {GuideHud.Clock(best.Seconds)}" : "";
+            Labels[level].Text = results.For(level) is { } best ? $"{best.Stars} of 3 stars" : "";
     }
 }

@@ -12,7 +12,10 @@ public sealed class DriveLog : Component, IFrameUpdate
 {
     /// <summary>Slowing faster than this, m/s², with the brake pressed hard and above <see cref="HarshFrom"/>, is a harsh stop.</summary>
     public const float HarshDecel = 4.5f, HarshFrom = 4f;
-    private const float HardBrake = 0.6f, Rearm = 1.5f;
+    private const float HardBrake = 0.6f;
+    /// <summary>A stop is over once the brake has been off this long; pumping the brake within one stop is one harsh stop.</summary>
+    private const float RearmAfter = 1.5f;
+    private float _offBrake = RearmAfter;
 
     private RigidBody[] _cars = [];
     private bool[] _held = [];
@@ -47,7 +50,8 @@ public sealed class DriveLog : Component, IFrameUpdate
         var hard = bus.BrakeApplied >= HardBrake && decel > HarshDecel && _lastSpeed > HarshFrom;
         if (hard && !_braking) HarshBrakes++;
         if (hard) _braking = true;
-        else if (decel < Rearm) _braking = false;
+        _offBrake = bus.BrakeApplied < 0.2f ? _offBrake + dt : 0;
+        if (_offBrake >= RearmAfter) _braking = false;
         _lastSpeed = bus.ForwardSpeed;
     }
 

@@ -25,8 +25,6 @@ public sealed record DrivingScore(double Seconds, int Passengers, int Touches, i
     /// <summary>Better is more stars, then less time.</summary>
     public bool Beats(DrivingScore other) => Stars != other.Stars ? Stars > other.Stars : Seconds < other.Seconds;
 
-    public string StarText => new string('*', Stars) + new string('-', 3 - Stars);
-
     public string ReportLine() => string.Create(CultureInfo.InvariantCulture,
-        $"{Passengers} passengers   {Touches} touches   {PavementHits} kerbs   {HarshBrakes} harsh stops");
+        $"{Passengers} passengers   {Touches} touches with traffic   {PavementHits} kerbs   {HarshBrakes} harsh stops");
 }

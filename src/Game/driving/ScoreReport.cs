@@ -4,6 +4,7 @@ namespace CityBus.Game;
 
 /// <summary>
 /// The driving report over the completion panel: the drive's stars and figures, and the level's best.
+/// (The panel's own report line gives the level's time.)
 /// Filled once, when the panel shows; the best is kept then.
 /// </summary>
 public sealed class ScoreReport : Component, IFrameUpdate
@@ -12,7 +13,6 @@ public sealed class ScoreReport : Component, IFrameUpdate
     public SceneObject? Panel;
     public UiLabel? Headline;
     public UiLabel? Figures;
-    public UiLabel? Best;
 
     public DrivingScore? Shown { get; private set; }
 
@@ -24,11 +24,11 @@ public sealed class ScoreReport : Component, IFrameUpdate
         var results = BestResults.Of(Host);
         var before = results.For(level);
         var better = results.Offer(level, score);
-        if (Headline is not null) Headline.Text = $"Driving {score.StarText}   Time {GuideHud.Clock(score.Seconds)}";
+        var stars = $"{score.Stars} of 3 stars";
+        if (Headline is not null)
+            Headline.Text = before is null ? $"Driving: {stars}, your first drive of this route"
+                : better ? $"Driving: {stars}, a new best (was {before.Stars})"
+                : $"Driving: {stars}   Best so far: {before.Stars} of 3";
         if (Figures is not null) Figures.Text = score.ReportLine();
-        if (Best is not null)
-            Best.Text = before is null ? "Your first drive of this route"
-                : better ? $"A new best! (was {before.StarText} {GuideHud.Clock(before.Seconds)})"
-                : $"Best: {before.StarText} {GuideHud.Clock(before.Seconds)}";
     }
 }
