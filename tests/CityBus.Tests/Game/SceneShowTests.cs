@@ -86,6 +86,7 @@ public class SceneShowTests
             buses = Enumerable.Range(0, 3).Select(k =>
             {
                 var bus = s.Add(new SceneObject($"bus {k}"));
+                bus.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
                 for (var c = 0; c < 7; c++) bus.Add(new SceneObject($"child {c}"));
                 bus.SetActive(k == 0);
                 return bus;
@@ -109,6 +110,18 @@ public class SceneShowTests
         buses[2].SetActive(true);
         host.Frame(1f / 60);
         Assert.Equal(Vector3.Zero, buses[2].Child("/6").Transform.LocalPosition);
+
+        // A bus that drives off mid-roll is at once whole in its place.
+        notice.SetActive(true);
+        host.Frame(1f / 60);
+        notice.SetActive(false);
+        buses[2].SetActive(false);
+        buses[1].SetActive(true);
+        host.RunFor(0.5);
+        Assert.NotEqual(Vector3.Zero, body.LocalPosition);
+        buses[1].Require<RigidBody>().Velocity = new Vector3(0, 0, -4);
+        host.Frame(1f / 60);
+        Assert.Equal(Vector3.Zero, body.LocalPosition);
     }
 
     [Theory]

@@ -7,6 +7,7 @@ namespace CityBus.Game.Content;
 /// The new bus of a swap rolls in: when the active bus changes right after <see cref="When"/> was
 /// shown, the new bus's body (its child 6, everything drawn) starts some metres behind its place
 /// and eases forward into it. The bus itself, its colliders and its physics stand where the swap put them.
+/// Once the bus drives off, the body is simply in its place (the chase camera would see it jump in from behind).
 /// </summary>
 public sealed class RollIn : Component, IFrameUpdate
 {
@@ -32,6 +33,11 @@ public sealed class RollIn : Component, IFrameUpdate
         _active = v;
         _whenWas = When is { ActiveInHierarchy: true };
         if (_body is null) return;
+        if (Buses[v].GetComponent<RigidBody>() is { } body && body.Velocity.LengthSquared() > 1f)
+        {
+            Settle();
+            return;
+        }
         _t += dt;
         var u = Math.Clamp(_t / Seconds, 0f, 1f);
         var left = 1 - u;
