@@ -26,9 +26,21 @@ public class WindowResourceTests
         var first = loads[0].Held;
         // Not a vacuous match: the level's batches and textures are on the GPU.
         Assert.Matches(@"^[1-9]\d* meshes, [1-9]\d* textures, ", first);
-        Assert.All(loads, l => Assert.Equal(first, l.Held));
-        Assert.Contains($"alive at the last frame: {first[..first.IndexOf(';')]}", r.Stdout);
+        // What the window made for the scene comes back to the same count at every load.
+        Assert.All(loads, l => Assert.Equal(Without(Sounding, first), Without(Sounding, l.Held)));
+        // A one-shot still sounding on the sound card's own clock keeps its clip and voice a little longer,
+        // so those two may differ by what was playing; a leak would still climb load after load.
+        foreach (var kind in Sounding)
+            Assert.True(Count(kind, loads[^1].Held) <= loads.Take(3).Max(l => Count(kind, l.Held)), $"{kind} kept growing: {loads[^1].Held}");
+        Assert.Matches($"alive at the last frame: {Regex.Escape(Without(Sounding, first[..first.IndexOf(';')]))}", Without(Sounding, r.Stdout));
         // At exit every one of them went back.
         Assert.DoesNotContain("did not free", r.Stderr);
     }
+
+    private static readonly string[] Sounding = ["sound clips", "voices"];
+
+    private static int Count(string kind, string held) => int.Parse(Regex.Match(held, $@"(\d+) {kind}\b").Groups[1].Value);
+
+    private static string Without(string[] kinds, string text) =>
+        kinds.Aggregate(text, (t, kind) => Regex.Replace(t, $@"\d+ {kind}\b", $"N {kind}"));
 }
