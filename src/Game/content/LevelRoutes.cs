@@ -50,7 +50,7 @@ public static class LevelRoutes
                     LaneTo(pts, a, b, cursor, item.S - BayLead);
                     pts.Add(RoadGeometry.Bay(a, b, item.S - BayEdge));
                     pts.Add(RoadGeometry.Bay(a, b, item.S));
-                    if (leg == lastLeg && item.Kind == "drop2") return pts;
+                    if (leg == lastLeg && item.Kind == ZoneTags.Drop2) return pts;
                     pts.Add(RoadGeometry.Bay(a, b, item.S + BayEdge));
                     pts.Add(RoadGeometry.Drive(a, b, item.S + BayLead));
                     cursor = item.S + BayLead;

@@ -14,7 +14,7 @@ public sealed partial class Player
 
     private IEnumerator<float> Pick()
     {
-        BeginBoarding(G.pickposition, G.pickParking, "Conductor");
+        BeginBoarding(G.pickposition, G.pickParking, nameof(Conductor));
         yield return 9f;
         foreach (var wait in Inline(PickActions(L))) yield return wait;
         yield return 5f;
@@ -23,7 +23,7 @@ public sealed partial class Player
 
     private IEnumerator<float> Pick1()
     {
-        BeginBoarding(G.pickposition1, G.pickParking1, "Conductor2");
+        BeginBoarding(G.pickposition1, G.pickParking1, nameof(Conductor2));
         yield return 9f;
         foreach (var wait in Inline(Pick1Actions(L))) yield return wait;
         yield return 5f;

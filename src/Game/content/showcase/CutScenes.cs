@@ -100,7 +100,7 @@ public sealed class CutScenes
             new(0, "Roadworks on Harbour Street: the bus waits"),
             new(5, "The crew carries the crates off the pavement"),
             new(10.5f, "Traffic is sent round the block: the way is clear"));
-        var yaw = YawAlong(5, "level6");
+        var yaw = YawAlong(5, ZoneTags.Level6);
         var stage = Stage(_g.levels[5], "roadworks stage", _g.level6cam);
         Cones(stage, [at(s + 2, -1.6f), at(s + 8, -1.6f), at(s + 14, -1.6f), at(s + 20, -1.6f)], 0, 15);
         Walker(stage, "road crew 1", 5, [new(0, crates, yaw + 1.6f), new(6, at(s + 16, 9.5f), yaw + 1.6f), new(15, at(s + 16, 9.5f), yaw)]);
@@ -120,7 +120,7 @@ public sealed class CutScenes
         ],
             new(0, "A delivery is blocking Park Lane"),
             new(3, "The crates are moved: the way is open"));
-        var yaw = YawAlong(6, "level7");
+        var yaw = YawAlong(6, ZoneTags.Level7);
         var stage = Stage(_g.levels[6], "delivery stage", _g.level7cam);
         Walker(stage, "porter", 6, [new(0, crates + new Vector3(0.1f, 0, 0.1f), yaw + 1.6f), new(6, at(s + 6, 12.5f), yaw + 1.6f)], carries: true);
     }
@@ -164,7 +164,7 @@ public sealed class CutScenes
             new(0, at(s - 12, 8.2f) + Up(6.5f), at(s + 18, 9.6f) + Up(0.8f)),
             new(5, at(s - 8, 8.2f) + Up(5.5f), at(s + 9, 9.4f) + Up(0.9f)),
         ]);
-        var yaw = YawAlong(6, "pick7", backwards: true);
+        var yaw = YawAlong(6, ZoneTags.Pick7, backwards: true);
         var stage = Stage(_g.levels[6], "hurrying stage", _g.level7);
         Walker(stage, "late passenger 1", 9, [new(0, at(s + 22, 9.7f), yaw), new(5, at(s + 6, 9.7f), yaw)]);
         Walker(stage, "late passenger 2", 3, [new(0, at(s + 27, 9.1f), yaw), new(5, at(s + 9, 9.1f), yaw)]);
@@ -209,7 +209,7 @@ public sealed class CutScenes
             new(26, "The road is clear again: the bus can go on soon"));
         var lane = -CityData.LaneOffset;
         const float kerb = -5.1f;
-        var toward = YawAlong(8, "Crash", backwards: true);
+        var toward = YawAlong(8, ZoneTags.Crash, backwards: true);
         var stage = Stage(_g.levels[8], "crash stage", _g.level9cam);
         Vehicle(stage, "oncoming car", Rgba.Hex(0x2e86c1), 1.8f, 1.3f, 4.3f,
         [
