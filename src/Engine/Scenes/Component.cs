@@ -5,6 +5,19 @@ namespace CityBus.Engine;
 /// scene was loaded; gets shown/hidden callbacks on every activation change (and hidden at unload).
 /// Timed sequences are private iterator methods of the component, started by name.
 /// </summary>
+/// <remarks>
+/// Writing a sequence:
+/// <list type="bullet">
+/// <item>Its first step runs inside <see cref="StartSequence(string)"/>, before the call returns; each
+/// <c>yield return</c> is a wait in seconds of scaled game time.</item>
+/// <item>A name that does not resolve to a non-public iterator method of the component starts nothing,
+/// silently: write the name as <c>nameof(Method)</c> so the compiler checks it.</item>
+/// <item>The order of what a step does is a contract: the trace records each show, hide and flag in
+/// that order, and the ten-level autopilot traces must not change under a refactor.</item>
+/// <item>Tests that touch the game's two statics (the level director's instance and the selected
+/// level) share the "statics" test collection, so they never run at once.</item>
+/// </list>
+/// </remarks>
 public abstract class Component
 {
     private bool _enabled = true;
