@@ -44,9 +44,13 @@ internal sealed class TextureCache : IDisposable
         if (!texture.Point)
         {
             GenTextureMipmaps(ref t);
-            // Bilinear on a mipmapped texture picks the nearest mip level: smooth at a distance, and half the
-            // cost of trilinear on a software renderer.
-            SetTextureFilter(t, TextureFilter.Bilinear);
+            // Trilinear blends between mip levels, so facades and road markings neither blur up close nor
+            // shimmer far off, and no line shows where one level gives way to the next.
+            SetTextureFilter(t, TextureFilter.Trilinear);
+            // Roads and pavements seen at a low angle stay sharp along their length. The anisotropic setting
+            // only raises the sample count (the GPU ignores it where it has no such filtering), so it comes
+            // after the trilinear one, which sets the filters themselves.
+            SetTextureFilter(t, TextureFilter.Anisotropic4X);
         }
         else
         {

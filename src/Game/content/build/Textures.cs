@@ -28,9 +28,31 @@ public static class Textures
 
     public static Texture Grass() => new("grass", 32, 32, (x, y) => Rgba.Lerp(Palette.Grass, Palette.DarkGrass, Noise(x, y, 11) * 0.6f));
 
-    /// <summary>A facade of 4 x 4 windows: 12 m wide and 12 m high per repeat (3 m a floor).</summary>
-    public static Texture Facade(int i) =>
-        Texture.Windows($"facade{i}", Palette.Walls[i % Palette.Walls.Length], Rgba.Hex(0x3b5573), Rgba.Hex(0xffe29a), 4, 4, seed: i + 1);
+    /// <summary>Pixels of a facade texture: 21 a metre, sharp from the chase camera even beside the bus.</summary>
+    private const int FacadeSize = 256;
+
+    /// <summary>
+    /// A facade of 4 x 4 windows: 12 m wide and 12 m high per repeat (3 m a floor). Each window has a pale
+    /// frame, a bar across its middle and a sill under it that catches the light; one in five is lit.
+    /// </summary>
+    public static Texture Facade(int i)
+    {
+        var wall = Palette.Walls[i % Palette.Walls.Length];
+        Rgba glass = Rgba.Hex(0x3b5573), lit = Rgba.Hex(0xffe29a), frame = Rgba.Lerp(wall, Rgba.White, 0.45f), sill = wall.Scale(0.7f);
+        const int cell = FacadeSize / 4, left = cell / 5, right = cell * 4 / 5, top = cell / 4, bottom = cell * 4 / 5, border = 3;
+        return new($"facade{i}", FacadeSize, FacadeSize, (x, y) =>
+        {
+            int cx = x % cell, cy = y % cell;
+            var across = cx >= left - border && cx <= right + border;
+            if (across && cy > bottom + border && cy <= bottom + border + 4) return sill;
+            if (!across || cy < top - border || cy > bottom + border) return wall.Scale(0.96f + 0.04f * Noise(x / 4, y / 4, i + 3));
+            if (cx < left || cx > right || cy < top || cy > bottom || Math.Abs(cy - (top + bottom) / 2) <= 1) return frame;
+            var n = (x / cell) * 31 + (y / cell) * 17 + (i + 1) * 7;
+            var shade = (n * 2654435761u >> 28) % 5 == 0 ? lit : glass;
+            // A faint reflection across the upper pane.
+            return cy < (top + bottom) / 2 && cx - left < (cy - top) * 2 ? Rgba.Lerp(shade, Rgba.White, 0.12f) : shade;
+        });
+    }
 
     public static Texture Fence() => new("fence", 32, 16, (x, y) =>
         y < 2 || x % 8 < 2 ? Rgba.Hex(0x5d6d7e) : Rgba.Hex(0x7f8c8d, 0));
