@@ -48,6 +48,8 @@ internal static class CitybusProcess
         // Keep test runs out of the player's own progress and silent.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-data");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-state");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-config");
+        start.Environment["XDG_PICTURES_DIR"] = Path.Combine(Path.GetTempPath(), "citybus-tests-pictures");
         if (env is not null)
             foreach (var (k, v) in env)
                 if (v is null) start.Environment.Remove(k); else start.Environment[k] = v;

@@ -58,6 +58,59 @@ public class RealInputTests
         Assert.DoesNotContain(lines, l => l.Contains("\"target\":\"Main Menu\"") || l.Contains("\"target\":\"loading\""));
     }
 
+    /// <summary>
+    /// The controls screen as a player uses it: F1 while driving pauses the level and opens it, a click on
+    /// the horn's key and a press of J moves the horn to J; after closing and resuming, H does nothing and
+    /// J sounds the horn; the file keeps the new key.
+    /// </summary>
+    [Fact]
+    public void F1_opens_the_controls_screen_where_the_horn_moves_to_J_and_J_then_sounds_it()
+    {
+        foreach (var tool in new[] { "Xvfb", "xdotool" })
+            if (!OnPath(tool)) Assert.Fail($"{tool} is missing: apt-get install -y xvfb xdotool (.ci/run installs both)");
+        var dir = CitybusProcess.TempDir();
+        var trace = Path.Combine(dir, "run.jsonl");
+        using var x = PrivateDisplay.Start();
+        using var game = Start(x.Name, ["--level", "0", "--trace", trace, "--prefs-dir", dir]);
+        const string hornOn = "\"op\":\"engine.audio\",\"target\":\"Player[0]\",\"value\":\"off\"";
+        try
+        {
+            var window = Until(() => Xdo(x.Name, "search", "--onlyvisible", "--name", "City Bus").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), "the game's window");
+            Xdo(x.Name, "windowfocus", "--sync", window);
+            WaitFor(trace, "\"op\":\"show\",\"target\":\"Skip1\"");
+            Press(x.Name, "Return");
+            WaitFor(trace, "\"op\":\"hide\",\"target\":\"Skip1\"");
+            Press(x.Name, "Return");
+            WaitFor(trace, "\"op\":\"engine\",\"target\":\"Player[0]\",\"value\":true");
+
+            Press(x.Name, "F1");
+            WaitFor(trace, "\"op\":\"show\",\"target\":\"pause\"");
+            // The horn's key cell: the sixth row of the table, first key column.
+            Xdo(x.Name, "mousemove", "--window", window, "550", "314");
+            Xdo(x.Name, "mousedown", "1");
+            Thread.Sleep(100);
+            Xdo(x.Name, "mouseup", "1");
+            Thread.Sleep(300);
+            Press(x.Name, "j");
+            Until(() => File.ReadAllText(Path.Combine(dir, "settings.txt")).Contains("keys.horn = J") ? "saved" : null, "keys.horn = J in settings.txt");
+            Press(x.Name, "Escape");
+            Thread.Sleep(300);
+            Press(x.Name, "Escape");
+            WaitFor(trace, "\"op\":\"hide\",\"target\":\"pause\"");
+
+            Hold(x.Name, "h", 0.5);
+            Thread.Sleep(300);
+            Assert.DoesNotContain(ReadShared(trace), l => l.Contains(hornOn));
+            Hold(x.Name, "j", 0.5);
+            WaitFor(trace, hornOn);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit(10_000);
+        }
+    }
+
     private static Process Start(string display, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -66,6 +119,8 @@ public class RealInputTests
         start.Environment["DISPLAY"] = display;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-data");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-state");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-config");
+        start.Environment["XDG_PICTURES_DIR"] = Path.Combine(Path.GetTempPath(), "citybus-tests-pictures");
         var p = Process.Start(start)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
