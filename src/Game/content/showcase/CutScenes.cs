@@ -54,6 +54,28 @@ public sealed class CutScenes
         DepotOpening();
         HurryingPassengers();
         Garage();
+        Finale();
+    }
+
+    /// <summary>The last route's end: fireworks over the street behind the bus, in the stop view, and behind the ending card.</summary>
+    private void Finale()
+    {
+        var at = Leg(CityData.LevelCount - 1, "drop2", out var s);
+        var stage = Stage(_g.levels[CityData.LevelCount - 1], "finale stage", _g.sparrow);
+        var colors = new[] { Rgba.Hex(0xff5e5e), Rgba.Hex(0xffd54f), Rgba.Hex(0x7fdbff), Rgba.Hex(0xb36bff) };
+        for (var k = 0; k < colors.Length; k++)
+        {
+            var sparks = new MeshKit();
+            for (var j = 0; j < 14; j++)
+            {
+                var a = j * 0.45f + k;
+                sparks.Box(new Vector3(MathF.Cos(a) * 3, MathF.Sin(a * 1.7f) * 2.5f, MathF.Sin(a) * 3), new Vector3(0.5f, 0.5f, 0.5f));
+            }
+            var spot = at(s - 34 + k * 7, 2 + 3 * (k % 2)) + Up(8 + 1.5f * k);
+            var burst = Actor(stage, $"finale firework {k}", [new(0.4f + 0.8f * k, spot, 0), new(6, spot, 0)], stays: true);
+            burst.AddComponent(new MeshRenderer(sparks.Build($"finale-firework-{k}"), _pal.Glow(colors[k])));
+            burst.AddComponent(new Pulse { Rate = 2.2f + k, Amount = 0.12f });
+        }
     }
 
     /// <summary>A caption strip low in the frame, on the camera object (drawn while it is shown).</summary>
