@@ -1,18 +1,18 @@
 using System.Numerics;
 using CityBus.Engine;
+using CityBus.Game;
 using CityBus.Game.Content;
 using CityBus.Tests.Engine;
 using static CityBus.Tests.Engine.PhysicsFixture;
 
 namespace CityBus.Tests.Game;
 
-/// <summary>The street is solid: a bus-sized body meets the street furniture and the kerb of the built town.</summary>
+/// <summary>The street is solid where it should be: a bus-sized body meets the street furniture of the built town, but rides up the kerb.</summary>
 public class ContentStreetTests
 {
-    /// <summary>On the ring road's north street, away from stops: along the pavement's tree line, and sideways at the kerb.</summary>
+    /// <summary>On the ring road's north street, away from stops: along the pavement's tree line.</summary>
     [Theory]
-    [InlineData("along the trees", 5f, 8.8f, 10f, 0f)]
-    [InlineData("into the kerb", 50f, 4f, 0f, 2f)]
+    [InlineData("along the trees", 28f, 8.8f, 10f, 0f)]
     public void A_bus_is_stopped_by_the_street(string how, float s, float lateral, float forward, float sideways)
     {
         var (a, b) = (new Node(0, 0), new Node(1, 0));
@@ -37,7 +37,44 @@ public class ContentStreetTests
 
         var at = bus.Transform.Position - CityData.At(a);
         Assert.True(hits.Count("hit:") >= 1, $"{how}: no contact");
-        if (forward > 0) Assert.True(Vector3.Dot(at, d) < 15f, $"{how}: drove on to {Vector3.Dot(at, d)} m");
+        if (forward > 0) Assert.True(Vector3.Dot(at, d) < s + 10f, $"{how}: drove on to {Vector3.Dot(at, d)} m");
         else Assert.InRange(Vector3.Dot(at, right), lateral, CityData.HalfRoad - 1.25f + 0.05f);
+    }
+
+    /// <summary>
+    /// Harbour Street, west from the ring road's east side (a turn of level 1): a bus at full throttle running onto the
+    /// pavement at the kerb's end, coming out of the turn a little wide, and square into the kerb
+    /// mid-street. It rides up, is slowed by the pavement and drives on.
+    /// </summary>
+    [Theory]
+    [InlineData("kerb end, shallow", 4f, 5f, 0.1f)]
+    [InlineData("mid-street, steep", 40f, 3f, 0.6f)]
+    public void A_bus_at_full_throttle_rides_up_the_kerb_and_keeps_moving(string how, float s, float lateral, float towardsKerb)
+    {
+        var (a, b) = (new Node(3, 2), new Node(2, 2));
+        var d = RoadGeometry.Direction(a, b);
+        var right = RoadGeometry.RightOf(d);
+        var heading = Vector3.Normalize(d * MathF.Cos(towardsKerb) + right * MathF.Sin(towardsKerb));
+        SceneObject bus = null!;
+        var (host, scene) = EngineFixture.Start(sc =>
+        {
+            sc.Add(new CityBuilder(new Palette()).Build().Root);
+            bus = Box(sc, "bus", RoadGeometry.Along(a, b, s, lateral) + new Vector3(0, 1.5f, 0), new Vector3(2.5f, 3f, 12f), "Player");
+            bus.Transform.Rotation = RoadGeometry.Facing(heading);
+            Upright(bus, 12000f);
+            bus.AddComponent(new VehicleController { EngineRunning = true });
+            sc.Add(new SceneObject("watch")).AddComponent(new SurfaceWatch());
+        });
+        var body = bus.Require<RigidBody>();
+        var watch = scene.AllComponents<SurfaceWatch>().Single();
+        body.Velocity = heading * 3.2f;
+        host.Input.Throttle = 1;
+        float Lateral() => Vector3.Dot(bus.Transform.Position - CityData.At(a), right);
+        // Until the whole bus is over the kerb line: its centre more than half its width beyond it.
+        for (var i = 0; i < 60 * 8 && Lateral() < CityData.HalfRoad + 1.5f; i++) host.Frame(1f / 60f);
+
+        Assert.True(Lateral() >= CityData.HalfRoad + 1.5f, $"{how}: held at {Lateral():0.00} m from the centre line");
+        Assert.True(Vector3.Dot(body.Velocity, heading) > 3f, $"{how}: slowed to {Vector3.Dot(body.Velocity, heading):0.00} m/s");
+        Assert.True(watch.PavementHits >= 1, $"{how}: the pavement was not felt");
     }
 }

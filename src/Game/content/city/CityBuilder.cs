@@ -37,7 +37,6 @@ public sealed class CityBuilder
         StopSites();
         StreetTrees();
         Lamps();
-        Kerbs();
         Fence();
         var station = Station();
         var (door, closed, spray) = Garage();
@@ -274,7 +273,7 @@ public sealed class CityBuilder
                 for (var s = 20f; s <= 80f; s += 20f)
                 {
                     var p = RoadGeometry.Along(a, b, s, side * 8.8f) + new Vector3(0, 0.15f, 0);
-                    if (!Clear(p) || IsGarageFront(p)) continue;
+                    if (!Clear(p) || IsGarageFront(p) || InTurnSwing(p)) continue;
                     Tree(p, 0.9f + 0.3f * Hash01((int)p.X, (int)p.Z), ((int)(p.X + p.Z) / 20) % 2 == 0);
                 }
     }
@@ -286,7 +285,7 @@ public sealed class CityBuilder
             {
                 var side = s < 50 ? 1f : -1f;
                 var p = RoadGeometry.Along(a, b, s, side * 7.0f);
-                if (!Clear(p, -4f) || IsGarageFront(p)) continue;
+                if (!Clear(p, -4f) || IsGarageFront(p) || InTurnSwing(p)) continue;
                 var inward = RoadGeometry.RightOf(RoadGeometry.Direction(a, b)) * -side;
                 _poles.Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f), bottom: false);
                 Solid("lamp post", p + new Vector3(0, 3f, 0), new Vector3(0.2f, 6f, 0.2f));
@@ -298,28 +297,23 @@ public sealed class CityBuilder
     }
 
     /// <summary>
-    /// The kerb along every pavement edge: a low solid step the bus bumps against. It stops short of
-    /// the junctions, where a long bus's rear swings in over the corner as it turns, and leaves the
-    /// garage's drive-through open.
+    /// Whether a point is near a junction where some level's route turns. A 12 m bus swings out over
+    /// the corner there, and a driver coming out of the turn wide rides up onto the pavement: nothing
+    /// solid stands there for it to stop dead against. The kerb itself is never solid: the bus rides up
+    /// it and feels it as a bump and more rolling resistance (see SurfaceWatch).
     /// </summary>
-    private void Kerbs()
-    {
-        foreach (var (a, b) in Segments())
-        {
-            var len = Vector3.Distance(CityData.At(a), CityData.At(b));
-            var yaw = RoadGeometry.YawOf(RoadGeometry.Direction(a, b));
-            foreach (var side in new[] { 1f, -1f })
-            {
-                var lateral = side * (CityData.HalfRoad + KerbWidth / 2);
-                var from = RoadGeometry.Along(a, b, KerbFromJunction, lateral);
-                var to = RoadGeometry.Along(a, b, len - KerbFromJunction, lateral);
-                if (Enumerable.Range(0, 9).Any(k => IsGarageFront(Vector3.Lerp(from, to, k / 8f)))) continue;
-                Solid("kerb", (from + to) / 2 + new Vector3(0, KerbHeight / 2, 0), new Vector3(KerbWidth, KerbHeight, len - 2 * KerbFromJunction), yaw);
-            }
-        }
-    }
+    public static bool InTurnSwing(Vector3 p) =>
+        TurnJunctions.Any(j => MathF.Max(MathF.Abs(p.X - j.X), MathF.Abs(p.Z - j.Z)) < TurnSwingReach);
 
-    private const float KerbHeight = 0.15f, KerbWidth = 0.3f, KerbFromJunction = 12f;
+    /// <summary>How far along each street from a turning junction's centre the corner is kept clear, m.</summary>
+    public const float TurnSwingReach = 36f;
+
+    private static readonly Vector3[] TurnJunctions = CityData.Levels
+        .SelectMany(r => Enumerable.Range(1, Math.Max(0, r.Nodes.Length - 2))
+            .Where(k => Vector3.Dot(RoadGeometry.Direction(r.Nodes[k - 1], r.Nodes[k]), RoadGeometry.Direction(r.Nodes[k], r.Nodes[k + 1])) < 0.5f)
+            .Select(k => CityData.At(r.Nodes[k])))
+        .Distinct().ToArray();
+
     /// <summary>The pavement's top, where the shadows of what stands on it lie.</summary>
     private const float PavementTop = 0.15f;
 
