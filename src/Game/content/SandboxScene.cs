@@ -118,7 +118,7 @@ public static class SandboxScene
         });
         var hornButton = ui.Add(new SceneObject("horn-button")).AddComponent(new UiButton
         {
-            Label = "Horn (H)", Rect = new UiRect(1066, 20, 190, 64), Shortcut = Key.H, Style = ButtonStyle.Accent, FontSize = TypeScale.Title,
+            Label = "Horn", Rect = new UiRect(1066, 20, 190, 64), Shortcut = Key.H, Style = ButtonStyle.Accent, FontSize = TypeScale.Title,
         });
         hornButton.Bind("horn", () =>
         {

@@ -46,7 +46,7 @@ public class SandboxSceneTests
     public void The_horn_button_and_its_key_sound_the_horn_from_the_start(bool byKey)
     {
         var (host, scene) = Load();
-        var button = scene.AllComponents<UiButton>().Single(b => b.Label == "Horn (H)");
+        var button = scene.AllComponents<UiButton>().Single(b => b.Label == "Horn");
         Assert.Equal(Key.H, button.Shortcut);
         var horn = scene.AllComponents<AudioSource>().Single(a => a.Clip == Sounds.Horn);
         Assert.False(horn.IsPlaying);
