@@ -4,7 +4,8 @@ namespace CityBus.Engine;
 /// What a vehicle sounds like, driven by the <see cref="VehicleController"/> on the same object: an idle
 /// rumble and a load layer whose pitch rises with speed and whose balance follows the throttle, fading
 /// out when the engine stops and silent while the engine audio mode is off; and a horn that sounds for
-/// as long as it is held, with its own attack and release. It only sets volume, pitch and mute, so the
+/// as long as it is held, with its own attack and release; and the air brakes' hiss when the vehicle
+/// pulls up under braking after a run. It only sets volume, pitch and mute, so the
 /// game's own enable and disable of the sources stays as the game does it.
 /// </summary>
 public sealed class EngineSound : Component, IFrameUpdate
@@ -22,6 +23,14 @@ public sealed class EngineSound : Component, IFrameUpdate
     private float _pitch = IdlePitch;
     private float _horn;
     private float _hornLeft;
+    private bool _rolled;
+    private float _hiss;
+
+    /// <summary>A stop from above this speed (m/s) under the brake lets the air out.</summary>
+    public const float HissAfterSpeed = 2.5f;
+    /// <summary>Below this speed (m/s) the vehicle has stopped.</summary>
+    public const float StoppedSpeed = 0.3f;
+    private const float HissSeconds = 0.8f;
 
     public const float IdlePitch = 0.8f;
     public const float TopPitch = 1.75f;
@@ -29,6 +38,8 @@ public sealed class EngineSound : Component, IFrameUpdate
     public AudioSource? Idle { get; set; }
     public AudioSource? Load { get; set; }
     public AudioSource? Horn { get; set; }
+    /// <summary>A steady hiss of air, shaped into a short release here.</summary>
+    public AudioSource? BrakeHiss { get; set; }
     /// <summary>The engine's loudness at full load; idle sits well under it.</summary>
     public float Level { get; set; } = 0.55f;
     /// <summary>When set, this says whether the horn is held; otherwise the engine audio mode being off does.</summary>
@@ -63,6 +74,24 @@ public sealed class EngineSound : Component, IFrameUpdate
         {
             horn.Volume = _horn;
             horn.Muted = _horn <= 0f;
+        }
+
+        var roadSpeed = MathF.Abs(vehicle.ForwardSpeed);
+        if (roadSpeed > HissAfterSpeed) _rolled = true;
+        if (_rolled && roadSpeed < StoppedSpeed && vehicle.BrakeApplied > 0.05f)
+        {
+            _rolled = false;
+            _hiss = 1f;
+        }
+        else
+        {
+            _hiss = MathF.Max(0f, _hiss - dt / HissSeconds);
+        }
+        if (BrakeHiss is { } air)
+        {
+            // Loud at the release, then falling away fast, as a valve's burst does.
+            air.Volume = 0.45f * _hiss * _hiss;
+            air.Muted = silent || _hiss <= 0f;
         }
     }
 

@@ -69,7 +69,7 @@ public sealed class BusBuilder
     public static EngineSound EngineSounds(SceneObject bus)
     {
         AudioSource Loop(AudioClip clip) => bus.AddComponent(new AudioSource { Clip = clip, Loop = true, Muted = true });
-        return bus.AddComponent(new EngineSound { Idle = Loop(Sounds.EngineHum), Load = Loop(Sounds.EngineLoad), Horn = Loop(Sounds.Horn) });
+        return bus.AddComponent(new EngineSound { Idle = Loop(Sounds.EngineHum), Load = Loop(Sounds.EngineLoad), Horn = Loop(Sounds.Horn), BrakeHiss = Loop(Sounds.BrakeHiss) });
     }
 
     private void Shell(SceneObject body, BusSpec s, int variant)

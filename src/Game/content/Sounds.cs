@@ -21,6 +21,7 @@ public static class Sounds
     public static readonly AudioClip Click = new("click", MakeClick);
     public static readonly AudioClip Typing = new("typing", MakeTyping);
     public static readonly AudioClip DoorHiss = new("door-hiss", MakeDoorHiss);
+    public static readonly AudioClip BrakeHiss = new("brake-hiss", MakeBrakeHiss);
     public static readonly AudioClip CarHorn = new("car-horn", MakeCarHorn);
     public static readonly AudioClip Spray = new("spray", MakeSpray);
     public static readonly AudioClip EngineLoad = new("engine-load", MakeEngineLoad);
@@ -278,6 +279,22 @@ public static class Sounds
     }
 
     // The pneumatic door: a thump of air as the valve opens, then a full hiss that tails off.
+    // Air let out of the brakes: bright, steady noise (a loop; the engine sound shapes each release).
+    private static short[] MakeBrakeHiss()
+    {
+        var length = Rate;
+        var buf = new float[length];
+        var noise = new Noise(19);
+        var high = new Biquad(4200, 0.7);
+        var mid = new Biquad(1800, 0.9);
+        for (var i = 0; i < length; i++)
+        {
+            var n = noise.Next();
+            buf[i] = (float)(high.Next(n) + 0.35 * mid.Next(n));
+        }
+        return ToPcm(buf, 0.7f);
+    }
+
     private static short[] MakeDoorHiss()
     {
         var length = (int)(Rate * 1.1);
