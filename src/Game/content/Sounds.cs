@@ -21,12 +21,12 @@ public static class Sounds
     public static readonly AudioClip Click = new("click", MakeClick);
     public static readonly AudioClip Typing = new("typing", MakeTyping);
     public static readonly AudioClip DoorHiss = new("door-hiss", MakeDoorHiss);
-    public static readonly AudioClip BrakeHiss = new("brake-hiss", MakeBrakeHiss);
     public static readonly AudioClip CarHorn = new("car-horn", MakeCarHorn);
     public static readonly AudioClip Spray = new("spray", MakeSpray);
     public static readonly AudioClip EngineLoad = new("engine-load", MakeEngineLoad);
     public static readonly AudioClip Street = new("street", MakeStreet);
     public static readonly AudioClip Traffic = new("traffic", MakeTraffic);
+    public static readonly AudioClip BrakeHiss = new("brake-hiss", MakeBrakeHiss);
 
     // A diesel idle: a low firing pulse whose harmonics ring through the body between 150 Hz and 1 kHz,
     // with the unevenness of real combustion, so it rumbles rather than drones and small speakers carry it.
