@@ -246,6 +246,9 @@ public sealed class CityBuilder
                 var b = level.Nodes[item.Leg + 1];
                 var shelter = RoadGeometry.Along(a, b, item.S + 2, 8.9f);
                 _keepClear.Add((shelter, 9f));
+                // A bus pulls in over the pavement's edge on its way into the bay: no tree stands there.
+                for (var before = 10f; before <= 30f; before += 10f)
+                    _keepClear.Add((RoadGeometry.Along(a, b, item.S - before, 8.8f), 6f));
                 if (sites.Any(s => Vector3.Distance(s, shelter) < 6f)) continue;
                 sites.Add(shelter);
                 var d = RoadGeometry.Direction(a, b);
@@ -259,7 +262,8 @@ public sealed class CityBuilder
                 _shelterGlass.Box(back + new Vector3(0, 1.35f, 0), new Vector3(0.06f, 2.1f, 3.9f), yaw);
                 _benches.Box(shelter + right * 0.3f + new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), yaw);
                 _shadows.Spots.Add(new(shelter + new Vector3(0, PavementTop, 0), new Vector2(2.8f, 5.4f), yaw, 0.5f));
-                var pole = RoadGeometry.Along(a, b, item.S - 6, 7.2f);
+                // At the back of the pavement, out of the way of a bus that pulls in over the kerb.
+                var pole = RoadGeometry.Along(a, b, item.S - 6, 9.4f);
                 _shelterFrames.Box(pole + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f), bottom: false);
                 _signs.Box(pole + new Vector3(0, 2.9f, 0), new Vector3(0.08f, 0.7f, 0.7f), yaw);
                 Solid("stop sign", pole + new Vector3(0, 1.63f, 0), new Vector3(0.16f, 3.26f, 0.7f), yaw);
