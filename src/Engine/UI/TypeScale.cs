@@ -6,6 +6,8 @@ namespace CityBus.Engine;
 /// </summary>
 public static class TypeScale
 {
+    /// <summary>The game's name on the title screen.</summary>
+    public const float Logo = 96f;
     /// <summary>Level titles, the start button.</summary>
     public const float Display = 52f;
     /// <summary>Titles of cards and menu pages, the speed.</summary>

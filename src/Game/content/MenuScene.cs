@@ -45,7 +45,7 @@ public static class MenuScene
         panel.SetActive(false);
         // Clicks as the main menu comes back from a sub-panel.
         menu.buttion = panel.Add(new SceneObject("buttion")).AddComponent(new AudioSource { Clip = Sounds.Click });
-        Label(panel, "title", "City Bus", UiRect.Centered(640, 130, 800, 110), 96f, color: Rgba.White);
+        Label(panel, "title", "City Bus", UiRect.Centered(640, 130, 800, 110), TypeScale.Logo, color: Rgba.White);
         // The bus stands on the road at the right, past the row of links.
         Image(panel, "bus", FrontendArt.Bus, UiRect.Centered(1120, 640, 256, 112));
         Button(panel, "play", "Play", UiRect.Centered(640, 280, 340, 100), ButtonStyle.Go, Key.Enter, 44f).Bind(menu, nameof(Menu.Play));
@@ -58,7 +58,7 @@ public static class MenuScene
             ("Featured game", nameof(Menu.Ads)), ("Another game", nameof(Menu.AdsMM)),
         ];
         for (var i = 0; i < links.Length; i++)
-            Button(panel, "link-" + links[i].Op, links[i].Label, new UiRect(40 + i * 186, 600, 172, 64), size: 22f).Bind(menu, links[i].Op);
+            Button(panel, "link-" + links[i].Op, links[i].Label, new UiRect(40 + i * 186, 600, 172, 64), size: TypeScale.Caption).Bind(menu, links[i].Op);
         return panel;
     }
 
@@ -78,7 +78,7 @@ public static class MenuScene
         ];
         for (var i = 0; i < notice.Length; i++)
             Label(panel, $"privacy-text{i}", notice[i], new UiRect(280, 215 + i * 42, 720, 40), TypeScale.Title);
-        Button(panel, "privacy-policy", "Read the policy", new UiRect(300, 510, 320, 80), size: 28f).Bind(menu, nameof(Menu.Privacy));
+        Button(panel, "privacy-policy", "Read the policy", new UiRect(300, 510, 320, 80), size: TypeScale.Title).Bind(menu, nameof(Menu.Privacy));
         var accept = Button(panel, "privacy-accept", "Accept", new UiRect(660, 510, 320, 80), ButtonStyle.Go, Key.Enter, TypeScale.Title);
         accept.Bind(menu, nameof(Menu.Save));
         // Save only records consent; the button also takes the player on to the main menu.
@@ -110,7 +110,7 @@ public static class MenuScene
             var y = 170 + i * 100;
             var (row, onLabel, on, offLabel, off, isOn) = rows[i];
             var choice = i == 0;
-            Label(panel, $"settings-row{i}", row, new UiRect(380, y, 220, 80), 34f, TextAlign.Left);
+            Label(panel, $"settings-row{i}", row, new UiRect(380, y, 220, 80), TypeScale.Title, TextAlign.Left);
             var first = Button(panel, "settings-" + on, onLabel, new UiRect(610, y, 280, 76), choice ? ButtonStyle.Accent : ButtonStyle.Go).Bind(menu, on);
             var second = Button(panel, "settings-" + off, offLabel, new UiRect(910, y, 280, 76), choice ? ButtonStyle.Accent : ButtonStyle.Stop).Bind(menu, off);
             var bar = panel.Add(new SceneObject($"settings-chosen{i}")).AddComponent(new UiPanel { Color = Rgba.Hex(0x1f2933), CornerRadius = 0 });
@@ -125,8 +125,8 @@ public static class MenuScene
     {
         var panel = Screen(root, "DisplayPanel", new UiRect(340, 60, 880, 600));
         var options = panel.AddComponent(new DesktopOptions { SettingPanel = settings, DisplayPanel = panel });
-        Button(settings, "settings-display", "Display & sound", new UiRect(380, 580, 230, 64), size: 26f).Bind(options, nameof(DesktopOptions.Display));
-        Button(settings, "settings-controls", "Controls", new UiRect(950, 580, 230, 64), size: 26f).Bind(options, nameof(DesktopOptions.Controls));
+        Button(settings, "settings-display", "Display & sound", new UiRect(380, 580, 230, 64), size: TypeScale.Body).Bind(options, nameof(DesktopOptions.Display));
+        Button(settings, "settings-controls", "Controls", new UiRect(950, 580, 230, 64), size: TypeScale.Body).Bind(options, nameof(DesktopOptions.Controls));
         Label(panel, "display-title", "Display & sound", new UiRect(340, 80, 880, 60), TypeScale.Heading);
         (string Row, string OnLabel, string On, string OffLabel, string Off, bool Pair)[] rows =
         [
@@ -187,7 +187,7 @@ public static class MenuScene
             button.Bind(list, nameof(LevelSelection.SelectLevel), level);
             badges[level] = Badge(button.Object, rect, level);
             bests[level] = button.Object.Add(new SceneObject($"level{level + 1}-best"))
-                .AddComponent(new UiLabel { Rect = new UiRect(rect.X, rect.Y + 6, rect.W, 24), FontSize = 20f, Color = Rgba.Hex(0xf7dc6f) });
+                .AddComponent(new UiLabel { Rect = new UiRect(rect.X, rect.Y + 6, rect.W, 24), FontSize = TypeScale.Caption, Color = Rgba.Hex(0xf7dc6f) });
             if (level == 0) continue;
             // Locked until the level before it is completed: element k is opened by level k and starts level k+1.
             button.Interactable = false;
@@ -223,7 +223,7 @@ public static class MenuScene
         var screen = Panel(root, "loading", new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), Rgba.Hex(0x1f2933), active: false);
         screen.AddComponent(new LoadingAds());
         Image(screen, "loading-bus", FrontendArt.Bus, UiRect.Centered(640, 300, 384, 168));
-        Label(screen, "loading-text", "Loading...", UiRect.Centered(640, 450, 600, 70), 48f, color: Rgba.White);
+        Label(screen, "loading-text", "Loading...", UiRect.Centered(640, 450, 600, 70), TypeScale.Heading, color: Rgba.White);
         return screen;
     }
 }

@@ -12,7 +12,7 @@ public static class SplashScene
         FrontendArt.Backdrop(root);
         FrontendUi.Image(root, "bus", FrontendArt.Bus, UiRect.Centered(640, 572, 512, 224));
         FrontendUi.Label(root, "title", "City Bus", UiRect.Centered(640, 200, 900, 130), 110f, color: Rgba.White);
-        FrontendUi.Label(root, "subtitle", "Drive the city, stop by stop", UiRect.Centered(640, 300, 900, 50), 36f, color: Rgba.White);
+        FrontendUi.Label(root, "subtitle", "Drive the city, stop by stop", UiRect.Centered(640, 300, 900, 50), TypeScale.Title, color: Rgba.White);
         root.AddComponent(new Splash());
         return scene;
     }
