@@ -24,6 +24,8 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Roots => _roots;
     /// <summary>Junction claims of all the scene's traffic.</summary>
     internal JunctionClaims TrafficClaims { get; } = new();
+    /// <summary>Traffic lights standing in the scene's junctions.</summary>
+    internal List<TrafficSignal> Signals { get; } = new();
 
     public SceneObject Add(SceneObject root)
     {

@@ -289,6 +289,12 @@ public sealed partial class TrafficCar : Component, IFixedStep
         if (_next is null) return StopWithin(toEnd - 0.5f);
         var junction = Network!.JunctionAtEnd(lane);
         if (junction < 0 || toEnd > ApproachDistance) return float.PositiveInfinity;
+        // A red or amber light holds a car that has not yet claimed the junction at its stop line.
+        if (_claim != junction && RedAhead(lane, junction))
+        {
+            Yielding = true;
+            return StopWithin(toEnd - 1f);
+        }
         // Asked again each step: a claim is lost by standing still too long, and is then someone else's.
         if (Network.TryClaim(junction, this))
         {
@@ -299,6 +305,16 @@ public sealed partial class TrafficCar : Component, IFixedStep
         if (_claim == junction) _claim = -1;
         Yielding = true;
         return StopWithin(toEnd - 1f);
+    }
+
+    private bool RedAhead(Lane lane, int junction)
+    {
+        if (Scene is not { Signals.Count: > 0 } scene) return false;
+        var (centre, radius) = Network!.Junction(junction);
+        if (TrafficSignal.At(scene, centre, radius) is not { } signal) return false;
+        var n = lane.Points.Count;
+        var heading = n >= 2 ? lane.Points[n - 1] - lane.Points[n - 2] : Vector3.UnitZ;
+        return signal.LightFor(heading) != SignalLight.Green;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -73,7 +73,7 @@ public sealed class BestResults
         var sb = new StringBuilder(Header).Append('\n');
         foreach (var (level, s) in _best.OrderBy(p => p.Key))
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"level={level} stars={s.Stars} seconds={s.Seconds:0.0} passengers={s.Passengers} touches={s.Touches} kerbs={s.PavementHits} harsh={s.HarshBrakes}\n"));
+                $"level={level} stars={s.Stars} seconds={s.Seconds:0.0} passengers={s.Passengers} touches={s.Touches} kerbs={s.PavementHits} harsh={s.HarshBrakes} red={s.RedLights}\n"));
         try { DurableFile.Replace(_path, sb.ToString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -92,9 +92,11 @@ public sealed class BestResults
         }
         int Int(string key) => fields.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n : throw new FormatException(line);
         var seconds = fields.TryGetValue("seconds", out var sv) && double.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= 0 && double.IsFinite(d) ? d : throw new FormatException(line);
+        // Drives saved before signals have no red-light count.
+        var red = fields.ContainsKey("red") ? Int("red") : 0;
         var level = Int("level");
         var stars = Int("stars");
         if (level >= Content.CityData.LevelCount || stars is < 1 or > 3) throw new FormatException(line);
-        return (level, new DrivingScore(seconds, Int("passengers"), Int("touches"), Int("kerbs"), Int("harsh"), stars));
+        return (level, new DrivingScore(seconds, Int("passengers"), Int("touches"), Int("kerbs"), Int("harsh"), stars, red));
     }
 }

@@ -28,6 +28,9 @@ public sealed class DriveLog : Component, IFrameUpdate
 
     public int Touches { get; private set; }
     public int HarshBrakes { get; private set; }
+    /// <summary>Junctions the bus drove into against a red light.</summary>
+    public int RedLights { get; private set; }
+    private TrafficSignal? _inSignal;
 
     protected override void Start()
     {
@@ -46,6 +49,7 @@ public sealed class DriveLog : Component, IFrameUpdate
         var bus = Host.Vehicles.Active;
         if (bus is null || dt <= 0) return;
         if (bus != _bus) { _bus = bus; _lastSpeed = bus.ForwardSpeed; return; }
+        WatchSignals(bus);
         var decel = (_lastSpeed - bus.ForwardSpeed) / dt;
         var hard = bus.BrakeApplied >= HardBrake && decel > HarshDecel && _lastSpeed > HarshFrom;
         if (hard && !_braking) HarshBrakes++;
@@ -53,6 +57,17 @@ public sealed class DriveLog : Component, IFrameUpdate
         _offBrake = bus.BrakeApplied < 0.2f ? _offBrake + dt : 0;
         if (_offBrake >= RearmAfter) _braking = false;
         _lastSpeed = bus.ForwardSpeed;
+    }
+
+    /// <summary>One red light per junction entered while it showed red to the bus's heading (amber is not counted).</summary>
+    private void WatchSignals(VehicleController bus)
+    {
+        var pos = bus.Object.Transform.Position;
+        var signal = TrafficSignal.Near(Scene, pos);
+        if (signal is not null && signal != _inSignal && bus.ForwardSpeed > 0.5f
+            && signal.LightFor(bus.Object.Transform.Forward) == SignalLight.Red)
+            RedLights++;
+        _inSignal = signal;
     }
 
     /// <summary>The drive so far as a score.</summary>
@@ -69,7 +84,7 @@ public sealed class DriveLog : Component, IFrameUpdate
         var seconds = Watch?.LevelTime ?? 0;
         var pavement = Surface?.PavementHits ?? 0;
         return new DrivingScore(seconds, passengers, Touches, pavement, HarshBrakes,
-            DrivingScore.StarsFor(seconds, Par(guide), Touches, pavement, HarshBrakes));
+            DrivingScore.StarsFor(seconds, Par(guide), Touches, pavement, HarshBrakes, RedLights), RedLights);
     }
 
     /// <summary>A steady drive: the route at 7 m/s and half a minute at each stop.</summary>

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace CityBus.Engine;
+
+public enum SignalLight { Green, Amber, Red }
+
+/// <summary>
+/// A traffic light at the junction centred on its object: the streets along X and along Z take turns,
+/// each green, then amber, then red while the other goes (with a short all-red between). Traffic asks
+/// it before claiming the junction, so signals add to the claims and never replace them.
+/// </summary>
+public sealed class TrafficSignal : Component
+{
+    public float Green { get; set; } = 12f;
+    public float Amber { get; set; } = 3f;
+    public float AllRed { get; set; } = 1.5f;
+    /// <summary>Seconds into the cycle at scene start, so neighbouring junctions do not all change at once.</summary>
+    public float Offset { get; set; }
+    /// <summary>How far from its centre the junction it controls reaches on the ground.</summary>
+    public float Radius { get; set; } = 7f;
+
+    public float Cycle => 2f * (Green + Amber + AllRed);
+
+    /// <summary>The light shown to traffic heading along <paramref name="heading"/> (its larger ground axis), <paramref name="time"/> seconds into the scene.</summary>
+    public SignalLight LightFor(Vector3 heading, double time)
+    {
+        var alongX = MathF.Abs(heading.X) >= MathF.Abs(heading.Z);
+        var cycle = Cycle;
+        if (cycle <= 0) return SignalLight.Green;
+        var t = (float)((time + Offset) % cycle);
+        if (t < 0) t += cycle;
+        // The X street's half of the cycle comes first.
+        if (!alongX) t = (t + cycle / 2f) % cycle;
+        return t < Green ? SignalLight.Green : t < Green + Amber ? SignalLight.Amber : SignalLight.Red;
+    }
+
+    /// <summary>The light now, by the scene's clock.</summary>
+    public SignalLight LightFor(Vector3 heading) => LightFor(heading, HasHost ? Host.Clock.SceneTime : 0);
+
+    protected override void Start() => Scene?.Signals.Add(this);
+    protected override void OnHidden() => Scene?.Signals.Remove(this);
+    protected override void OnShown() { if (Scene is { } s && !s.Signals.Contains(this)) s.Signals.Add(this); }
+
+    /// <summary>The signal whose junction holds <paramref name="point"/>, if any.</summary>
+    public static TrafficSignal? Near(Scene? scene, Vector3 point)
+    {
+        if (scene is null) return null;
+        foreach (var s in scene.Signals)
+            if (s.IsLive && Flat(s.Object.Transform.Position - point).Length() <= s.Radius) return s;
+        return null;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>The signal standing in a junction of this centre and radius, if any.</summary>
+    internal static TrafficSignal? At(Scene? scene, Vector3 centre, float radius)
+    {
+        if (scene is null) return null;
+        foreach (var s in scene.Signals)
+        {
+            if (s.IsLive && Flat(s.Object.Transform.Position - centre).Length() <= radius) return s;
+        }
+        return null;
+    }
+}
