@@ -134,6 +134,11 @@ public static class CityData
     /// <summary>The evening shifts: these levels are driven at dusk, under a low warm sun, with the lamps lit.</summary>
     public static readonly int[] DuskLevels = [5, 8, 9];
 
+    /// <summary>Each level drives its own bus line: the number on the level list and on the bus's destination board.</summary>
+    public static readonly int[] LineNumbers = [1, 4, 7, 12, 15, 21, 26, 33, 38, 42];
+
+    public static string LineName(int level) => $"Line {LineNumbers[level].ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+
     /// <summary>Tags of the stops parked in a bay (the bus is placed at the stop's marker).</summary>
     public static readonly string[] BayStops = ZoneTags.Of(ZoneKind.Pick, ZoneKind.Drop);
     /// <summary>Boarding stops that begin a level at its start marker.</summary>
