@@ -18,6 +18,8 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Host to trace texture changes through; set when a game-facing material is registered.</summary>
     public Host? TraceHost { get; set; }
+    /// <summary>Only dresses the scene (a board's lettering): its texture swaps are not game operations, so they stay out of the trace.</summary>
+    public bool Decoration { get; init; }
 
     public Texture? MainTexture
     {

@@ -123,7 +123,7 @@ public sealed class Scene
         Host = host;
         IsRunning = true;
         // Materials on renderers trace their texture swaps through the running host.
-        foreach (var r in AllComponents<MeshRenderer>()) r.Material.TraceHost = host;
+        foreach (var r in AllComponents<MeshRenderer>()) if (!r.Material.Decoration) r.Material.TraceHost = host;
         var active = new List<Component>();
         foreach (var root in _roots.ToArray()) root.CollectActive(active);
         foreach (var c in active) if (c.Object.ActiveInHierarchy) c.RunShown();

@@ -32,6 +32,9 @@ public sealed class BusBuilder
     private readonly FigureBuilder _figures;
     private readonly Material[] _paint;
 
+    /// <summary>The destination board every variant shares; <see cref="DestinationBoard"/> letters it.</summary>
+    public Material Destination { get; } = new("destination-board", Rgba.White) { Unlit = true, Decoration = true };
+
     public BusBuilder(Palette palette, FigureBuilder figures, Material[] paint)
     {
         _pal = palette;
@@ -124,7 +127,8 @@ public sealed class BusBuilder
         var fz = -l / 2 - (s.Nose ? 0.52f : 0.04f);
         front.Box(new Vector3(-w / 2 + 0.35f, 0.7f, fz), new Vector3(0.35f, 0.2f, 0.06f));
         front.Box(new Vector3(w / 2 - 0.35f, 0.7f, fz), new Vector3(0.35f, 0.2f, 0.06f));
-        front.Box(new Vector3(0, h - 0.55f, -l / 2 - 0.06f), new Vector3(w * 0.5f, 0.2f, 0.04f));
+        // The destination board: the same dark-framed strip on every variant, its lettering set by the level.
+        var board = new MeshKit().Box(new Vector3(0, h - 0.55f, -l / 2 - 0.06f), new Vector3(w * 0.86f, w * 0.86f / 9.4f, 0.04f));
         rear.Box(new Vector3(-w / 2 + 0.3f, 0.8f, l / 2 + 0.04f), new Vector3(0.3f, 0.35f, 0.06f));
         rear.Box(new Vector3(w / 2 - 0.3f, 0.8f, l / 2 + 0.04f), new Vector3(0.3f, 0.35f, 0.06f));
         var backGlass = new MeshKit();
@@ -151,6 +155,7 @@ public sealed class BusBuilder
         Hang(body, $"{n}-glass", glass, _pal.Get("bus-glass", Rgba.Hex(0x1b2a3a, 150)));
         Hang(body, $"{n}-trim", trim, _pal.Solid(Palette.DarkTrim));
         Hang(body, $"{n}-headlamps", front, _pal.Glow(Rgba.Hex(0xfdfefe)));
+        Hang(body, $"{n}-destination", board, Destination);
         Hang(body, $"{n}-taillamps", rear, _pal.Glow(Rgba.Hex(0xa93226)));
         Hang(body, $"{n}-backglass", backGlass, _pal.Solid(Rgba.Hex(0x1f3347)));
         Hang(body, $"{n}-indicators", rearAmber, _pal.Glow(Rgba.Hex(0xf5a623)));

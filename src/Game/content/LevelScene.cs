@@ -70,6 +70,7 @@ public static class LevelScene
         var panels = new Panels(g, upgradeOps, menu);
         var uiRoots = panels.Build();
         var watch = manager.AddComponent(new RouteWatch());
+        manager.AddComponent(new DestinationBoard { Board = busBuilder.Destination, Watch = watch });
         GuideUi.Build(g.ui, watch);
         scene.DrivingControls = g.ui;
         GuideUi.Report(g.complete, manager, watch);

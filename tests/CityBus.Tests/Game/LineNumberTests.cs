@@ -1,4 +1,5 @@
 using CityBus.Engine;
+using CityBus.Game;
 using CityBus.Game.Content;
 
 namespace CityBus.Tests.Game;
@@ -18,5 +19,26 @@ public class LineNumberTests
             var label = f.Get($"level{level + 1}-line").Require<UiLabel>();
             Assert.Equal($"Line {CityData.LineNumbers[level]}", label.Text);
         }
+    }
+}
+
+public class DestinationBoardTests
+{
+    /// <summary>The board names the line and the street, shortened as boards do, and always holds the same number of characters.</summary>
+    [Theory]
+    [InlineData(0, "Harbour Street", "1 HARBOUR ST  ")]
+    [InlineData(9, "East Avenue", "42 EAST AVE   ")]
+    [InlineData(4, "A Very Long Street Name Here", "15 A VERY LONG")]
+    public void Board_text_is_line_and_street_in_a_fixed_width(int level, string street, string expected) =>
+        Assert.Equal(expected, DestinationBoard.Text(level, street));
+
+    /// <summary>Every character a board can be asked for is lettered: the line numbers and every street's shortened name.</summary>
+    [Fact]
+    public void Every_board_character_has_lit_dots()
+    {
+        var streets = CityData.Levels.SelectMany(r => r.Nodes.Zip(r.Nodes.Skip(1), LevelContent.StreetName));
+        var chars = streets.Select((s, k) => DestinationBoard.Text(k % CityData.LevelCount, s)).SelectMany(t => t).Where(c => c != ' ').Distinct();
+        foreach (var c in chars)
+            Assert.True(Enumerable.Range(0, DotMatrix.Columns).Any(x => Enumerable.Range(0, DotMatrix.Rows).Any(y => DotMatrix.On(c, x, y))), $"'{c}' has no dots");
     }
 }
