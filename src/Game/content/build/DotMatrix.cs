@@ -54,6 +54,7 @@ public static class DotMatrix
             int k = (col - 1) / (Columns + 1), cx = (col - 1) % (Columns + 1), cy = row - 1;
             var lit = col >= 1 && k < text.Length && cx < Columns && cy >= 0 && cy < Rows && On(text[k], cx, cy);
             return lit ? Lit : Unlit;
-        }) { Point = true };
+        })
+        { Point = true };
     }
 }
