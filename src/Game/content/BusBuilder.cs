@@ -128,7 +128,7 @@ public sealed class BusBuilder
         front.Box(new Vector3(-w / 2 + 0.35f, 0.7f, fz), new Vector3(0.35f, 0.2f, 0.06f));
         front.Box(new Vector3(w / 2 - 0.35f, 0.7f, fz), new Vector3(0.35f, 0.2f, 0.06f));
         // The destination board: the same dark-framed strip on every variant, its lettering set by the level.
-        var board = new MeshKit().Box(new Vector3(0, h - 0.55f, -l / 2 - 0.06f), new Vector3(w * 0.86f, w * 0.86f / 9.4f, 0.04f));
+        var board = new MeshKit().Box(new Vector3(0, h - 0.55f, -l / 2 - 0.06f), new Vector3(w * 0.86f, w * 0.86f / DotMatrix.Aspect(DestinationBoard.Width), 0.04f));
         rear.Box(new Vector3(-w / 2 + 0.3f, 0.8f, l / 2 + 0.04f), new Vector3(0.3f, 0.35f, 0.06f));
         rear.Box(new Vector3(w / 2 - 0.3f, 0.8f, l / 2 + 0.04f), new Vector3(0.3f, 0.35f, 0.06f));
         var backGlass = new MeshKit();

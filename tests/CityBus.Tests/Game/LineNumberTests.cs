@@ -42,3 +42,24 @@ public class DestinationBoardTests
             Assert.True(Enumerable.Range(0, DotMatrix.Columns).Any(x => Enumerable.Range(0, DotMatrix.Rows).Any(y => DotMatrix.On(c, x, y))), $"'{c}' has no dots");
     }
 }
+
+[Collection("statics")]
+public class StreetSignTests
+{
+    /// <summary>Every street a route drives along has name plates in town, lettered from the same name the guide reads out.</summary>
+    [Fact]
+    public void Every_driven_street_has_plates_with_the_guides_name()
+    {
+        var host = new Host(new HostOptions { Prefs = new MemoryPreferences(), App = new FixedAppServices(), Log = new Log(TextWriter.Null) });
+        GameScenes.Register(host);
+        LevelSelection.LevelNo = 0;
+        var scene = host.Scenes.LoadNow(GameScenes.Level);
+        var signs = scene.AllComponents<MeshRenderer>().Where(r => r.Object.Name.StartsWith("street-sign ", StringComparison.Ordinal))
+            .ToDictionary(r => r.Object.Name["street-sign ".Length..]);
+        foreach (var street in CityData.Levels.SelectMany(r => r.Nodes.Zip(r.Nodes.Skip(1), LevelContent.StreetName)).Distinct())
+        {
+            Assert.True(signs.TryGetValue(street, out var plate), $"no plates for {street}");
+            Assert.Equal($"street-{street}", plate.Material.MainTexture?.Name);
+        }
+    }
+}

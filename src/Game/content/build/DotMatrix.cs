@@ -14,6 +14,9 @@ public static class DotMatrix
     /// <summary>Rows of the board: the text and a dark dot above and below it.</summary>
     private const int BoardRows = Rows + 2;
 
+    /// <summary>Width over height of a board of <paramref name="characters"/> characters.</summary>
+    public static float Aspect(int characters) => (Math.Max(1, characters) * (Columns + 1) + 1) / (float)BoardRows;
+
     public static readonly Rgba Lit = Rgba.Hex(0xffb020), Unlit = Rgba.Hex(0x2a1d08), Back = Rgba.Hex(0x0c0b0a);
 
     // Each glyph is seven rows of five bits, the high bit on the left.
@@ -44,16 +47,19 @@ public static class DotMatrix
         Glyphs.TryGetValue(char.ToUpperInvariant(c), out var g) && (g[row] >> (Columns - 1 - column) & 1) == 1;
 
     /// <summary>A board showing <paramref name="text"/> in one line of lit dots.</summary>
-    public static Texture Board(string name, string text)
+    public static Texture Board(string name, string text) => Board(name, text, Lit, Unlit, Back);
+
+    /// <summary>Lettering in <paramref name="lit"/> on <paramref name="unlit"/> dots, with <paramref name="back"/> between the dots.</summary>
+    public static Texture Board(string name, string text, Rgba lit, Rgba unlit, Rgba back)
     {
         var cells = Math.Max(1, text.Length) * (Columns + 1) + 1;
         return new Texture(name, cells * Dot, BoardRows * Dot, (x, y) =>
         {
             int col = x / Dot, row = y / Dot;
-            if (x % Dot == Dot - 1 || y % Dot == Dot - 1) return Back;
+            if (x % Dot == Dot - 1 || y % Dot == Dot - 1) return back;
             int k = (col - 1) / (Columns + 1), cx = (col - 1) % (Columns + 1), cy = row - 1;
-            var lit = col >= 1 && k < text.Length && cx < Columns && cy >= 0 && cy < Rows && On(text[k], cx, cy);
-            return lit ? Lit : Unlit;
+            var on = col >= 1 && k < text.Length && cx < Columns && cy >= 0 && cy < Rows && On(text[k], cx, cy);
+            return on ? lit : unlit;
         })
         { Point = true };
     }

@@ -49,6 +49,9 @@ public sealed class CityBuilder
         Emit("shelter-glass", _shelterGlass, _pal.Get("glass", Palette.Glass));
         Emit("stop-signs", _signs, _pal.Glow(Palette.SignBlue));
         Emit("benches", _benches, _pal.Solid(Rgba.Hex(0x8e6e53)));
+        var (posts, plates) = StreetSigns.Build();
+        Emit("street-sign-posts", posts, _pal.Solid(Palette.Steel));
+        foreach (var (street, kit) in plates) Emit($"street-sign {street}", kit, _pal.Get($"street-sign {street}", Rgba.White, StreetSigns.Lettering(street), unlit: true));
         return new City(_root, door, closed, spray, station);
     }
 
