@@ -188,8 +188,9 @@ public static class MenuScene
             badges[level] = Badge(button.Object, rect, level);
             bests[level] = button.Object.Add(new SceneObject($"level{level + 1}-best"))
                 .AddComponent(new UiLabel { Rect = new UiRect(rect.X, rect.Y + 6, rect.W, 24), FontSize = TypeScale.Caption, Color = Rgba.Hex(0xf7dc6f) });
+            // The line number sits left of the padlock's corner.
             button.Object.Add(new SceneObject($"level{level + 1}-line"))
-                .AddComponent(new UiLabel { Rect = new UiRect(rect.X, rect.Y + rect.H - 30, rect.W, 24), Text = CityData.LineName(level), FontSize = TypeScale.Caption, Color = Rgba.Hex(0xfdfefe) });
+                .AddComponent(new UiLabel { Rect = new UiRect(rect.X, rect.Y + rect.H - 30, rect.W - 52, 24), Text = CityData.LineName(level), FontSize = TypeScale.Caption, Color = Rgba.Hex(0xfdfefe) });
             if (level == 0) continue;
             // Locked until the level before it is completed: element k is opened by level k and starts level k+1.
             button.Interactable = false;
