@@ -49,6 +49,8 @@ public sealed class CityBuilder
         Emit("shelter-glass", _shelterGlass, _pal.Get("glass", Palette.Glass));
         Emit("stop-signs", _signs, _pal.Glow(Palette.SignBlue));
         Emit("benches", _benches, _pal.Solid(Rgba.Hex(0x8e6e53)));
+        for (var k = 0; k < _awnings.Length; k++)
+            Emit($"awnings{k}", _awnings[k], _pal.Get($"awning{k}", Rgba.White, Textures.Stripes($"awning{k}", AwningColors[k], Palette.White)));
         var (posts, plates) = StreetSigns.Build();
         Emit("street-sign-posts", posts, _pal.Solid(Palette.Steel));
         foreach (var (street, kit) in plates) Emit($"street-sign {street}", kit, _pal.Get($"street-sign {street}", Rgba.White, StreetSigns.Lettering(street), unlit: true));
@@ -181,12 +183,27 @@ public sealed class CityBuilder
                 var kit = facades[(int)(Hash01(seed, 5) * facades.Length) % facades.Length];
                 kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
                 Solid($"building {i},{j},{lx},{lz}", new Vector3(px, h / 2, pz), new Vector3(w, h, dpt));
+                if (h < ShopHeight) Awnings(new Vector3(px, 0, pz), w, dpt, sx, sz, seed);
                 if (h > 20 && Hash01(seed, 6) > 0.4f)
                 {
                     var th = 6 + 12 * Hash01(seed, 7);
                     kit.Box(new Vector3(px, h + th / 2, pz), new Vector3(w * 0.6f, th, dpt * 0.6f), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
                 }
             }
+    }
+
+    /// <summary>Buildings lower than this are shops: a striped awning over the pavement on each street side.</summary>
+    private const float ShopHeight = 20f;
+    private static readonly Rgba[] AwningColors = [Rgba.Hex(0xc0392b), Rgba.Hex(0x1e8449), Rgba.Hex(0x2e86c1)];
+    private readonly MeshKit[] _awnings = AwningColors.Select(_ => new MeshKit()).ToArray();
+
+    /// <summary>A shop's awnings on its two street faces (sx, sz say which way they look), over the ground-floor windows.</summary>
+    private void Awnings(Vector3 lot, float w, float dpt, int sx, int sz, int seed)
+    {
+        const float depth = 1.6f, height = 3.4f, thick = 0.12f;
+        var kit = _awnings[(int)(Hash01(seed, 8) * AwningColors.Length) % AwningColors.Length];
+        kit.Box(lot + new Vector3(sx * (w / 2 + depth / 2), height, 0), new Vector3(depth, thick, dpt * 0.8f));
+        kit.Box(lot + new Vector3(0, height, sz * (dpt / 2 + depth / 2)), new Vector3(w * 0.8f, thick, depth));
     }
 
     private void Park(Vector3 c, MeshKit lawns)
