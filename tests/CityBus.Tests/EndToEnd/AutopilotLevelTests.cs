@@ -8,16 +8,7 @@ namespace CityBus.Tests.EndToEnd;
 public class AutopilotLevelTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
+    [MemberData(nameof(EveryLevel.Indices), MemberType = typeof(EveryLevel))]
     public void Each_level_is_completed_and_its_key_stored(int level)
     {
         var run = new Playthrough();
