@@ -45,6 +45,9 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => IsLive && Clip is not null;
 
+    /// <summary>Plays a one-shot again from its top without touching the enabled flag (a relay's click).</summary>
+    public void Replay() => PlayCount++;
+
     protected override void OnEnabledChanged() { if (Enabled) PlayCount++; }
     protected override void OnShown() { if (Enabled) PlayCount++; }
 }

@@ -134,7 +134,8 @@ public sealed class BusBuilder
         var backGlass = new MeshKit();
         var rearAmber = new MeshKit();
         var rearWhite = new MeshKit();
-        Rear(s, variant, paint, backGlass, trim, rear, rearAmber, rearWhite, floor, deck);
+        var lenses = new MeshKit();
+        Rear(s, variant, paint, backGlass, trim, rear, rearAmber, rearWhite, lenses, floor, deck);
 
         // Brake and reversing lamps light over the tail lamps; the reversing lamps also throw a pool behind.
         var brake = new MeshKit();
@@ -158,13 +159,41 @@ public sealed class BusBuilder
         Hang(body, $"{n}-destination", board, Destination);
         Hang(body, $"{n}-taillamps", rear, _pal.Glow(Rgba.Hex(0xa93226)));
         Hang(body, $"{n}-backglass", backGlass, _pal.Solid(Rgba.Hex(0x1f3347)));
-        Hang(body, $"{n}-indicators", rearAmber, _pal.Glow(Rgba.Hex(0xf5a623)));
+        Hang(body, $"{n}-amber", rearAmber, _pal.Glow(Rgba.Hex(0xf5a623)));
         Hang(body, $"{n}-rearwhite", rearWhite, _pal.Glow(Rgba.Hex(0xc8ced3)));
         var lamps = body.Parent!.AddComponent(new BusLamps());
         lamps.Brake = Hang(body, $"{n}-brakelamps", brake, _pal.Glow(Rgba.Hex(0xff2a1a)));
         lamps.Reversing = [Hang(body, $"{n}-reversinglamps", reversing, _pal.Glow(Rgba.Hex(0xffffff))), Hang(body, $"{n}-reversingpool", reversingPool, _pal.Glow(Rgba.Hex(0xfffbe6, 90)))];
         lamps.Brake.Enabled = false;
         foreach (var r in lamps.Reversing) r.Enabled = false;
+        Indicators(body, s, n, fz, lenses);
+    }
+
+    /// <summary>
+    /// Amber indicators at the four corners and a repeater on each side: dull lenses, and over them the
+    /// lamps that flash, one renderer per side, switched by the bus's <see cref="TurnSignals"/>.
+    /// </summary>
+    private void Indicators(SceneObject body, BusSpec s, string n, float frontZ, MeshKit lenses)
+    {
+        float w = s.Width, l = s.Length;
+        var flash = new[] { new MeshKit(), new MeshKit() };
+        for (var k = 0; k < 2; k++)
+        {
+            var side = k == 0 ? -1f : 1f;
+            lenses.Box(new Vector3(side * (w / 2 - 0.35f), 0.92f, frontZ), new Vector3(0.3f, 0.12f, 0.06f));
+            flash[k].Box(new Vector3(side * (w / 2 - 0.35f), 0.92f, frontZ - 0.02f), new Vector3(0.32f, 0.14f, 0.04f));
+            flash[k].Box(new Vector3(side * (w / 2 - 0.3f), 1.1f, l / 2 + 0.08f), new Vector3(0.32f, 0.18f, 0.04f));
+            lenses.Box(new Vector3(side * (w / 2 + 0.015f), 1.0f, -l / 2 + 1.0f), new Vector3(0.03f, 0.1f, 0.24f));
+            flash[k].Box(new Vector3(side * (w / 2 + 0.03f), 1.0f, -l / 2 + 1.0f), new Vector3(0.03f, 0.12f, 0.26f));
+        }
+        Hang(body, $"{n}-indicators", lenses, _pal.Solid(Rgba.Hex(0x9c6a1e)));
+        var lit = _pal.Glow(Rgba.Hex(0xffb21e));
+        var left = Hang(body, $"{n}-indicators-left", flash[0], lit);
+        var right = Hang(body, $"{n}-indicators-right", flash[1], lit);
+        left.Enabled = right.Enabled = false;
+        var bus = body.Parent!;
+        var click = bus.AddComponent(new AudioSource { Clip = Sounds.IndicatorClick, Muted = true });
+        bus.AddComponent(new TurnSignals { Left = [left], Right = [right], Click = click });
     }
 
     /// <summary>
@@ -172,7 +201,7 @@ public sealed class BusBuilder
     /// a back window per deck, lamps and a plate. Each variant has its own back: the city bus an engine grille,
     /// the midibus one tall window under a visor, the double-decker a window on each deck and a destination board.
     /// </summary>
-    private static void Rear(BusSpec s, int variant, MeshKit paint, MeshKit glass, MeshKit trim, MeshKit red, MeshKit amber, MeshKit white, float floor, float deck)
+    private static void Rear(BusSpec s, int variant, MeshKit paint, MeshKit glass, MeshKit trim, MeshKit red, MeshKit amber, MeshKit white, MeshKit lenses, float floor, float deck)
     {
         float w = s.Width, l = s.Length, h = s.Height;
         var z = l / 2;
@@ -198,7 +227,7 @@ public sealed class BusBuilder
         // Tail lamp clusters: red below (already placed), amber indicators above, white reversing lamps at the bottom.
         foreach (var side in new[] { -1f, 1f })
         {
-            amber.Box(new Vector3(side * (w / 2 - 0.3f), 1.1f, z + 0.04f), new Vector3(0.3f, 0.16f, 0.06f));
+            lenses.Box(new Vector3(side * (w / 2 - 0.3f), 1.1f, z + 0.04f), new Vector3(0.3f, 0.16f, 0.06f));
             white.Box(new Vector3(side * (w / 2 - 0.3f), 0.55f, z + 0.04f), new Vector3(0.3f, 0.12f, 0.06f));
         }
         // The high brake light under the roof line.

@@ -71,6 +71,7 @@ public static class LevelScene
         var uiRoots = panels.Build();
         var watch = manager.AddComponent(new RouteWatch());
         manager.AddComponent(new DestinationBoard { Board = busBuilder.Destination, Watch = watch });
+        manager.AddComponent(new TurnSignalling { Watch = watch });
         GuideUi.Build(g.ui, watch);
         scene.DrivingControls = g.ui;
         GuideUi.Report(g.complete, manager, watch);

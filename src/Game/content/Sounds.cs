@@ -27,6 +27,7 @@ public static class Sounds
     public static readonly AudioClip Street = new("street", MakeStreet);
     public static readonly AudioClip Traffic = new("traffic", MakeTraffic);
     public static readonly AudioClip BrakeHiss = new("brake-hiss", MakeBrakeHiss);
+    public static readonly AudioClip IndicatorClick = new("indicator-click", MakeIndicatorClick);
 
     // A diesel idle: a low firing pulse whose harmonics ring through the body between 150 Hz and 1 kHz,
     // with the unevenness of real combustion, so it rumbles rather than drones and small speakers carry it.
@@ -128,6 +129,22 @@ public static class Sounds
         var noise = new Noise(3);
         for (var k = 0; k < 32; k++) AddHat(buf, k * beat / 2, k % 2 == 0 ? 0.12f : 0.07f, noise);
         return ToPcm(buf, 0.75f);
+    }
+
+    // The indicator relay: a dry, bright tick of a contact closing in a small plastic case.
+    private static short[] MakeIndicatorClick()
+    {
+        var buf = new float[(int)(Rate * 0.05)];
+        var noise = new Noise(23);
+        var case_ = new Biquad(2400, 3);
+        var body = new Biquad(900, 4);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var n = noise.Next() * Math.Exp(-t * 900);
+            buf[i] = (float)(case_.Next(n) * 2 + body.Next(n) * 1.2 * Math.Exp(-t * 60) + Math.Sin(Math.Tau * 3100 * t) * Math.Exp(-t * 500) * 0.2);
+        }
+        return ToPcm(buf, 0.7f);
     }
 
     // A calm loop for the menus: soft arpeggios over slow chords, four bars at 96 beats a minute.

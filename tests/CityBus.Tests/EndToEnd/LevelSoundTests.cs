@@ -74,4 +74,44 @@ public class LevelSoundTests
         Assert.True(g.endingsound.DucksMusic && g.announcementsoun.Require<AudioSource>().DucksMusic);
         Assert.Equal(Sounds.Spray, g.spray.Require<AudioSource>().Clip);
     }
+
+    [Fact]
+    public void The_indicators_flash_and_tick_into_each_turn_and_stop_once_the_bus_has_straightened()
+    {
+        var run = new Playthrough();
+        LevelSelection.LevelNo = 1;
+        run.Host.Scenes.LoadNow(GameScenes.Level);
+        var watch = Gameplay.Instance!.Object.Require<RouteWatch>();
+        var pilot = new Autopilot(run.Host, LevelRoutes.For);
+        var frames = new List<(float At, TurnSide Side, bool Lit, int Clicks, bool LeftLamp, bool RightLamp)>();
+        for (var f = 0; f < 60 * 300 && !AutopilotRun.IsComplete(run.Host, 1); f++)
+        {
+            pilot.Tick();
+            run.Host.Frame(AutopilotRun.FrameSeconds);
+            var signals = run.Host.Vehicles.Active!.Object.Require<TurnSignals>();
+            if (watch.Started)
+                frames.Add((watch.Tracker!.Progress, signals.Side, signals.Lit, signals.Clicks, signals.Left[0].Enabled, signals.Right[0].Enabled));
+        }
+        Assert.True(AutopilotRun.IsComplete(run.Host, 1));
+
+        var turns = watch.Guide!.Turns.Where(t => t.Kind != TurnKind.Straight).ToList();
+        Assert.Equal([TurnKind.Left, TurnKind.Right], turns.Select(t => t.Kind));
+        foreach (var turn in turns)
+        {
+            var side = turn.Kind == TurnKind.Left ? TurnSide.Left : TurnSide.Right;
+            var into = frames.Where(x => x.At > turn.S - 30f && x.At < turn.S - 3f).ToList();
+            Assert.NotEmpty(into);
+            Assert.All(into, x => Assert.Equal(side, x.Side));
+            Assert.All(into, x => Assert.Equal((x.Lit && side == TurnSide.Left, x.Lit && side == TurnSide.Right), (x.LeftLamp, x.RightLamp)));
+            // Flashing at 1.5 a second, with a click as each lamp lights and goes out.
+            var seconds = into.Count * AutopilotRun.FrameSeconds;
+            var rate = (into[^1].Clicks - into[0].Clicks) / seconds;
+            Assert.InRange(rate, 2 * TurnSignals.FlashHz * 0.8f, 2 * TurnSignals.FlashHz * 1.2f);
+        }
+        // Away from the turns: no signal and not a click, from the start to the first and after each.
+        var quiet = frames.Where(x => turns.All(t => x.At < t.S - TurnSignalling.SignalWithin - 2f || x.At > t.S + TurnSignalling.GiveUpAfter + 2f)).ToList();
+        Assert.NotEmpty(quiet);
+        Assert.All(quiet, x => Assert.Equal((TurnSide.None, false, false, false), (x.Side, x.Lit, x.LeftLamp, x.RightLamp)));
+        Assert.Contains(frames, x => x.At > turns[0].S && x.At < turns[0].S + TurnSignalling.GiveUpAfter && x.Side == TurnSide.None);
+    }
 }
