@@ -12,7 +12,7 @@ public sealed class TurnSignals : Component, IFrameUpdate
     /// <summary>Flashes a second, as a bus's relay gives them.</summary>
     public const float FlashHz = 1.5f;
     /// <summary>The click as a lamp lights; it goes out with a lower, softer one.</summary>
-    private const float OnVolume = 0.3f, OffVolume = 0.18f, OffPitch = 0.8f;
+    private const float OnVolume = 0.4f, OffVolume = 0.25f, OffPitch = 0.8f;
 
     private float _phase;
 

@@ -83,14 +83,14 @@ public class LevelSoundTests
         run.Host.Scenes.LoadNow(GameScenes.Level);
         var watch = Gameplay.Instance!.Object.Require<RouteWatch>();
         var pilot = new Autopilot(run.Host, LevelRoutes.For);
-        var frames = new List<(float At, TurnSide Side, bool Lit, int Clicks, bool LeftLamp, bool RightLamp)>();
+        var frames = new List<(float At, TurnSide Side, bool Lit, int Clicks, bool LeftLamp, bool RightLamp, int Served, float Speed)>();
         for (var f = 0; f < 60 * 300 && !AutopilotRun.IsComplete(run.Host, 1); f++)
         {
             pilot.Tick();
             run.Host.Frame(AutopilotRun.FrameSeconds);
             var signals = run.Host.Vehicles.Active!.Object.Require<TurnSignals>();
             if (watch.Started)
-                frames.Add((watch.Tracker!.Progress, signals.Side, signals.Lit, signals.Clicks, signals.Left[0].Enabled, signals.Right[0].Enabled));
+                frames.Add((watch.Tracker!.Progress, signals.Side, signals.Lit, signals.Clicks, signals.Left[0].Enabled, signals.Right[0].Enabled, watch.Served, watch.SpeedKmh));
         }
         Assert.True(AutopilotRun.IsComplete(run.Host, 1));
 
@@ -113,5 +113,11 @@ public class LevelSoundTests
         Assert.NotEmpty(quiet);
         Assert.All(quiet, x => Assert.Equal((TurnSide.None, false, false, false), (x.Side, x.Lit, x.LeftLamp, x.RightLamp)));
         Assert.Contains(frames, x => x.At > turns[0].S && x.At < turns[0].S + TurnSignalling.GiveUpAfter && x.Side == TurnSide.None);
+        // The first stop lies just before the first turn: no signal while the bus pulls in and boards there.
+        var stop = watch.Guide.Stops[0];
+        Assert.InRange(turns[0].S - stop.S, 0f, TurnSignalling.SignalWithin);
+        var atStop = frames.Where(x => x.At > stop.S - 20f && (x.Served == 0 || x.Speed < 0.1f) && x.At < turns[0].S - 10f).ToList();
+        Assert.NotEmpty(atStop);
+        Assert.All(atStop, x => Assert.Equal(TurnSide.None, x.Side));
     }
 }

@@ -72,7 +72,7 @@ public class SoundsTests
     [Fact]
     public void The_sound_names_stay_as_the_game_knows_them()
     {
-        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic", "brake-hiss"];
+        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic", "brake-hiss", "indicator-click"];
         var fields = typeof(Sounds).GetFields(BindingFlags.Public | BindingFlags.Static);
         Assert.Equal(names, fields.Select(f => ((AudioClip)f.GetValue(null)!).Name));
     }
