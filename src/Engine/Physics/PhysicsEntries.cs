@@ -26,7 +26,7 @@ internal sealed class BodyEntry(RigidBody body)
     public bool SolverBehind;
     /// <summary>The body moved in the last solved step.</summary>
     public bool MovedOnSolve;
-    /// <summary>Solved steps left in which a body game code placed keeps its place against what it landed in.</summary>
+    /// <summary>Steps left in which a body game code placed keeps its place against what it landed in.</summary>
     public int PlacedSteps;
 }
 

@@ -54,6 +54,14 @@ public sealed partial class PhysicsWorld
                 if (shareB > 0) Shift(bb, apart * (move * shareB));
             }
         }
+    }
+
+    /// <summary>
+    /// A placement's grace runs out by steps, coasted or solved alike: counted by solved steps only, a
+    /// body placed long ago would still shove a held car aside after a quiet stretch of coasting.
+    /// </summary>
+    private void CountDownPlacements()
+    {
         foreach (var e in _bodies)
             if (e.PlacedSteps > 0) e.PlacedSteps--;
     }

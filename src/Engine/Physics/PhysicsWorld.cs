@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
             SeparateUpright(dt);
             NoteSolvedMotion();
         }
+        CountDownPlacements();
         AfterStep(dt, coast);
         DetectTriggers();
         Dispatch();

@@ -209,4 +209,33 @@ public class PhysicsTests
         if (placing) Assert.True(Vector3.Distance(marker, first.Transform.Position) < 0.3f, $"the bus moved off its marker to {first.Transform.Position}");
         Assert.Equal(0.75f, second.Transform.Position.Y, 3);
     }
+
+    /// <summary>
+    /// A bus placed at a stop, then driven down an empty street into a held car seconds later: its
+    /// placement is long over, so the held car stays put and stops it, whether the quiet stretch
+    /// coasted or was solved step by step.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_placement_long_past_lets_a_held_car_stop_the_bus(bool coasting)
+    {
+        SceneObject bus = null!, car = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            car = Box(s, "car", new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f), "Car");
+            Upright(car, 1200f).IsKinematic = true;
+            bus = Box(s, "bus", new Vector3(0, 1.5f, 60), new Vector3(2.5f, 3f, 12f), "Player");
+            Upright(bus, 12000f);
+        });
+        host.Physics.Coasting = coasting;
+        Steps(host, 2);
+        bus.Transform.Position = new Vector3(0, 1.5f, 40);
+        Steps(host, 60 * 2);
+        bus.Require<RigidBody>().Velocity = new Vector3(0, 0, -6);
+        Steps(host, 60 * 8);
+
+        Assert.Equal(Vector3.Zero, car.Transform.Position - new Vector3(0, 0.75f, 0));
+        Assert.True(bus.Transform.Position.Z > 8.1f - 0.1f, $"the bus drove on into the held car to z={bus.Transform.Position.Z}");
+    }
 }
