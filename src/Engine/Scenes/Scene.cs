@@ -26,6 +26,7 @@ public sealed class Scene
     internal JunctionClaims TrafficClaims { get; } = new();
     /// <summary>Traffic lights standing in the scene's junctions.</summary>
     internal List<TrafficSignal> Signals { get; } = new();
+    public IReadOnlyList<TrafficSignal> TrafficSignals => Signals;
 
     public SceneObject Add(SceneObject root)
     {

@@ -193,6 +193,7 @@ public sealed class Autopilot
 
         var target = MathF.Min(Options.CruiseSpeed, MathF.Min(SpeedPlan.Corners(_route, Progress, Options), SpeedPlan.End(_route, Progress, Options)));
         target = MathF.Min(target, ZoneLimit(pos));
+        target = MathF.Min(target, SignalLimit(pos, heading, bus.HalfV, MathF.Max(speed, 0)));
         var clear = _probe.ClearAhead(v.Object, bus, heading, Progress, MathF.Max(speed, 0), Options, RoutePoint, now);
         if (_probe.BackingOff(now))
         {
@@ -206,6 +207,37 @@ public sealed class Autopilot
         if (_probe.Nudging) target = MathF.Min(target, Options.CreepSpeed);
         SpeedPlan.Pedals(input, speed, target);
     }
+
+    /// <summary>
+    /// Slow enough to stop with the nose short of a junction whose light ahead is red, or amber with
+    /// room to stop at the planned braking (amber lasts long enough to clear the junction otherwise).
+    /// A bus that rolls over its stop point while braking still stops before the junction; only one
+    /// already in it drives on, to clear it.
+    /// </summary>
+    private float SignalLimit(Vector2 pos, Vector2 heading, float halfLength, float speed)
+    {
+        var limit = float.PositiveInfinity;
+        foreach (var signal in _scene!.TrafficSignals)
+        {
+            if (!signal.IsLive) continue;
+            var c = signal.Object.Transform.Position;
+            var to = new Vector2(c.X, c.Z) - pos;
+            var ahead = Vector2.Dot(to, heading);
+            var aside = MathF.Abs(heading.X * to.Y - heading.Y * to.X);
+            if (ahead <= 0 || ahead > SignalHorizon || aside > signal.Radius) continue;
+            var light = signal.LightFor(new Vector3(heading.X, 0, heading.Y));
+            if (light == SignalLight.Green) continue;
+            var toJunction = ahead - halfLength - signal.Radius;
+            if (toJunction <= 0) continue;
+            var room = MathF.Max(0, toJunction - SignalStopShort);
+            if (light == SignalLight.Amber && room < speed * speed / (2 * Options.Deceleration)) continue;
+            limit = MathF.Min(limit, MathF.Sqrt(2 * Options.Deceleration * room));
+        }
+        return limit;
+    }
+
+    /// <summary>How far ahead the autopilot looks for lights, and how far short of the junction its nose stops.</summary>
+    private const float SignalHorizon = 60f, SignalStopShort = 1.5f;
 
     /// <summary>Where the bus is along the route; stays put or moves on, and finds the bus again after the mission parks it.</summary>
     private void Locate(Vector2 pos)

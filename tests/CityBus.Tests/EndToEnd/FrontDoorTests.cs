@@ -29,8 +29,9 @@ public class FrontDoorTests
     [Fact]
     public void The_time_allowed_is_for_each_level_not_the_whole_run()
     {
-        // Each of levels 0 to 2 takes under 150 s of game time; all three with the menus take over 300.
-        var result = new Playthrough().FromSplash(0, through: 2, timeout: 150);
+        // Each of levels 0 to 2 takes under 200 s of game time (level 2, waiting at red lights, about 170);
+        // all three with the menus take over 380.
+        var result = new Playthrough().FromSplash(0, through: 2, timeout: 200);
         Assert.True(result.Success, result.Message);
         Assert.Equal(2, result.Level);
     }

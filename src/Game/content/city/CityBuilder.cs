@@ -38,6 +38,7 @@ public sealed class CityBuilder
         StreetTrees();
         Lamps();
         Fence();
+        TrafficLights.Place(_root, _pal);
         var station = Station();
         var (door, closed, spray) = Garage();
         Emit("trees-trunks", _trunks, _pal.Solid(Palette.Trunk));
