@@ -99,6 +99,8 @@ public sealed class RouteMap : Component, IFrameUpdate
                     BlockKind.Park => Rgba.Hex(0x5a9a44),
                     BlockKind.Depot => Rgba.Hex(0x9aa0a6),
                     BlockKind.Station => Rgba.Hex(0xc9a27e),
+                    BlockKind.Houses => Rgba.Hex(0xa9b98a),
+                    BlockKind.Downtown => Rgba.Hex(0x8e9bb0),
                     _ => Rgba.Hex(0xb8ad9c),
                 };
                 map.Lines.Add(new MapLine { Points = [new(x0, z), new(x0 + inner, z)], Color = color, Width = inner });

@@ -50,6 +50,29 @@ public sealed class MeshKit
         return this;
     }
 
+    /// <summary>
+    /// A pitched roof: its eaves rectangle (<paramref name="size"/> X by Z) centred at <paramref name="eaves"/>,
+    /// the ridge along local X, <paramref name="rise"/> above the eaves; two slopes and two gable ends.
+    /// </summary>
+    public MeshKit Gable(Vector3 eaves, Vector2 size, float rise, float yaw = 0f)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        var z = Vector3.Transform(Vector3.UnitZ, q);
+        float hx = size.X / 2, hz = size.Y / 2;
+        var slope = MathF.Sqrt(hz * hz + rise * rise);
+        foreach (var side in new[] { 1f, -1f })
+        {
+            // Up the slope from the eave to the ridge; tangent x up-slope points out of the roof.
+            var up = Vector3.Normalize(Vector3.UnitY * rise - z * (side * hz));
+            AddQuad(eaves + z * (side * hz / 2) + Vector3.UnitY * (rise / 2), x * side, up, hx, slope / 2, 0, 1, 0, 1);
+        }
+        var ridge = eaves + Vector3.UnitY * rise;
+        foreach (var side in new[] { 1f, -1f })
+            AddTriangle(eaves + x * (side * hx) - z * hz, eaves + x * (side * hx) + z * hz, ridge + x * (side * hx), x * side);
+        return this;
+    }
+
     /// <summary>An upward-facing rectangle: <paramref name="along"/> is the direction its texture runs (v), width across (u 0..1).</summary>
     public MeshKit Strip(Vector3 center, Vector3 along, float width, float length, float vRepeat)
     {
@@ -101,6 +124,19 @@ public sealed class MeshKit
         Add(c + t * ht + b * hb, n, new Vector2(u1, v0));
         Add(c - t * ht + b * hb, n, new Vector2(u0, v0));
         _i.AddRange([start, (ushort)(start + 1), (ushort)(start + 2), start, (ushort)(start + 2), (ushort)(start + 3)]);
+    }
+
+    /// <summary>A flat triangle facing <paramref name="outward"/>, wound to match.</summary>
+    private void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+    {
+        if (_v.Count + 3 > ushort.MaxValue) throw new InvalidOperationException("merged mesh is over 65535 vertices; split it");
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0) (b, c) = (c, b);
+        var n = Vector3.Normalize(outward);
+        var start = (ushort)_v.Count;
+        Add(a, n, new Vector2(0, 1));
+        Add(b, n, new Vector2(1, 1));
+        Add(c, n, new Vector2(0.5f, 0));
+        _i.AddRange([start, (ushort)(start + 1), (ushort)(start + 2)]);
     }
 
     private void Add(Vector3 p, Vector3 n, Vector2 uv)

@@ -54,6 +54,39 @@ public static class Textures
         });
     }
 
+    /// <summary>
+    /// A house's plastered walls, 6 m a repeat: two floors of two windows, each with a white frame, a cross
+    /// bar and shutters. Near white, so each house's material tints it its own colour.
+    /// </summary>
+    public static Texture HouseWall() => new("house-wall", 128, 128, (x, y) =>
+    {
+        const int cell = 64;
+        int cx = x % cell, cy = y % cell;
+        Rgba plaster = Rgba.Hex(0xf4f1ea), frame = Rgba.White, glass = Rgba.Hex(0x40566e), shutter = Rgba.Hex(0x6f8f7a);
+        if (cy < 14 || cy > 50) return plaster.Scale(0.95f + 0.05f * Noise(x / 2, y / 2, 21));
+        if (cx >= 12 && cx < 20 || cx >= 44 && cx < 52) return (cy % 4 == 0 ? shutter.Scale(0.85f) : shutter);
+        if (cx < 20 || cx >= 44) return plaster.Scale(0.95f + 0.05f * Noise(x / 2, y / 2, 21));
+        if (cx < 23 || cx >= 41 || cy < 17 || cy > 47 || cx is 31 or 32 || cy is 31 or 32) return frame;
+        return cy < 31 && cx - 23 < (cy - 17) ? Rgba.Lerp(glass, Rgba.White, 0.15f) : glass;
+    });
+
+    /// <summary>
+    /// A curtain wall of the downtown towers, 12 m a repeat: four floors of glass between dark spandrel
+    /// bands, mullions every 1.5 m, each pane lighter at its top where it catches the sky. Pale, so each
+    /// tower's material tints it.
+    /// </summary>
+    public static Texture CurtainWall() => new("curtain-wall", FacadeSize, FacadeSize, (x, y) =>
+    {
+        const int floor = FacadeSize / 4, pane = FacadeSize / 8;
+        int fy = y % floor, px = x % pane;
+        if (fy < 9) return Rgba.Hex(0x8a949f).Scale(0.95f + 0.05f * Noise(x / 4, y, 23));
+        if (fy == 9 || px < 2) return Rgba.Hex(0xe2e8ec);
+        var t = (fy - 10) / (float)(floor - 10);
+        var glass = Rgba.Lerp(Rgba.Hex(0xf4f9fc), Rgba.Hex(0xa3bdd2), t);
+        // A few panes have their blinds down.
+        return (x / pane * 7 + y / floor * 13) % 11 == 0 ? Rgba.Lerp(glass, Rgba.Hex(0xe9e4d8), 0.6f) : glass;
+    });
+
     public static Texture Fence() => new("fence", 32, 16, (x, y) =>
         y < 2 || x % 8 < 2 ? Rgba.Hex(0x5d6d7e) : Rgba.Hex(0x7f8c8d, 0));
 

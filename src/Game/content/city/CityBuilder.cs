@@ -11,7 +11,7 @@ public sealed record City(SceneObject Root, Animator GarageDoor, SceneObject Doo
 /// the park, the depot with its drive-through garage, the central station, trees, lamps, shelters and
 /// the fence. Things of one look are merged into one mesh; solid parts get static box colliders.
 /// </summary>
-public sealed class CityBuilder
+public sealed partial class CityBuilder
 {
     private readonly Palette _pal;
     private readonly SceneObject _root = new("city");
@@ -52,6 +52,9 @@ public sealed class CityBuilder
         Emit("benches", _benches, _pal.Solid(Rgba.Hex(0x8e6e53)));
         for (var k = 0; k < _awnings.Length; k++)
             Emit($"awnings{k}", _awnings[k], _pal.Get($"awning{k}", Rgba.White, Textures.Stripes($"awning{k}", AwningColors[k], Palette.White)));
+        EmitHouses();
+        EmitDowntown();
+        EmitPainted();
         var (posts, plates) = StreetSigns.Build();
         Emit("street-sign-posts", posts, _pal.Solid(Palette.Steel));
         foreach (var (street, kit) in plates) Emit($"street-sign {street}", kit, _pal.Get($"street-sign {street}", Rgba.White, StreetSigns.Lettering(street), unlit: true));
@@ -59,6 +62,21 @@ public sealed class CityBuilder
     }
 
     // ---- helpers ----
+
+    /// <summary>Plain-coloured parts of one kind, one merged mesh per colour.</summary>
+    private readonly Dictionary<(string Kind, Rgba Colour), MeshKit> _painted = new();
+
+    private MeshKit Paint(string kind, Rgba colour)
+    {
+        if (!_painted.TryGetValue((kind, colour), out var kit)) _painted[(kind, colour)] = kit = new MeshKit();
+        return kit;
+    }
+
+    private void EmitPainted()
+    {
+        foreach (var ((kind, c), kit) in _painted)
+            Emit($"{kind} {c.R:x2}{c.G:x2}{c.B:x2}", kit, _pal.Solid(c));
+    }
 
     private SceneObject Emit(string name, MeshKit kit, Material mat, SceneObject? parent = null)
     {
@@ -148,6 +166,8 @@ public sealed class CityBuilder
                     case BlockKind.Park: Park(c, lawns); break;
                     case BlockKind.Depot: Depot(c, facades); break;
                     case BlockKind.Station: Lots(i, j, c, facades, skipNorthWest: true); break;
+                    case BlockKind.Houses: Houses(c, lawns); break;
+                    case BlockKind.Downtown: Downtown(i, j, c, facades); break;
                     default: Lots(i, j, c, facades, skipNorthWest: false); break;
                 }
             }
@@ -165,8 +185,10 @@ public sealed class CityBuilder
             Emit($"buildings{k}", facades[k], _pal.Get($"facade{k}", Rgba.White, Textures.Facade(k)));
     }
 
-    /// <summary>Four lots a block, each a building of its own height and colour, some with a tower set back on top.</summary>
-    private void Lots(int i, int j, Vector3 c, MeshKit[] facades, bool skipNorthWest)
+    /// <summary>One of a block's four lots: its building's footprint hugs the street corner it faces (sx, sz).</summary>
+    private readonly record struct Lot(int Seed, Vector3 Pos, float W, float D, int Sx, int Sz, string Name);
+
+    private static IEnumerable<Lot> LotsOf(int i, int j, Vector3 c, bool skipNorthWest)
     {
         for (var lx = 0; lx < 2; lx++)
             for (var lz = 0; lz < 2; lz++)
@@ -175,22 +197,33 @@ public sealed class CityBuilder
                 var seed = i * 7 + j * 13 + lx * 3 + lz;
                 var w = 24 + 10 * Hash01(seed, 1);
                 var dpt = 22 + 12 * Hash01(seed, 2);
-                var h = 9 + 33 * Hash01(seed, 3) * Hash01(seed, 4, 1);
                 // Lots hug the street side: the outer faces sit on the build line.
                 var sx = lx == 0 ? -1 : 1;
                 var sz = lz == 0 ? -1 : 1;
                 var px = c.X + sx * (50 - CityData.BuildLine - w / 2);
                 var pz = c.Z + sz * (50 - CityData.BuildLine - dpt / 2);
-                var kit = facades[(int)(Hash01(seed, 5) * facades.Length) % facades.Length];
-                kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
-                Solid($"building {i},{j},{lx},{lz}", new Vector3(px, h / 2, pz), new Vector3(w, h, dpt));
-                if (h < ShopHeight) Awnings(new Vector3(px, 0, pz), w, dpt, sx, sz, seed);
-                if (h > 20 && Hash01(seed, 6) > 0.4f)
-                {
-                    var th = 6 + 12 * Hash01(seed, 7);
-                    kit.Box(new Vector3(px, h + th / 2, pz), new Vector3(w * 0.6f, th, dpt * 0.6f), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
-                }
+                yield return new Lot(seed, new Vector3(px, 0, pz), w, dpt, sx, sz, $"building {i},{j},{lx},{lz}");
             }
+    }
+
+    /// <summary>Four lots a block, each a building of its own height and colour, some with a tower set back on top.</summary>
+    private void Lots(int i, int j, Vector3 c, MeshKit[] facades, bool skipNorthWest)
+    {
+        foreach (var lot in LotsOf(i, j, c, skipNorthWest))
+        {
+            var (seed, w, dpt) = (lot.Seed, lot.W, lot.D);
+            var h = 9 + 33 * Hash01(seed, 3) * Hash01(seed, 4, 1);
+            var (px, pz) = (lot.Pos.X, lot.Pos.Z);
+            var kit = facades[(int)(Hash01(seed, 5) * facades.Length) % facades.Length];
+            kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+            Solid(lot.Name, new Vector3(px, h / 2, pz), new Vector3(w, h, dpt));
+            if (h < ShopHeight) Awnings(new Vector3(px, 0, pz), w, dpt, lot.Sx, lot.Sz, seed);
+            if (h > 20 && Hash01(seed, 6) > 0.4f)
+            {
+                var th = 6 + 12 * Hash01(seed, 7);
+                kit.Box(new Vector3(px, h + th / 2, pz), new Vector3(w * 0.6f, th, dpt * 0.6f), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+            }
+        }
     }
 
     /// <summary>Buildings lower than this are shops: a striped awning over the pavement on each street side.</summary>
@@ -205,42 +238,6 @@ public sealed class CityBuilder
         var kit = _awnings[(int)(Hash01(seed, 8) * AwningColors.Length) % AwningColors.Length];
         kit.Box(lot + new Vector3(sx * (w / 2 + depth / 2), height, 0), new Vector3(depth, thick, dpt * 0.8f));
         kit.Box(lot + new Vector3(0, height, sz * (dpt / 2 + depth / 2)), new Vector3(w * 0.8f, thick, depth));
-    }
-
-    private void Park(Vector3 c, MeshKit lawns)
-    {
-        var inset = 2 * (50 - CityData.SidewalkEdge);
-        lawns.Box(c + new Vector3(0, 0.16f, 0), new Vector3(inset, 0.04f, inset), uv: BoxUv.TiledAll, tile: 6f);
-        var pond = new MeshKit().Box(c + new Vector3(8, 0.2f, -6), new Vector3(22, 0.06f, 14));
-        Emit("pond", pond, _pal.Solid(Rgba.Hex(0x4aa3df)));
-        for (var k = 0; k < 22; k++)
-        {
-            var ang = k * 2.39996f;
-            var r = 12 + 24 * Hash01(k, 9);
-            var p = c + new Vector3(MathF.Cos(ang) * r, 0.2f, MathF.Sin(ang) * r);
-            if (MathF.Abs(p.X - c.X - 8) < 13 && MathF.Abs(p.Z - c.Z + 6) < 9) continue;
-            Tree(p, 1.0f + 0.5f * Hash01(k, 10), k % 3 == 0);
-        }
-        for (var k = 0; k < 4; k++)
-            _benches.Box(c + new Vector3(-14 + k * 6, 0.6f, 14), new Vector3(2.2f, 0.45f, 0.6f));
-    }
-
-    /// <summary>The bus depot: the office and a bus shed at the back; the garage stands on the north side (see <see cref="Garage"/>).</summary>
-    private void Depot(Vector3 c, MeshKit[] facades)
-    {
-        var office = new Vector3(c.X - 20, 5, c.Z + 24);
-        facades[5].Box(office, new Vector3(30, 10, 18), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
-        Solid("depot office", office, new Vector3(30, 10, 18));
-        var shed = new MeshKit();
-        for (var k = 0; k < 5; k++)
-        {
-            shed.Box(new Vector3(c.X + 8 + k * 6, 2.5f, c.Z + 14), new Vector3(0.3f, 5, 0.3f));
-            shed.Box(new Vector3(c.X + 8 + k * 6, 2.5f, c.Z + 34), new Vector3(0.3f, 5, 0.3f));
-        }
-        shed.Box(new Vector3(c.X + 20, 5.1f, c.Z + 24), new Vector3(28, 0.3f, 22));
-        Emit("bus shed", shed, _pal.Solid(Rgba.Hex(0x7b8794)));
-        var yard = new MeshKit().Ground(new Vector3(c.X + 20, 0.16f, c.Z + 24), 30, 24, 4);
-        Emit("depot yard", yard, _pal.Get("asphalt", Rgba.White, Textures.Asphalt()));
     }
 
     // ---- street furniture ----

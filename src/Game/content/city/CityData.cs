@@ -7,8 +7,11 @@ namespace CityBus.Game.Content;
 /// <summary>A junction of the street grid: column I (west to east), row J (north to south).</summary>
 public readonly record struct Node(int I, int J);
 
-/// <summary>What a block of the grid holds.</summary>
-public enum BlockKind { Buildings, Park, Depot, Station }
+/// <summary>
+/// What a block of the grid holds: shops and offices, the park, the bus depot, the station, houses with
+/// front gardens (the quiet corners of town), or the glass towers of downtown.
+/// </summary>
+public enum BlockKind { Buildings, Park, Depot, Station, Houses, Downtown }
 
 /// <summary>
 /// Something on a level's route: on leg <see cref="Leg"/> (from route node Leg to Leg + 1), <see cref="S"/>
@@ -87,6 +90,8 @@ public static class CityData
         (1, 1) => BlockKind.Depot,
         (2, 1) => BlockKind.Park,
         (0, 2) => BlockKind.Station,
+        (0, 0) or (2, 2) => BlockKind.Houses,
+        (1, 0) or (1, 2) => BlockKind.Downtown,
         _ => BlockKind.Buildings,
     };
 
