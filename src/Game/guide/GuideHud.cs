@@ -31,7 +31,7 @@ public sealed class GuideHud : Component, IFrameUpdate
         {
             var text = Watch.Prompt();
             Prompt.Text = text;
-            Prompt.Color = Watch.Tracker is { OffRoute: true } ? Rgba.Hex(0xffb3a7) : Rgba.White;
+            Prompt.Color = Watch.Warning ? Rgba.Hex(0xffb3a7) : Rgba.White;
             if (PromptBack is not null) PromptBack.Enabled = text.Length > 0;
         }
     }

@@ -17,6 +17,9 @@ public sealed class RouteWatch : Component, IFrameUpdate
 
     public RouteGuide? Guide { get; private set; }
     public RouteTracker? Tracker { get; private set; }
+    public SideOfRoad Side { get; } = new();
+    /// <summary>Whether the prompt is a warning (off the route, or on the wrong side of the road).</summary>
+    public bool Warning => Tracker is { OffRoute: true } || Side.WrongSide;
     /// <summary>Stops called at so far, in route order.</summary>
     public int Served { get; private set; }
     public bool Done => Guide is not null && Served >= Guide.Stops.Count;
@@ -41,6 +44,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
     public string Prompt()
     {
         if (Guide is null || Tracker is null || Done) return "";
+        if (Side.WrongSide) return SideOfRoad.Text;
         if (Tracker.OffRoute) return Tracker.OffRouteText();
         var next = Served;
         if (next < Guide.Stops.Count && Tracker.Progress > Guide.Stops[next].S + RouteGuide.StopReach)
@@ -71,6 +75,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
             Tracker.Update(p, BusHeading, (p - _last!.Value) / dt, dt);
         }
         _last = p;
+        Side.Update(p, BusHeading, bus.ForwardSpeed, dt);
         CountServed();
         if (!Started && SpeedKmh > 2f) Started = true;
         if (Started && !Done) LevelTime += dt;

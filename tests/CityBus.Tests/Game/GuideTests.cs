@@ -102,4 +102,41 @@ public class GuideTests
         Assert.Equal(-1, onAt);
         Assert.True(on.Progress > 40f);
     }
+
+    /// <summary>
+    /// Harbour Street runs west to east along z = 50 (a westbound bus keeps to its north half); East Avenue
+    /// runs north to south along x = 150. Each case drives a bus straight for a while and asks whether the
+    /// prompt warns it off the wrong side of the road.
+    /// </summary>
+    public static TheoryData<string, float, float, float, float, float, float, bool> Sides() => new()
+    {
+        { "westbound left of the centre line", 100, 52.6f, -1, 0, 8, 2, true },
+        { "not for long enough yet", 100, 52.6f, -1, 0, 8, 1.2f, false },
+        { "reversing there counts too", 100, 52.6f, -1, 0, -3, 2, true },
+        { "standing there is not driving", 100, 52.6f, -1, 0, 0, 5, false },
+        { "westbound in its own lane", 100, 47.4f, -1, 0, 8, 5, false },
+        { "eastbound in its own lane", 100, 52.6f, 1, 0, 8, 5, false },
+        { "across the street", 100, 52.6f, 0, -1, 8, 5, false },
+        { "in a junction", 52, 53, -1, 0, 8, 5, false },
+        { "northbound left of the centre line", 148.5f, 0, 0, -1, 8, 2, true },
+        { "southbound in its own lane", 148.5f, 0, 0, 1, 8, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void A_bus_held_on_the_wrong_side_of_the_road_is_told_to_keep_right(string why, float x, float z, float hx, float hz, float speed, float seconds, bool warned)
+    {
+        var side = new SideOfRoad();
+        var at = new Vector2(x, z);
+        var heading = new Vector2(hx, hz);
+        const float dt = 1 / 30f;
+        // Held in place on purpose: only where the bus is matters, not how it got there.
+        for (var t = 0f; t < seconds; t += dt) side.Update(at, heading, speed, dt);
+        Assert.True(warned == side.WrongSide, why);
+        if (!warned) return;
+        // Steered back over the centre line, the warning goes at once.
+        var back = at + new Vector2(-heading.Y, heading.X) * 5.2f;
+        side.Update(back, heading, speed, dt);
+        Assert.False(side.WrongSide, why);
+    }
 }
