@@ -307,6 +307,11 @@ public static class LevelScene
         hint.AddComponent(new DrivingHint { Controls = g.ui, Parts = [hintBack, hintText] });
         g.audi = [street.Object, hum.Object, hint];
 
+        // Cars that go by close, each heard on one of a few voices of its own.
+        var passing = holder.Add(new SceneObject("passing traffic"));
+        var voices = Enumerable.Range(0, 3).Select(_ => passing.AddComponent(new AudioSource { Clip = Sounds.Whoosh, Loop = true, Muted = true })).ToArray();
+        passing.AddComponent(new PassingWhoosh { Voices = voices });
+
         g.allsound =
         [
             g.bg, .. g.Player.Select(p => p.GetComponent<AudioSource>()!),

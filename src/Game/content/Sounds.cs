@@ -28,6 +28,7 @@ public static class Sounds
     public static readonly AudioClip Traffic = new("traffic", MakeTraffic);
     public static readonly AudioClip BrakeHiss = new("brake-hiss", MakeBrakeHiss);
     public static readonly AudioClip IndicatorClick = new("indicator-click", MakeIndicatorClick);
+    public static readonly AudioClip Whoosh = new("whoosh", MakeWhoosh);
 
     // A diesel idle: a low firing pulse whose harmonics ring through the body between 150 Hz and 1 kHz,
     // with the unevenness of real combustion, so it rumbles rather than drones and small speakers carry it.
@@ -260,6 +261,28 @@ public static class Sounds
                 buf[from + i] += (float)((tyre.Next(noise.Next()) + engine.Next(noise.Next()) * 0.7) * env * loud);
             }
             at += 1.2 + 3 * Math.Abs(noise.Next());
+        }
+        return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
+    }
+
+    // One car going by close: the roar of its tyres in two broad bands and the rush of air over it, a steady
+    // loop whose level and pitch follow the car as it passes.
+    private static short[] MakeWhoosh()
+    {
+        var overlap = Rate / 4;
+        var length = Rate * 2 + overlap;
+        var buf = new float[length];
+        var noise = new Noise(43);
+        var tyres = new Biquad(420, 2.2);
+        var tread = new Biquad(1100, 1.6);
+        var air = new Biquad(2600, 0.7);
+        for (var i = 0; i < length; i++)
+        {
+            var t = i / (double)Rate;
+            var n = noise.Next();
+            // The tread's hum rises and falls a little, as the road surface changes under it.
+            var grain = 0.85 + 0.15 * Math.Sin(Math.Tau * 3 * t) * Math.Sin(Math.Tau * 0.5 * t);
+            buf[i] = (float)(tyres.Next(n) * grain + 0.6 * tread.Next(n) + 0.25 * air.Next(n));
         }
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
     }
