@@ -18,11 +18,11 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
     /// </summary>
     public const float SoundSpeed = 45f;
     public const float LowestPitch = 0.55f, HighestPitch = 1.7f;
-    /// <summary>Within this distance a car is at its loudest; the level falls with the square beyond it.</summary>
-    private const float Near = 5f;
+    /// <summary>Within <see cref="Beside"/> a car is at its loudest; the level then halves over each further <see cref="Falloff"/> or so, with the square.</summary>
+    private const float Beside = 3f, Falloff = 4f;
     /// <summary>Relative speed (m/s) at which a car is heard in full; a car standing beside a standing bus is not heard.</summary>
-    private const float FullSpeed = 14f;
-    private const float Loudest = 0.8f;
+    private const float FullSpeed = 10f;
+    private const float Loudest = 0.9f;
     /// <summary>How fast the level and the pitch follow, per second: quick enough for a pass, slow enough not to zip.</summary>
     private const float Follow = 12f;
 
@@ -96,7 +96,7 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
             // Positive while the car draws away: the pitch falls as the gap opens.
             var opening = Vector3.Dot(velocity, offset / distance);
             var pitch = Math.Clamp(SoundSpeed / (SoundSpeed + opening), LowestPitch, HighestPitch);
-            var level = Loudest * MathF.Min(1f, velocity.Length() / FullSpeed) / (1f + MathF.Pow(MathF.Max(0f, distance - Near) / Near, 2f));
+            var level = Loudest * MathF.Min(1f, velocity.Length() / FullSpeed) / (1f + MathF.Pow(MathF.Max(0f, distance - Beside) / Falloff, 2f));
             // The far edge of the range fades to nothing, so a car crossing it does not cut in or out.
             level *= Math.Clamp((Range - distance) / (Range * 0.25f), 0f, 1f);
             var k = Math.Clamp(dt * Follow, 0f, 1f);

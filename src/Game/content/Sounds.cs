@@ -273,8 +273,8 @@ public static class Sounds
         var length = Rate * 2 + overlap;
         var buf = new float[length];
         var noise = new Noise(43);
-        var tyres = new Biquad(420, 2.2);
-        var tread = new Biquad(1100, 1.6);
+        var tyres = new Biquad(420, 3.5);
+        var tread = new Biquad(1100, 2.5);
         var air = new Biquad(2600, 0.7);
         for (var i = 0; i < length; i++)
         {
