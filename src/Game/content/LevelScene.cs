@@ -27,7 +27,7 @@ public static class LevelScene
             SkyTop = Rgba.Hex(0x5d9be0), SkyHorizon = Rgba.Hex(0xdcecf7), SunColor = Rgba.Hex(0xfff0d6),
             Ambient = Rgba.Hex(0x8a94a8), FogStart = 140f, FogEnd = 430f,
         });
-        manager.AddComponent(new LevelLight { Look = look });
+        var light = manager.AddComponent(new LevelLight { Look = look });
         // The menu component serves the level's settings buttons; it sits on an object that never
         // starts, so none of its main-menu start-up runs here.
         var settingsHolder = manager.Add(new SceneObject("level settings buttons"));
@@ -37,6 +37,7 @@ public static class LevelScene
 
         var city = new CityBuilder(pal).Build();
         scene.Add(city.Root);
+        light.LitAtDusk = city.LitAtDusk;
         g.Door = city.GarageDoor;
         g.doorcl = city.DoorClosed;
         g.spray1 = city.GarageSpray;

@@ -73,6 +73,14 @@ public sealed class MeshKit
         return this;
     }
 
+    /// <summary>An upright rectangle facing <paramref name="outward"/> (level), its texture repeated <paramref name="uRepeat"/> times across.</summary>
+    public MeshKit Panel(Vector3 center, Vector3 outward, float width, float height, float uRepeat = 1f)
+    {
+        outward = Vector3.Normalize(new Vector3(outward.X, 0, outward.Z));
+        AddQuad(center, Vector3.Cross(Vector3.UnitY, outward), Vector3.UnitY, width / 2, height / 2, 0, uRepeat, 0, 1);
+        return this;
+    }
+
     /// <summary>An upward-facing rectangle: <paramref name="along"/> is the direction its texture runs (v), width across (u 0..1).</summary>
     public MeshKit Strip(Vector3 center, Vector3 along, float width, float length, float vRepeat)
     {

@@ -87,6 +87,25 @@ public static class Textures
         return (x / pane * 7 + y / floor * 13) % 11 == 0 ? Rgba.Lerp(glass, Rgba.Hex(0xe9e4d8), 0.6f) : glass;
     });
 
+    /// <summary>
+    /// One 3 m bay of a shop window: a slim frame round the glass, the shop inside with two shelves of
+    /// goods in many colours and a pale back wall, and a band of reflection across the pane.
+    /// </summary>
+    public static Texture ShopWindow() => new("shop-window", 128, 128, (x, y) =>
+    {
+        if (x < 4 || x > 123 || y < 4 || y > 123) return Rgba.Hex(0x3b4048);
+        if (MathF.Abs(x - y * 0.6f - 30) < 7) return Rgba.Hex(0xf4f7f9);
+        var shelf = y is > 52 and < 56 || y is > 92 and < 96;
+        if (shelf) return Rgba.Hex(0x8a6d55);
+        var row = y < 54 ? 0 : y < 94 ? 1 : 2;
+        var bottom = row == 0 ? 52 : 92;
+        var item = (x - 10) / 14;
+        var top = bottom - 12 - (int)(Hash(item, row, 41) % 16);
+        if (row < 2 && x >= 10 && x < 118 && (x - 10) % 14 < 11 && y > top && y <= bottom)
+            return Palette.Clothes[(int)(Hash(item, row, 43) % (uint)Palette.Clothes.Length)];
+        return Rgba.Lerp(Rgba.Hex(0xf3e7d3), Rgba.Hex(0xcbbba3), y / 128f);
+    });
+
     public static Texture Fence() => new("fence", 32, 16, (x, y) =>
         y < 2 || x % 8 < 2 ? Rgba.Hex(0x5d6d7e) : Rgba.Hex(0x7f8c8d, 0));
 

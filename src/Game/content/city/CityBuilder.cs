@@ -3,8 +3,8 @@ using CityBus.Engine;
 
 namespace CityBus.Game.Content;
 
-/// <summary>What the rest of the scene needs from the built city.</summary>
-public sealed record City(SceneObject Root, Animator GarageDoor, SceneObject DoorClosed, SceneObject GarageSpray, SceneObject StationHall);
+/// <summary>What the rest of the scene needs from the built city; <see cref="LitAtDusk"/> are the shop windows and lobbies that glow in the evening.</summary>
+public sealed record City(SceneObject Root, Animator GarageDoor, SceneObject DoorClosed, SceneObject GarageSpray, SceneObject StationHall, Material[] LitAtDusk);
 
 /// <summary>
 /// Builds the static town from <see cref="CityData"/>: roads, junctions, sidewalks, blocks of buildings,
@@ -52,13 +52,14 @@ public sealed partial class CityBuilder
         Emit("benches", _benches, _pal.Solid(Rgba.Hex(0x8e6e53)));
         for (var k = 0; k < _awnings.Length; k++)
             Emit($"awnings{k}", _awnings[k], _pal.Get($"awning{k}", Rgba.White, Textures.Stripes($"awning{k}", AwningColors[k], Palette.White)));
+        var litAtDusk = EmitStorefronts();
         EmitHouses();
         EmitDowntown();
         EmitPainted();
         var (posts, plates) = StreetSigns.Build();
         Emit("street-sign-posts", posts, _pal.Solid(Palette.Steel));
         foreach (var (street, kit) in plates) Emit($"street-sign {street}", kit, _pal.Get($"street-sign {street}", Rgba.White, StreetSigns.Lettering(street), unlit: true));
-        return new City(_root, door, closed, spray, station);
+        return new City(_root, door, closed, spray, station, litAtDusk);
     }
 
     // ---- helpers ----
@@ -214,14 +215,26 @@ public sealed partial class CityBuilder
             var (seed, w, dpt) = (lot.Seed, lot.W, lot.D);
             var h = 9 + 33 * Hash01(seed, 3) * Hash01(seed, 4, 1);
             var (px, pz) = (lot.Pos.X, lot.Pos.Z);
-            var kit = facades[(int)(Hash01(seed, 5) * facades.Length) % facades.Length];
+            var wall = (int)(Hash01(seed, 5) * facades.Length) % facades.Length;
+            var kit = facades[wall];
+            var trim = Palette.Walls[wall].Scale(0.8f);
             kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
             Solid(lot.Name, new Vector3(px, h / 2, pz), new Vector3(w, h, dpt));
-            if (h < ShopHeight) Awnings(new Vector3(px, 0, pz), w, dpt, lot.Sx, lot.Sz, seed);
+            Cornice(new Vector3(px, h, pz), w, dpt, trim);
+            if (h < ShopHeight)
+            {
+                Awnings(new Vector3(px, 0, pz), w, dpt, lot.Sx, lot.Sz, seed);
+                foreach (var (foot, outward, length) in StreetFaces(lot)) ShopFront(foot, outward, length * 0.8f, seed);
+            }
+            else
+            {
+                foreach (var (foot, outward, _) in StreetFaces(lot)) Entrance(foot, outward);
+            }
             if (h > 20 && Hash01(seed, 6) > 0.4f)
             {
                 var th = 6 + 12 * Hash01(seed, 7);
                 kit.Box(new Vector3(px, h + th / 2, pz), new Vector3(w * 0.6f, th, dpt * 0.6f), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+                Cornice(new Vector3(px, h + th, pz), w * 0.6f, dpt * 0.6f, trim);
             }
         }
     }

@@ -12,10 +12,21 @@ namespace CityBus.Game.Content;
 public sealed class LevelLight : Component
 {
     public SceneLook? Look { get; set; }
+    /// <summary>Glass lit from within at dusk (shop windows, lobbies): drawn unlit in a warm light, so it glows.</summary>
+    public Material[] LitAtDusk { get; set; } = [];
+
+    /// <summary>The warm light of a shop window in the evening.</summary>
+    public static readonly Rgba WindowGlow = Rgba.Hex(0xffdca0);
 
     protected override void Start()
     {
-        if (Look is { } look && CityData.DuskLevels.Contains(LevelSelection.LevelNo)) Dusk(look);
+        if (Look is not { } look || !CityData.DuskLevels.Contains(LevelSelection.LevelNo)) return;
+        Dusk(look);
+        foreach (var glass in LitAtDusk)
+        {
+            glass.Unlit = true;
+            glass.Color = WindowGlow;
+        }
     }
 
     public static void Dusk(SceneLook look)
