@@ -37,9 +37,15 @@ public sealed class TrafficSignal : Component
     /// <summary>The light now, by the scene's clock.</summary>
     public SignalLight LightFor(Vector3 heading) => LightFor(heading, HasHost ? Host.Clock.SceneTime : 0);
 
-    protected override void Start() => Scene?.Signals.Add(this);
+    // Shown and started both come as the scene begins: the signal is listed once.
+    protected override void Start() => Register();
+    protected override void OnShown() => Register();
     protected override void OnHidden() => Scene?.Signals.Remove(this);
-    protected override void OnShown() { if (Scene is { } s && !s.Signals.Contains(this)) s.Signals.Add(this); }
+
+    private void Register()
+    {
+        if (Scene is { } s && !s.Signals.Contains(this)) s.Signals.Add(this);
+    }
 
     /// <summary>The signal whose junction holds <paramref name="point"/>, if any.</summary>
     public static TrafficSignal? Near(Scene? scene, Vector3 point)

@@ -28,7 +28,9 @@ public class AutopilotLevelTests
         Assert.Equal(CityData.Boarding.Where(b => b.Level == level).Sum(b => b.Passengers.Length), shown.Passengers);
         Assert.Equal(CarsHeld(run), shown.Touches);
         // The town's signals stand in every level, and the autopilot waits for green at each of them.
-        Assert.NotEmpty(run.Host.Scenes.Current!.TrafficSignals);
+        var signals = run.Host.Scenes.Current!.TrafficSignals;
+        Assert.NotEmpty(signals);
+        Assert.Equal(signals.Count, signals.Distinct().Count());
         Assert.Equal(0, shown.RedLights);
         Assert.Equal(shown.Seconds, watch.LevelTime);
         Assert.InRange(shown.Stars, 1, 3);

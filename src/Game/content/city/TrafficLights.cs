@@ -12,13 +12,13 @@ internal static class TrafficLights
 {
     private static readonly (SignalLight Light, Rgba Lit, Rgba Dark, float Height)[] Lamps =
     [
-        (SignalLight.Red, Rgba.Hex(0xff3b30), Rgba.Hex(0x3a1512), 3.5f),
+        (SignalLight.Red, Rgba.Hex(0xff3b30), Rgba.Hex(0x3a1512), 3.55f),
         (SignalLight.Amber, Rgba.Hex(0xffb020), Rgba.Hex(0x3a2a10), 3.1f),
-        (SignalLight.Green, Rgba.Hex(0x34e070), Rgba.Hex(0x123a20), 2.7f),
+        (SignalLight.Green, Rgba.Hex(0x34e070), Rgba.Hex(0x123a20), 2.65f),
     ];
 
     /// <summary>A lamp's lens: a flat square facing the approach.</summary>
-    internal static readonly Matrix4x4 LampSize = Matrix4x4.CreateScale(0.3f, 0.3f, 0.06f);
+    internal static readonly Matrix4x4 LampSize = Matrix4x4.CreateScale(0.34f, 0.34f, 0.06f);
 
     /// <summary>Junctions with signals: every one that is not on the town's edge.</summary>
     public static IEnumerable<Node> Junctions()
@@ -39,27 +39,30 @@ internal static class TrafficLights
             var heads = signal.AddComponent(new SignalHeads());
             foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
             {
-                // On the driver's right before the junction, facing them.
-                var corner = d * (CityData.HalfRoad + 1.2f) - RoadGeometry.RightOf(d) * (CityData.HalfRoad + 0.8f);
-                var pole = signal.Add(new SceneObject("signal pole"));
-                pole.Transform.LocalPosition = corner + new Vector3(0, 1.6f, 0);
-                pole.AddComponent(new MeshRenderer(Mesh.Box, pal.Solid(Palette.Steel))).Offset = Matrix4x4.CreateScale(0.15f, 3.2f, 0.15f);
-                var box = signal.Add(new SceneObject("signal head"));
-                box.Transform.LocalPosition = corner + new Vector3(0, 3.1f, 0);
-                box.AddComponent(new MeshRenderer(Mesh.Box, pal.Solid(Rgba.Hex(0x1c1f24)))).Offset = Matrix4x4.CreateScale(0.45f, 1.3f, 0.35f);
+                // On the driver's right before the junction, its lamps turned to face them.
+                var post = signal.Add(new SceneObject("signal post"));
+                post.Transform.LocalPosition = d * (CityData.HalfRoad + 1.2f) - RoadGeometry.RightOf(d) * (CityData.HalfRoad + 0.8f);
+                post.Transform.LocalRotation = RoadGeometry.Facing(d);
+                Part(post, "signal pole", new Vector3(0, 1.6f, 0), pal.Solid(Palette.Steel), Matrix4x4.CreateScale(0.15f, 3.2f, 0.15f));
+                Part(post, "signal head", new Vector3(0, 3.1f, 0), pal.Solid(Rgba.Hex(0x1c1f24)), Matrix4x4.CreateScale(0.5f, 1.4f, 0.35f));
                 foreach (var (light, lit, dark, h) in Lamps)
                 {
-                    var lamp = signal.Add(new SceneObject("signal lamp"));
-                    lamp.Transform.LocalPosition = corner + d * 0.2f + new Vector3(0, h, 0);
-                    lamp.AddComponent(new MeshRenderer(Mesh.Box, pal.Solid(dark))).Offset = LampSize;
+                    Part(post, "signal lamp", new Vector3(0, h, -0.2f), pal.Solid(dark), LampSize);
                     // The lit lamp sits just in front of the dark one and shrinks to nothing when off,
                     // so every lamp's material is drawn from the first frame.
-                    var glow = signal.Add(new SceneObject("signal glow"));
-                    glow.Transform.LocalPosition = corner + d * 0.24f + new Vector3(0, h, 0);
-                    heads.Add(glow.AddComponent(new MeshRenderer(Mesh.Box, pal.Glow(lit))), light, -d);
+                    heads.Add(Part(post, "signal glow", new Vector3(0, h, -0.24f), pal.Glow(lit), LampSize), light, -d);
                 }
             }
         }
+    }
+
+    private static MeshRenderer Part(SceneObject post, string name, Vector3 at, Material material, Matrix4x4 size)
+    {
+        var o = post.Add(new SceneObject(name));
+        o.Transform.LocalPosition = at;
+        var r = o.AddComponent(new MeshRenderer(Mesh.Box, material));
+        r.Offset = size;
+        return r;
     }
 }
 
