@@ -48,8 +48,20 @@ public static class GuideUi
     /// <summary>Over the completion card: the strip, a 12 px gap and the 440 px card stand centred on the screen.</summary>
     public static readonly UiRect ReportRect = new(240, 86, 800, 96);
 
+    /// <summary>Where the notice of a red light run shows: high in the middle, over the sky and clear of the read-outs and buttons.</summary>
+    public static readonly UiRect RedLightRect = new(370, 24, 540, 52);
+
+    /// <summary>The notice of a red light run, with the driving read-outs (so intros and cut-scenes hide it too).</summary>
+    public static void RedLight(SceneObject ui, DriveLog log)
+    {
+        var o = ui.Add(new SceneObject("red light notice"));
+        var back = o.AddComponent(new UiPanel { Rect = RedLightRect, Color = Rgba.Hex(0xb03a2e, 235) });
+        var text = o.AddComponent(new UiLabel { Rect = RedLightRect, Text = "Red light! It counts against your stars", FontSize = TypeScale.Body });
+        o.AddComponent(new RedLightNotice { Log = log, Parts = [back, text] });
+    }
+
     /// <summary>The driving report: a strip over the completion panel, above its card.</summary>
-    public static void Report(SceneObject complete, SceneObject manager, RouteWatch watch)
+    public static DriveLog Report(SceneObject complete, SceneObject manager, RouteWatch watch)
     {
         var surface = manager.AddComponent(new SurfaceWatch());
         var log = manager.AddComponent(new DriveLog { Watch = watch, Surface = surface });
@@ -68,6 +80,7 @@ public static class GuideUi
             Headline = Line("stars", 12, 34, 26, Rgba.Hex(0xf7dc6f)),
             Figures = Line("figures", 52, 28, 20, Rgba.White),
         });
+        return log;
     }
 
     private static UiLabel Label(SceneObject parent, string name, UiRect rect, float size)

@@ -75,7 +75,7 @@ public static class LevelScene
         manager.AddComponent(new TurnSignalling { Watch = watch });
         GuideUi.Build(g.ui, watch);
         scene.DrivingControls = g.ui;
-        GuideUi.Report(g.complete, manager, watch);
+        GuideUi.RedLight(g.ui, GuideUi.Report(g.complete, manager, watch));
 
         g.levels = Enumerable.Range(0, CityData.LevelCount).Select(i => scene.Add(new SceneObject($"levels[{i}]"))).ToArray();
         new LevelContent(pal, figures, data, g, panels.CrashPanelObject).Build(g.levels);

@@ -62,12 +62,16 @@ public class TrafficSignalTests
         Assert.Equal(2, traffic.LaneId);
     }
 
-    /// <summary>The bus drives along -Z into a junction whose Z street shows red in one run and green in the other.</summary>
+    /// <summary>
+    /// The bus drives along -Z into a junction whose Z street shows red in one run and green in the other.
+    /// A red light run is counted once, and the HUD says so at once, for a few seconds, untraced.
+    /// </summary>
     [Theory]
     [InlineData(0f, 1)]     // red for the bus's street
     [InlineData(34.5f, 0)]  // green for it
     public void The_bus_entering_a_junction_on_red_is_counted_once(float offset, int redLights)
     {
+        UiLabel said = null!;
         var (host, scene) = EngineFixture.Start(s =>
         {
             var bus = Box(s, "Bus", Vector3.Zero, new Vector3(2.5f, 3f, 12f), "Player");
@@ -76,12 +80,27 @@ public class TrafficSignalTests
             var signal = s.Add(new SceneObject("signal"));
             signal.Transform.Position = new Vector3(0, 0, -25);
             signal.AddComponent(new TrafficSignal { Offset = offset, Green = 30 });
-            s.Add(new SceneObject("log")).AddComponent(new DriveLog());
+            var log = s.Add(new SceneObject("log")).AddComponent(new DriveLog());
+            var notice = s.Add(new SceneObject("notice"));
+            said = notice.AddComponent(new UiLabel { Text = "Red light!" });
+            notice.AddComponent(new RedLightNotice { Log = log, Parts = [said] });
         });
         var log = scene.AllComponents<DriveLog>().Single();
+        var traced = host.Trace.Memory!.Count;
         host.Input.Throttle = 1;
-        Run(host, 14f);
+        int countedAt = -1, shownAt = -1, shownFrames = 0;
+        for (var frame = 0; frame < 14 * 60; frame++)
+        {
+            host.Frame(1f / 60f);
+            if (log.RedLights > 0 && countedAt < 0) countedAt = frame;
+            if (said.Enabled && shownAt < 0) shownAt = frame;
+            if (said.Enabled) shownFrames++;
+        }
         Assert.Equal(redLights, log.RedLights);
         Assert.Equal(redLights, log.Score().RedLights);
+        if (redLights > 0) Assert.InRange(shownAt - countedAt, 0, 1);
+        Assert.Equal(redLights * RedLightNotice.ShownFor * 60, shownFrames, 1.5);
+        Assert.False(said.Enabled);
+        Assert.Equal(traced, host.Trace.Memory!.Count);
     }
 }
