@@ -308,6 +308,11 @@ public static class LevelScene
         hint.AddComponent(new DrivingHint { Controls = g.ui, Parts = [hintBack, hintText] });
         g.audi = [street.Object, hum.Object, hint];
 
+        // The part of town the bus is in, heard with the street.
+        var district = holder.Add(new SceneObject("district"));
+        AudioSource Layer(AudioClip clip) => district.AddComponent(new AudioSource { Clip = clip, Loop = true, Group = AudioGroup.Ambience, Muted = true });
+        district.AddComponent(new DistrictAmbience { Downtown = Layer(Sounds.Downtown), Park = Layer(Sounds.Park), While = street.Object });
+
         // Cars that go by close, each heard on one of a few voices of its own.
         var passing = holder.Add(new SceneObject("passing traffic"));
         var voices = Enumerable.Range(0, 3).Select(_ => passing.AddComponent(new AudioSource { Clip = Sounds.Whoosh, Loop = true, Muted = true })).ToArray();

@@ -29,6 +29,8 @@ public static class Sounds
     public static readonly AudioClip BrakeHiss = new("brake-hiss", MakeBrakeHiss);
     public static readonly AudioClip IndicatorClick = new("indicator-click", MakeIndicatorClick);
     public static readonly AudioClip Whoosh = new("whoosh", MakeWhoosh);
+    public static readonly AudioClip Downtown = new("downtown", MakeDowntown);
+    public static readonly AudioClip Park = new("park", MakePark);
 
     // A diesel idle: a low firing pulse whose harmonics ring through the body between 150 Hz and 1 kHz,
     // with the unevenness of real combustion, so it rumbles rather than drones and small speakers carry it.
@@ -263,6 +265,97 @@ public static class Sounds
             at += 1.2 + 3 * Math.Abs(noise.Next());
         }
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
+    }
+
+    // Downtown between the towers: a deep rumble of traffic in the streets around, swelling and easing
+    // as the lights change, and a murmur of people on the pavements; twelve seconds.
+    private static short[] MakeDowntown()
+    {
+        var overlap = Rate / 2;
+        var length = Rate * 12 + overlap;
+        var buf = new float[length];
+        var noise = new Noise(47);
+        var deep = new Biquad(90, 0.9);
+        var rumble = new Biquad(180, 0.8);
+        var roar = new Biquad(420, 1.1);
+        for (var i = 0; i < length; i++)
+        {
+            var t = i / (double)Rate;
+            var n = noise.Next();
+            // Slow swells that do not repeat within the loop: whole cycles of 12 s, so the join matches.
+            var swell = 0.75 + 0.15 * Math.Sin(Math.Tau * t / 12 * 2) + 0.1 * Math.Sin(Math.Tau * t / 12 * 5 + 1);
+            buf[i] = (float)((deep.Next(n) * 0.7 + rumble.Next(n) * 0.6 + roar.Next(n) * 0.12) * swell);
+        }
+        for (var voice = 0; voice < 8; voice++) AddVoice(buf, noise, 100 + 140 * Math.Abs(noise.Next()), 0.12 + 0.1 * Math.Abs(noise.Next()));
+        return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
+    }
+
+    // The park: leaves stirring in gusts, and birds: sparrows' quick falling chirps in bursts, a warbler's
+    // trill, and now and then a two-note call from further off; twelve seconds.
+    private static short[] MakePark()
+    {
+        var overlap = Rate / 2;
+        var length = Rate * 12 + overlap;
+        var buf = new float[length];
+        var noise = new Noise(53);
+        var leaves = new Biquad(4200, 0.8);
+        var rustle = new Biquad(1800, 1.2);
+        // The wind in the leaves: a smooth random gust level, one new point every half second.
+        var gusts = new double[length / (Rate / 2) + 2];
+        for (var k = 0; k < gusts.Length; k++) gusts[k] = 0.3 + 0.7 * Math.Abs(noise.Next());
+        for (var i = 0; i < length; i++)
+        {
+            var g = i / (double)(Rate / 2);
+            var k = (int)g;
+            var f = g - k;
+            var gust = gusts[k] + (gusts[k + 1] - gusts[k]) * (0.5 - 0.5 * Math.Cos(Math.PI * f));
+            var n = noise.Next();
+            buf[i] = (float)((leaves.Next(n) * 0.35 + rustle.Next(n) * 0.15) * gust);
+        }
+        var at = 0.2;
+        while (at < length / (double)Rate - 0.6)
+        {
+            var pick = Math.Abs(noise.Next());
+            if (pick < 0.5)
+            {
+                // A burst of three to six falling chirps.
+                var chirps = 3 + (int)(Math.Abs(noise.Next()) * 4);
+                var top = 4200 + 900 * noise.Next();
+                for (var c = 0; c < chirps; c++) AddChirp(buf, at + c * 0.11, 0.06, top, top * 0.7, 0.5);
+                at += chirps * 0.11;
+            }
+            else if (pick < 0.8)
+            {
+                // A trill: a fast-warbling high note.
+                AddChirp(buf, at, 0.45, 3300 + 400 * noise.Next(), 3300, 0.3, warble: 28);
+                at += 0.45;
+            }
+            else
+            {
+                // A far-off two-note call, softer and lower.
+                AddChirp(buf, at, 0.18, 1900, 1850, 0.22);
+                AddChirp(buf, at + 0.26, 0.24, 1550, 1500, 0.22);
+                at += 0.5;
+            }
+            at += 0.3 + 1.1 * Math.Abs(noise.Next());
+        }
+        return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
+    }
+
+    /// <summary>A bird's note: a sine gliding from one pitch to another under a soft swell, with an optional warble.</summary>
+    private static void AddChirp(float[] buf, double start, double seconds, double from, double to, double volume, double warble = 0)
+    {
+        var first = (int)(start * Rate);
+        var n = (int)(seconds * Rate);
+        double phase = 0;
+        for (var i = 0; i < n && first + i < buf.Length; i++)
+        {
+            var u = i / (double)n;
+            var f = from + (to - from) * u + (warble > 0 ? 250 * Math.Sin(Math.Tau * warble * i / Rate) : 0);
+            phase += Math.Tau * f / Rate;
+            var env = Math.Sin(Math.PI * u);
+            buf[first + i] += (float)(Math.Sin(phase) * env * env * volume);
+        }
     }
 
     // One car going by close: the roar of its tyres in two broad bands and the rush of air over it, a steady

@@ -1,5 +1,6 @@
 using CityBus.Engine;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Tests.EndToEnd;
 
@@ -119,5 +120,48 @@ public class LevelSoundTests
         var atStop = frames.Where(x => x.At > stop.S - 20f && (x.Served == 0 || x.Speed < 0.1f) && x.At < turns[0].S - 10f).ToList();
         Assert.NotEmpty(atStop);
         Assert.All(atStop, x => Assert.Equal(TurnSide.None, x.Side));
+    }
+
+    [Fact]
+    public void Downtown_murmurs_and_the_park_has_birds_mixed_by_how_near_the_bus_is_to_each()
+    {
+        var run = new Playthrough();
+        LevelSelection.LevelNo = 4;
+        run.Host.Scenes.LoadNow(GameScenes.Level);
+        var city = run.Host.Scenes.Current!.AllComponents<DistrictAmbience>().Single();
+        var street = Gameplay.Instance!.audi[0];
+        var pilot = new Autopilot(run.Host, LevelRoutes.For);
+        var frames = new List<(float Downtown, float Park, float DowntownMix, float ParkMix, float DowntownVolume, float ParkVolume, bool Street)>();
+        for (var f = 0; f < 60 * 300 && !AutopilotRun.IsComplete(run.Host, 4); f++)
+        {
+            pilot.Tick();
+            run.Host.Frame(AutopilotRun.FrameSeconds);
+            var p = run.Host.Vehicles.Active!.Object.Transform.Position;
+            var at = new System.Numerics.Vector2(p.X, p.Z);
+            frames.Add((DistrictAmbience.Nearness(BlockKind.Downtown, at), DistrictAmbience.Nearness(BlockKind.Park, at), city.DowntownMix, city.ParkMix,
+                Heard(city.Downtown!) ? city.Downtown!.Volume : 0f, Heard(city.Park!) ? city.Park!.Volume : 0f, street.ActiveInHierarchy));
+        }
+        Assert.True(AutopilotRun.IsComplete(run.Host, 4));
+
+        // Once the bus has stayed in one part of town for a few seconds, each layer is at that part's mix.
+        const int settle = 3 * 60;
+        var settled = Enumerable.Range(settle, frames.Count - settle)
+            .Where(i => Enumerable.Range(i - settle, settle).All(k => MathF.Abs(frames[k].Park - frames[i].Park) < 0.02f && MathF.Abs(frames[k].Downtown - frames[i].Downtown) < 0.02f))
+            .Select(i => frames[i]).ToList();
+        Assert.All(settled, x => Assert.Equal(x.Park, x.ParkMix, 0.03f));
+        Assert.All(settled, x => Assert.Equal(x.Downtown * (1f - 0.5f * x.Park), x.DowntownMix, 0.03f));
+        // The route runs past the park and between the towers, and through streets near neither.
+        Assert.Contains(settled, x => x.Park == 1f && x.Street && x.ParkVolume > 0.9f * city.ParkLevel);
+        Assert.Contains(settled, x => x.Downtown == 1f && x.Park == 0f && x.Street && x.DowntownVolume > 0.9f * city.DowntownLevel && x.ParkVolume == 0f);
+        Assert.Contains(settled, x => x.Downtown < 0.5f && x.Park == 0f && x.ParkVolume == 0f);
+        // Between the park and the towers, one gives way to the other.
+        var passing = frames.Where(x => x.Street).ToList();
+        Assert.Contains(passing, x => x.ParkMix > 0.2f && x.ParkMix < 0.8f);
+
+        // While a scene camera shows, the street ambience is off, and these go with it.
+        Assert.True(Heard(city.Downtown!) || Heard(city.Park!));
+        street.SetActive(false);
+        run.Host.RunFor(1.2);
+        Assert.False(Heard(city.Downtown!) || Heard(city.Park!));
     }
 }

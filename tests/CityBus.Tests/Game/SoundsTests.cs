@@ -39,6 +39,8 @@ public class SoundsTests
     [InlineData("Spray")]
     [InlineData("CarHorn")]
     [InlineData("Whoosh")]
+    [InlineData("Downtown")]
+    [InlineData("Park")]
     public void Loops_join_without_a_click(string field)
     {
         var s = Clip(field).Samples();
@@ -73,7 +75,7 @@ public class SoundsTests
     [Fact]
     public void The_sound_names_stay_as_the_game_knows_them()
     {
-        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic", "brake-hiss", "indicator-click", "whoosh"];
+        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic", "brake-hiss", "indicator-click", "whoosh", "downtown", "park"];
         var fields = typeof(Sounds).GetFields(BindingFlags.Public | BindingFlags.Static);
         Assert.Equal(names, fields.Select(f => ((AudioClip)f.GetValue(null)!).Name));
     }

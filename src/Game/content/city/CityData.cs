@@ -95,6 +95,24 @@ public static class CityData
         _ => BlockKind.Buildings,
     };
 
+    /// <summary>
+    /// How far a ground point (X, Z) is from the nearest block of a kind, measured to the block's lot inside
+    /// its pavements (0 on it); infinity when the map has none.
+    /// </summary>
+    public static float DistanceTo(BlockKind kind, Vector2 p)
+    {
+        var best = float.PositiveInfinity;
+        for (var i = 0; i + 1 < Streets; i++)
+            for (var j = 0; j + 1 < Streets; j++)
+            {
+                if (Block(i, j) != kind) continue;
+                var dx = MathF.Max(0f, MathF.Max(X(i) + SidewalkEdge - p.X, p.X - (X(i + 1) - SidewalkEdge)));
+                var dz = MathF.Max(0f, MathF.Max(Z(j) + SidewalkEdge - p.Y, p.Y - (Z(j + 1) - SidewalkEdge)));
+                best = MathF.Min(best, MathF.Sqrt(dx * dx + dz * dz));
+            }
+        return best;
+    }
+
     /// <summary>The central station bay of the level-0 intro (the level-0 start).</summary>
     public static readonly (Node From, Node To, float S) Station = (new(0, 2), new(1, 2), 35f);
 
