@@ -221,15 +221,13 @@ public sealed partial class CityBuilder
             kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
             Solid(lot.Name, new Vector3(px, h / 2, pz), new Vector3(w, h, dpt));
             Cornice(new Vector3(px, h, pz), w, dpt, trim);
-            if (h < ShopHeight)
+            foreach (var (foot, outward, length) in StreetFaces(lot))
             {
-                Awnings(new Vector3(px, 0, pz), w, dpt, lot.Sx, lot.Sz, seed);
-                foreach (var (foot, outward, length) in StreetFaces(lot)) ShopFront(foot, outward, length * 0.8f, seed);
+                if (h < ShopHeight) ShopFront(foot, outward, length * 0.8f, seed);
+                else Entrance(foot, outward);
+                LightRooms(foot, outward, length, h, StreetLevel, OfficeWindows, seed * 3 + (int)outward.X);
             }
-            else
-            {
-                foreach (var (foot, outward, _) in StreetFaces(lot)) Entrance(foot, outward);
-            }
+            if (h < ShopHeight) Awnings(new Vector3(px, 0, pz), w, dpt, lot.Sx, lot.Sz, seed);
             if (h > 20 && Hash01(seed, 6) > 0.4f)
             {
                 var th = 6 + 12 * Hash01(seed, 7);
@@ -238,6 +236,9 @@ public sealed partial class CityBuilder
             }
         }
     }
+
+    /// <summary>Up to here a building's street face is its shop front or entrance, under the awning.</summary>
+    private const float StreetLevel = 3.6f;
 
     /// <summary>Buildings lower than this are shops: a striped awning over the pavement on each street side.</summary>
     private const float ShopHeight = 20f;

@@ -58,6 +58,9 @@ public sealed partial class CityBuilder
         Paint("house chimneys", Chimney).Box(p + along * (side * HouseWidth * 0.3f) - outward * 1.2f + new Vector3(0, HouseWall + RoofRise - 0.2f, 0), new Vector3(0.8f, 2.2f, 0.8f), yaw);
 
         var face = p + outward * (HouseDepth / 2);
+        LightRooms(face, outward, HouseWidth, HouseWall, HouseWall / 2, HouseWindows, seed);
+        foreach (var s in new[] { -1f, 1f })
+            LightRooms(p + along * (s * HouseWidth / 2), along * s, HouseDepth, HouseWall, 0, HouseWindows, seed + (int)s);
         var door = DoorColours[(int)(Hash01(seed, 35) * DoorColours.Length) % DoorColours.Length];
         Paint("house doors", door).Box(face + outward * 0.06f + new Vector3(0, 1.2f, 0), new Vector3(1.2f, 2.4f, 0.12f), yaw, bottom: false);
         Paint("house porches", Porch).Box(face + outward * 0.5f + new Vector3(0, 2.65f, 0), new Vector3(2f, 0.14f, 1f), yaw);

@@ -66,13 +66,13 @@ public sealed partial class CityBuilder
         yield return (lot.Pos + new Vector3(0, 0, lot.Sz * lot.D / 2), new Vector3(0, 0, lot.Sz), lot.W);
     }
 
-    /// <summary>Emits the glazing and returns its materials, which the level lights from within at dusk.</summary>
+    /// <summary>Emits the glazing and the lit rooms and returns their materials, which the level lights from within at dusk.</summary>
     private Material[] EmitStorefronts()
     {
         var shop = _pal.Get("shop-windows", DayGlass, Textures.ShopWindow());
         var lobby = _pal.Get("lobby-glass", LobbyDay);
         Emit("shop windows", _shopWindows, shop);
         Emit("lobby glass", _lobbyGlass, lobby);
-        return [shop, lobby];
+        return [shop, lobby, EmitLitRooms()];
     }
 }
