@@ -61,6 +61,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var renderer = new SceneRenderer(resources, textures);
         var turnover = new SceneTurnover(resources, renderer, textures, audio, Log is { } logFile ? logFile.Write : null);
         var ui = new UiRenderer(textures.Get) { Map = new KeyMap(settings.Controls) };
+        var sizes = new UiSizes();
         var input = new InputReader { Map = new KeyMap(settings.Controls) };
         var controls = new OnScreenControls();
         var overlay = new AdsOverlay(ads, drawing: settings.DrawAds && !options.NoAds);
@@ -110,7 +111,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                         if (Watching is not null) break;
                         continue;
                     }
-                    DrawWatch(screen, renderer, ui, mirror, turnover, layout, dt, width, height);
+                    DrawWatch(screen, renderer, ui, sizes, mirror, turnover, layout, dt, width, height);
                     textures.EndFrame();
                     stats.Add(watch.Elapsed.TotalMilliseconds);
                     if (options.Screenshot is { } shot && n == options.Frames - 1 && !SaveScreenshot(shot, stderr)) exit = Cli.ExitFailed;
@@ -129,7 +130,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                     // The game stays as it was behind the list, not running.
                     BeginDrawing();
                     renderer.Draw(host.Scenes.Current, width, height);
-                    if (host.Scenes.Current is { } behind) ui.Draw(behind, layout, new System.Numerics.Vector2(-1, -1), false, width, height);
+                    if (host.Scenes.Current is { } behind) ui.Draw(behind, layout, sizes.For(behind, layout), UiSizing.Nowhere, false, width, height);
                     picker.Draw(layout, width, height);
                     EndDrawing();
                     textures.EndFrame();
@@ -151,6 +152,9 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
 
                 var vehicle = host.Vehicles.Active;
                 input.Read(host.Input, layout, vehicle);
+                // The game's buttons are hit where their block is drawn; the window's own widgets take the pointer as it is.
+                var pointer = host.Input.Pointer;
+                host.Input.Pointer = sizes.Last.ToLayout(pointer);
                 // The controls screen holds the input while it is up; opened while driving, it pauses the level first.
                 if (screenHolds)
                 {
@@ -160,7 +164,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                     if (driving) host.Input.Tap(Key.Pause);
                 }
                 // An open promotion card holds the input: nothing of this frame reaches the game behind it.
-                if (overlay.Update(host.Input.Pointer, host.Input.PointerReleased, host.Input.WasPressed(Key.Escape)))
+                if (overlay.Update(pointer, host.Input.PointerReleased, host.Input.WasPressed(Key.Escape)))
                 {
                     host.Input.DropPresses();
                     host.Input.ClearDriving();
@@ -168,8 +172,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 var showControls = ShowsDrivingControls(host);
                 if (showControls)
                 {
-                    controls.Update(host.Vehicles.Scheme, host.Input.Pointer, host.Input.PointerDown, InputReader.PointerPressedNow(), dt);
-                    controls.Follow(host.Input, host.Input.Pointer, dt);
+                    controls.Update(host.Vehicles.Scheme, pointer, host.Input.PointerDown, InputReader.PointerPressedNow(), dt);
+                    controls.Follow(host.Input, pointer, dt);
                     controls.ApplyTo(host.Input);
                 }
                 beforeFrame?.Invoke();
@@ -189,7 +193,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 renderer.Draw(scene, width, height);
                 // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
                 if (showControls && ShowsDrivingControls(host)) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
-                if (scene is not null) ui.Draw(scene, layout, host.Input.Pointer, host.Input.PointerDown, width, height, host.Focus.Shown);
+                if (scene is not null) ui.Draw(scene, layout, sizes.For(scene, layout), host.Input.Pointer, host.Input.PointerDown, width, height, host.Focus.Shown);
                 overlay.Draw(layout.Offset, layout.Scale);
                 notice.Update(Links, dt);
                 notice.Draw(layout);
@@ -243,7 +247,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         app.Quit();
     }
 
-    private void DrawWatch(WatchScreen watch, SceneRenderer renderer, UiRenderer ui, AudioMirror mirror, SceneTurnover turnover, UiLayout layout, float dt, int width, int height)
+    private void DrawWatch(WatchScreen watch, SceneRenderer renderer, UiRenderer ui, UiSizes sizes, AudioMirror mirror, SceneTurnover turnover, UiLayout layout, float dt, int width, int height)
     {
         var session = watch.Session;
         // Paused or sought, a replay is silent; playing, it sounds as the run did.
@@ -253,7 +257,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         BeginDrawing();
         renderer.Draw(session.Scene, width, height, watch.View(dt));
         // The run's own panels show as they did; the pointer is kept off them, nothing here is pressed.
-        if (session.Scene is { } scene && watch.ShowsRunUi) ui.Draw(scene, layout, new System.Numerics.Vector2(-1, -1), false, width, height);
+        if (session.Scene is { } scene && watch.ShowsRunUi) ui.Draw(scene, layout, sizes.For(scene, layout), UiSizing.Nowhere, false, width, height);
         watch.DrawStrip(layout, width, height);
         EndDrawing();
     }

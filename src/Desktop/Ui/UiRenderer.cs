@@ -20,15 +20,22 @@ internal sealed class UiRenderer
     public delegate Texture2D TextureLookup(Engine.Texture? texture);
 
     /// <param name="focused">The button the keyboard or pad is on, ringed so it can be seen from across the room.</param>
-    public void Draw(Scene scene, UiLayout layout, Vector2 pointer, bool pointerDown, int width, int height, UiButton? focused = null)
+    /// <param name="sizing">How far each block of the scene grows at the player's UI size.</param>
+    /// <param name="pointer">In the reference layout, as the game sees it.</param>
+    public void Draw(Scene scene, UiLayout layout, UiSizing sizing, Vector2 pointer, bool pointerDown, int width, int height, UiButton? focused = null)
     {
         _focused = focused;
+        _sizing = sizing;
+        _window = layout;
         // Index loops throughout: this runs every frame over every object, and interface enumerators are garbage.
         UiButton? hover = null;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) FindHover(roots[i], pointer, ref hover);
         for (var i = 0; i < roots.Count; i++) Walk(roots[i], layout, hover, pointerDown, width, height);
     }
+
+    private UiSizing _sizing = UiSizing.Plain(null);
+    private UiLayout _window;
 
     /// <summary>
     /// The topmost (last in scene order) pressable button under the pointer, as clicks find it: a
@@ -50,20 +57,24 @@ internal sealed class UiRenderer
     private void Walk(SceneObject obj, UiLayout layout, UiButton? hover, bool down, int width, int height)
     {
         if (!obj.ActiveInHierarchy) return;
+        // A block and everything in it is drawn at its zoom.
+        if (_sizing.TryZoom(obj, out var zoom)) layout = _window.Within(zoom);
         var components = obj.Components;
         for (var k = 0; k < components.Count; k++)
         {
             if (components[k] is not UiElement { Enabled: true } e) continue;
+            // A layer over the whole canvas stays the whole canvas.
+            var at = UiSizing.IsScreen(e.Rect) ? _window : layout;
             switch (e)
             {
-                case UiPanel p: DrawPanel(p, layout, width, height); break;
-                case UiLabel l: DrawLabel(l.Text, l.Rect, l.FontSize, l.Align, l.Color, layout); break;
-                case UiImage i: DrawImage(i, layout); break;
+                case UiPanel p: DrawPanel(p, at, width, height); break;
+                case UiLabel l: DrawLabel(l.Text, l.Rect, l.FontSize, l.Align, l.Color, at); break;
+                case UiImage i: DrawImage(i, at); break;
                 case UiButton { Drawn: true } b:
-                    DrawButton(b, layout, b == hover, b == hover && down);
-                    if (b == _focused) FocusRing.Draw(b.Rect, layout);
+                    DrawButton(b, at, b == hover, b == hover && down);
+                    if (b == _focused) FocusRing.Draw(b.Rect, at);
                     break;
-                case UiMap m: MapDrawer.Draw(m, layout); break;
+                case UiMap m: MapDrawer.Draw(m, at); break;
             }
         }
         var children = obj.Children;

@@ -18,6 +18,7 @@ public static class GuideUi
     public static void Build(SceneObject ui, RouteWatch watch)
     {
         var root = ui.Add(new SceneObject("driving readouts"));
+        root.AddComponent(new UiBlock());
         var hud = root.AddComponent(new GuideHud { Watch = watch });
         var r = ReadoutRect;
         root.AddComponent(new UiPanel { Rect = r, Color = Back });
@@ -26,14 +27,17 @@ public static class GuideUi
         hud.Time = Label(root, "level time", new UiRect(r.X + 14, r.Y + 88, r.W - 28, 30), TypeScale.Caption);
 
         var prompt = root.Add(new SceneObject("route prompt"));
+        prompt.AddComponent(new UiBlock());
         hud.PromptBack = prompt.AddComponent(new UiPanel { Rect = PromptRect, Color = Back });
         hud.Prompt = prompt.AddComponent(new UiLabel { Rect = PromptRect, FontSize = TypeScale.Body });
 
         var mini = root.Add(new SceneObject("small map"));
+        mini.AddComponent(new UiBlock());
         mini.AddComponent(new UiPanel { Rect = MiniMapRect, Color = Rgba.Hex(0x2c3e50, 220), CornerRadius = 0.06f });
         var miniMap = mini.AddComponent(new UiMap { Rect = MiniMapRect, PixelsPerMetre = 0.85f });
 
         var large = root.Add(new SceneObject("large map"));
+        large.AddComponent(new UiBlock());
         large.AddComponent(new UiPanel { Rect = LargeMapRect, Color = Rgba.Hex(0x2c3e50, 235), CornerRadius = 0.04f });
         var largeMap = large.AddComponent(new UiMap { Rect = LargeMapRect, PixelsPerMetre = (LargeMapRect.W - 40) / (3 * CityData.Spacing + 2 * CityData.SidewalkEdge) });
         large.AddComponent(new UiLabel { Rect = new UiRect(LargeMapRect.X, LargeMapRect.Y + LargeMapRect.H - 34, LargeMapRect.W, 30), Text = "North is up. Blue: next stop, yellow: offer, violet: scene. Tab closes.", FontSize = TypeScale.Caption });
@@ -41,6 +45,8 @@ public static class GuideUi
 
         var map = root.AddComponent(new RouteMap { Watch = watch, Mini = miniMap, Large = largeMap, LargeObject = large });
         var button = ui.Add(new SceneObject("map button"));
+        // Under the small map, growing from the same corner so the two never meet.
+        button.AddComponent(new UiBlock { AnchorX = UiAnchor.Start, AnchorY = UiAnchor.Start });
         button.AddComponent(new UiButton { Label = "Map", Rect = new UiRect(MiniMapRect.X, MiniMapRect.Y + MiniMapRect.H + 8, 140, 48), Shortcut = Key.Tab, FontSize = TypeScale.Body })
             .Bind(map, nameof(RouteMap.ToggleMap));
     }

@@ -48,17 +48,22 @@ public static class MenuScene
         Label(panel, "title", "City Bus", UiRect.Centered(640, 130, 800, 110), TypeScale.Logo, color: Rgba.White);
         // The bus stands on the road at the right, past the row of links.
         Image(panel, "bus", FrontendArt.Bus, UiRect.Centered(1120, 640, 256, 112));
-        Button(panel, "play", "Play", UiRect.Centered(640, 280, 340, 100), ButtonStyle.Go, Key.Enter, 44f).Bind(menu, nameof(Menu.Play));
-        Button(panel, "settings", "Settings", UiRect.Centered(640, 390, 340, 80)).Bind(menu, nameof(Menu.Setting));
-        Button(panel, "exit", "Exit", UiRect.Centered(640, 485, 340, 80), ButtonStyle.Stop, Key.Escape).Bind(menu, nameof(Menu.Exit));
+        // The three buttons grow as one column, the links as one row.
+        var column = panel.Add(new SceneObject("menu buttons"));
+        column.AddComponent(new UiBlock());
+        Button(column, "play", "Play", UiRect.Centered(640, 280, 340, 100), ButtonStyle.Go, Key.Enter, 44f).Bind(menu, nameof(Menu.Play));
+        Button(column, "settings", "Settings", UiRect.Centered(640, 390, 340, 80)).Bind(menu, nameof(Menu.Setting));
+        Button(column, "exit", "Exit", UiRect.Centered(640, 485, 340, 80), ButtonStyle.Stop, Key.Escape).Bind(menu, nameof(Menu.Exit));
         (string Label, string Op)[] links =
         [
             // Each says where it goes: these open web pages, none of them starts a game.
             ("Developer page", nameof(Menu.MG)), ("Privacy", nameof(Menu.Privacy)), ("Rate us", nameof(Menu.Rate)),
             ("Featured game", nameof(Menu.Ads)), ("Another game", nameof(Menu.AdsMM)),
         ];
+        var row = panel.Add(new SceneObject("links"));
+        row.AddComponent(new UiBlock());
         for (var i = 0; i < links.Length; i++)
-            Button(panel, "link-" + links[i].Op, links[i].Label, new UiRect(40 + i * 186, 600, 172, 64), size: TypeScale.Caption).Bind(menu, links[i].Op);
+            Button(row, "link-" + links[i].Op, links[i].Label, new UiRect(40 + i * 186, 600, 172, 64), size: TypeScale.Caption).Bind(menu, links[i].Op);
         return panel;
     }
 
@@ -90,10 +95,15 @@ public static class MenuScene
         return panel;
     }
 
+    /// <summary>The screen right of the bottom-left banner, where the settings cards grow.</summary>
+    private static readonly UiRect ClearOfBanner = new(
+        PromoAds.LeftBannerRect.X + PromoAds.LeftBannerRect.W + UiSizing.Margin, UiSizing.Margin,
+        UiCanvas.Width - PromoAds.LeftBannerRect.W - 2 * UiSizing.Margin, UiCanvas.Height - 2 * UiSizing.Margin);
+
     private static SceneObject Settings(SceneObject root, Menu menu)
     {
         // Right of centre: the bottom-left banner is up while this panel is.
-        var panel = Screen(root, "SettingPanel", new UiRect(340, 60, 880, 600));
+        var panel = Screen(root, "SettingPanel", new UiRect(340, 60, 880, 600), ClearOfBanner);
         Label(panel, "settings-title", "Settings", new UiRect(340, 80, 880, 60), TypeScale.Heading);
         // Each row's first button is the "on" side; what is in force is read from the game each frame.
         (string Row, string OnLabel, string On, string OffLabel, string Off, Func<Host, bool> IsOn)[] rows =
@@ -123,7 +133,7 @@ public static class MenuScene
     /// <summary>The desktop's own options, one card on from the settings panel and in its place on screen.</summary>
     private static void DisplayAndSound(SceneObject root, SceneObject settings)
     {
-        var panel = Screen(root, "DisplayPanel", new UiRect(340, 60, 880, 600));
+        var panel = Screen(root, "DisplayPanel", new UiRect(340, 60, 880, 600), ClearOfBanner);
         var options = panel.AddComponent(new DesktopOptions { SettingPanel = settings, DisplayPanel = panel });
         Button(settings, "settings-display", "Display & sound", new UiRect(380, 580, 230, 64), size: TypeScale.Body).Bind(options, nameof(DesktopOptions.Display));
         Button(settings, "settings-controls", "Controls", new UiRect(950, 580, 230, 64), size: TypeScale.Body).Bind(options, nameof(DesktopOptions.Controls));

@@ -115,6 +115,8 @@ public sealed class Panels
     private SceneObject Controls()
     {
         var ui = new SceneObject("ui");
+        // The column of buttons grows as one; the read-outs and the map inside it are blocks of their own.
+        ui.AddComponent(new UiBlock());
         const float w = 200, h = 60, gap = 10, top = 90;
         var y = top;
         UiButton Add(string name, string label, Key key, ButtonStyle style = ButtonStyle.Neutral)

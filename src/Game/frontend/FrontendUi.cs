@@ -18,9 +18,11 @@ internal static class FrontendUi
     }
 
     /// <summary>A full-screen layer that dims whatever is behind it, with a card in the middle.</summary>
-    public static SceneObject Screen(SceneObject parent, string name, UiRect card)
+    /// <param name="room">Where the card may grow to at a larger UI size; null for anywhere on the screen.</param>
+    public static SceneObject Screen(SceneObject parent, string name, UiRect card, UiRect? room = null)
     {
         var o = Panel(parent, name, new UiRect(0, 0, UiCanvas.Width, UiCanvas.Height), Dim, dims: true, active: false);
+        if (room is not null) o.AddComponent(new UiBlock { Room = room });
         Panel(o, name + "-card", card, Card);
         return o;
     }
