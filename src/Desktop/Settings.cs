@@ -48,7 +48,7 @@ public sealed record Settings
     public bool VSync { get; init; } = true;
     /// <summary>Frames a second at most; 0 is no cap.</summary>
     public int FrameCap { get; init; } = DisplayOptions.FrameCaps[1];
-    /// <summary>Text size in percent.</summary>
+    /// <summary>How large text and buttons are drawn, in percent.</summary>
     public int UiScale { get; init; } = DisplayOptions.UiScales[0];
     /// <summary>The keys and pad buttons of each action.</summary>
     public Bindings Controls { get; init; } = Bindings.Defaults;
@@ -193,7 +193,7 @@ public sealed record Settings
         b.Append(Names.VSync).Append(" = ").Append(VSync ? "true" : "false").Append('\n');
         b.Append("# Frames a second at most: ").Append(string.Join(", ", DisplayOptions.FrameCaps)).Append(" (0: no cap).\n");
         b.Append(Names.Fps).Append(" = ").Append(FrameCap.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        b.Append("# Text size in percent: ").Append(string.Join(", ", DisplayOptions.UiScales)).Append(".\n");
+        b.Append("# UI size (text and buttons) in percent: ").Append(string.Join(", ", DisplayOptions.UiScales)).Append(".\n");
         b.Append(Names.UiScale).Append(" = ").Append(UiScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append(Names.Volume).Append(" = ").Append(MasterVolume.ToString("0.##", CultureInfo.InvariantCulture)).Append('\n');
         b.Append(Names.Ads).Append(" = ").Append(DrawAds ? "true" : "false").Append('\n');

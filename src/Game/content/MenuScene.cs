@@ -143,7 +143,7 @@ public static class MenuScene
             ("Full screen", "On", nameof(DesktopOptions.FullscreenOn), "Off", nameof(DesktopOptions.FullscreenOff), true),
             ("VSync", "On", nameof(DesktopOptions.VSyncOn), "Off", nameof(DesktopOptions.VSyncOff), true),
             ("Frame cap", "-", nameof(DesktopOptions.FrameCapDown), "+", nameof(DesktopOptions.FrameCapUp), false),
-            ("Text size", "-", nameof(DesktopOptions.UiScaleDown), "+", nameof(DesktopOptions.UiScaleUp), false),
+            ("UI size", "-", nameof(DesktopOptions.UiScaleDown), "+", nameof(DesktopOptions.UiScaleUp), false),
             ("Master volume", "-", nameof(DesktopOptions.VolumeDown), "+", nameof(DesktopOptions.VolumeUp), false),
             ("Ads", "Show", nameof(DesktopOptions.AdsOn), "Hide", nameof(DesktopOptions.AdsOff), true),
         ];

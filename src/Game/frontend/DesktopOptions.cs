@@ -4,7 +4,7 @@ namespace CityBus.Game;
 
 /// <summary>
 /// The "Display & sound" card of the main menu's settings: full screen, vertical sync, the frame
-/// cap, the text size, the master volume and the promotions on the desktop. Kept apart from <see cref="Menu"/>, whose settings
+/// cap, the UI size, the master volume and the promotions on the desktop. Kept apart from <see cref="Menu"/>, whose settings
 /// buttons are the game's own.
 /// </summary>
 public sealed class DesktopOptions : Component

@@ -11,7 +11,7 @@ public sealed class DisplayOptions
     public const float VolumeStep = 0.1f;
     /// <summary>The frame caps the player can pick, in the order the buttons step through them; 0 is no cap.</summary>
     public static readonly IReadOnlyList<int> FrameCaps = [30, 60, 120, 0];
-    /// <summary>Text sizes in percent, smallest first.</summary>
+    /// <summary>UI sizes (text and buttons) in percent, smallest first.</summary>
     public static readonly IReadOnlyList<int> UiScales = [100, 125, 150];
 
     private bool _fullscreen;
@@ -44,7 +44,7 @@ public sealed class DisplayOptions
     /// <summary>Frames a second at most, one of <see cref="FrameCaps"/>; the player's cap holds over the game's own pacing.</summary>
     public int FrameCap { get => _frameCap; set => Set(ref _frameCap, FrameCaps.Contains(value) ? value : _frameCap); }
 
-    /// <summary>Text size in percent, one of <see cref="UiScales"/>.</summary>
+    /// <summary>How large text and buttons are drawn, in percent: one of <see cref="UiScales"/>.</summary>
     public int UiScale { get => _uiScale; set => Set(ref _uiScale, UiScales.Contains(value) ? value : _uiScale); }
 
     public void FrameCapUp() => FrameCap = Step(FrameCaps, _frameCap, +1);

@@ -55,7 +55,7 @@ public class FrontendDisplayOptionsTests
         Assert.InRange(o.Version, 1, Math.Abs(steps));
     }
 
-    /// <summary>The frame cap and text size step through their choices and stop at the ends; the labels say the choice.</summary>
+    /// <summary>The frame cap and UI size step through their choices and stop at the ends; the labels say the choice.</summary>
     [Theory]
     [InlineData("display-FrameCapUp", 3, "No cap 100%")]
     [InlineData("display-FrameCapDown", 3, "30 fps 100%")]
