@@ -25,6 +25,13 @@ internal sealed class OnScreenControls
     public static readonly UiRect Left = new(40, 560, 130, 130);
     public static readonly UiRect Right = new(190, 560, 130, 130);
 
+    private static readonly UiRect[] WheelAreas =
+        [new(WheelCenter.X - WheelRadius, WheelCenter.Y - WheelRadius, 2 * WheelRadius, 2 * WheelRadius), Brake, Gas];
+    private static readonly UiRect[] TouchAreas = [Left, Right, Brake, Gas];
+
+    /// <summary>Where the controls of a scheme are on the canvas: the game's UI grows around them, never over them.</summary>
+    public static IReadOnlyList<UiRect> Areas(ControlScheme scheme) => scheme == ControlScheme.Wheel ? WheelAreas : TouchAreas;
+
     private bool _dragging;
     private float _lastPointerAngle;
 

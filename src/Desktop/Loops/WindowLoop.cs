@@ -192,8 +192,10 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 var scene = host.Scenes.Current;
                 renderer.Draw(scene, width, height);
                 // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
-                if (showControls && ShowsDrivingControls(host)) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
-                if (scene is not null) ui.Draw(scene, layout, sizes.For(scene, layout), host.Input.Pointer, host.Input.PointerDown, width, height, host.Focus.Shown);
+                var drawsControls = showControls && ShowsDrivingControls(host);
+                if (drawsControls) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
+                var sizing = sizes.For(scene, layout, drawsControls ? OnScreenControls.Areas(host.Vehicles.Scheme) : null);
+                if (scene is not null) ui.Draw(scene, layout, sizing, host.Input.Pointer, host.Input.PointerDown, width, height, host.Focus.Shown);
                 overlay.Draw(layout.Offset, layout.Scale);
                 notice.Update(Links, dt);
                 notice.Draw(layout);

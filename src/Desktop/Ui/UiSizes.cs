@@ -13,9 +13,10 @@ internal sealed class UiSizes
     /// <summary>What was last drawn.</summary>
     public UiSizing Last => _last;
 
-    public UiSizing For(Scene? scene, UiLayout layout)
+    /// <param name="fixedAreas">The on-screen driving controls while they are up.</param>
+    public UiSizing For(Scene? scene, UiLayout layout, IReadOnlyList<UiRect>? fixedAreas = null)
     {
-        if (!_last.StillHolds(scene, layout.TextScale)) _last = UiSizing.Measure(scene, layout.TextScale);
+        if (!_last.StillHolds(scene, layout.TextScale, fixedAreas)) _last = UiSizing.Measure(scene, layout.TextScale, fixedAreas: fixedAreas);
         return _last;
     }
 }

@@ -15,6 +15,8 @@ public sealed class UiSizing
 {
     /// <summary>What a grown block keeps clear of the canvas edge.</summary>
     public const float Margin = 8f;
+    /// <summary>What grown blocks keep between them (or what they had, if that was less).</summary>
+    public const float Gap = 12f;
     /// <summary>Blocks grow together in steps this fine.</summary>
     private const float Step = 0.01f;
     /// <summary>A block whose gaps to both sides of its room differ by less than this share of the room is centred.</summary>
@@ -30,15 +32,17 @@ public sealed class UiSizing
         public UiRect Extent { get; } = extent;
         /// <summary>Dims the scene: grows on its own.</summary>
         public bool Modal { get; } = modal;
-        /// <summary>Holds buttons: where two blocks meet, the one without buttons stops first.</summary>
+        /// <summary>Holds buttons: where it meets a block without, the other gives way.</summary>
         public bool HasButtons { get; } = hasButtons;
-        /// <summary>Only pictures: scenery that buttons and text may stand in front of, as they do over the backdrop.</summary>
+        /// <summary>Not the game's: drawn over it by the window, where it always is.</summary>
+        internal bool Fixed { get; init; }
+        /// <summary>Only pictures: scenery, which gives way to text and buttons and, at its own size, may be stood in front of.</summary>
         public bool Scenery { get; init; }
         public UiZoom Zoom { get; internal set; } = UiZoom.None;
         public UiRect Shown => Zoom.Map(Extent);
         internal UiRect Room;
         internal UiAnchor X, Y;
-        internal float Fit;
+        internal float Fit { get; set; }
     }
 
     private readonly Dictionary<SceneObject, Block> _byObject = new();
@@ -59,28 +63,41 @@ public sealed class UiSizing
     /// Works out the blocks of <paramref name="scene"/>: those shown now, or with <paramref name="shownOnly"/>
     /// off every block as if all were up at once (the most crowded the screen can be).
     /// </summary>
-    public static UiSizing Measure(Scene? scene, float size, bool shownOnly = true)
+    /// <param name="fixedAreas">What is drawn over the game outside its UI that nothing may grow into (the on-screen wheel and pedals).</param>
+    public static UiSizing Measure(Scene? scene, float size, bool shownOnly = true, IReadOnlyList<UiRect>? fixedAreas = null)
     {
-        var sizing = new UiSizing(scene, size);
+        var sizing = new UiSizing(scene, size) { _fixed = fixedAreas?.ToArray() ?? [] };
         if (scene is null || size <= 1f) return sizing;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) sizing.Collect(roots[i], null, shownOnly);
         foreach (var b in sizing.Blocks) Prepare(b);
         foreach (var b in sizing.Blocks.Where(b => b.Modal)) b.Zoom = Place(b, Math.Min(size, b.Fit));
-        Grow(sizing.Blocks.Where(b => !b.Modal).ToList(), size);
+        var outside = new SceneObject("fixed");
+        var shared = sizing.Blocks.Where(b => !b.Modal).Concat(sizing._fixed.Select(r => new Block(outside, r, false, true) { Fixed = true, Fit = 1f }));
+        Grow(shared.ToList(), size);
         return sizing;
     }
 
+    private UiRect[] _fixed = [];
+
     /// <summary>Whether the same blocks are up as when this was worked out: then it still holds. Runs every frame.</summary>
-    public bool StillHolds(Scene? scene, float size)
+    public bool StillHolds(Scene? scene, float size, IReadOnlyList<UiRect>? fixedAreas = null)
     {
-        if (!ReferenceEquals(scene, Scene) || size != Size) return false;
+        if (!ReferenceEquals(scene, Scene) || size != Size || !SameAreas(fixedAreas)) return false;
         if (scene is null || size <= 1f) return true;
         var n = 0;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
             if (!Same(roots[i], false, ref n)) return false;
         return n == Blocks.Count;
+    }
+
+    private bool SameAreas(IReadOnlyList<UiRect>? areas)
+    {
+        if ((areas?.Count ?? 0) != _fixed.Length) return false;
+        for (var i = 0; i < _fixed.Length; i++)
+            if (areas![i] != _fixed[i]) return false;
+        return true;
     }
 
     // Index loops: this runs every frame, and interface enumerators are garbage.
@@ -240,27 +257,38 @@ public sealed class UiSizing
     }
 
     /// <summary>
-    /// Grows the blocks that share the screen together, step by step. Where a block with buttons would meet
-    /// one without, the one without gives way (down to its own size); otherwise both stop where they were.
+    /// Grows the blocks that share the screen together, step by step. Where two would meet, a picture gives
+    /// way to text and text to buttons (down to its own size); blocks of a kind both stop where they were.
     /// </summary>
     private static void Grow(List<Block> blocks, float size)
     {
-        var apart = new List<(Block, Block)>();
+        var apart = new List<(Block, Block, float)>();
         for (var i = 0; i < blocks.Count; i++)
             for (var j = i + 1; j < blocks.Count; j++)
-                if (!blocks[i].Scenery && !blocks[j].Scenery && !Overlap(blocks[i].Extent, blocks[j].Extent)) apart.Add((blocks[i], blocks[j]));
+                if (Apart(blocks[i].Extent, blocks[j].Extent) is >= 0 and var d)
+                    apart.Add((blocks[i], blocks[j], Math.Min(Gap, d)));
         var growing = blocks.Where(b => b.Fit > 1f).ToHashSet();
         for (var scale = 1f; growing.Count > 0 && scale < size;)
         {
             var next = Math.Min(size, scale + Step);
             foreach (var b in growing) b.Zoom = Place(b, Math.Min(next, b.Fit));
-            while (apart.FirstOrDefault(p => Overlap(p.Item1.Shown, p.Item2.Shown)) is ({ } a, { } b))
+            while (apart.FirstOrDefault(p => Apart(p.Item1.Shown, p.Item2.Shown) < p.Item3 - 0.01f) is ({ } a, { } b, _) pair)
             {
-                if (a.HasButtons != b.HasButtons && (a.HasButtons ? b : a) is { Zoom.Scale: > 1f } yielding)
+                if (Rank(a) != Rank(b))
                 {
-                    growing.Remove(yielding);
-                    yielding.Zoom = Place(yielding, Math.Max(1f, yielding.Zoom.Scale - Step));
-                    continue;
+                    var yielding = Rank(a) < Rank(b) ? a : b;
+                    if (yielding.Zoom.Scale > 1f)
+                    {
+                        growing.Remove(yielding);
+                        yielding.Zoom = Place(yielding, Math.Max(1f, yielding.Zoom.Scale - Step));
+                        continue;
+                    }
+                    // Back at its own size, a picture lets buttons and text stand in front of it, as the backdrop does.
+                    if (yielding.Scenery)
+                    {
+                        apart.Remove(pair);
+                        continue;
+                    }
                 }
                 var stopped = false;
                 foreach (var s in (Block[])[a, b])
@@ -275,6 +303,13 @@ public sealed class UiSizing
             scale = next;
         }
     }
+
+    /// <summary>Who gives way where two blocks meet: pictures first, then text, then buttons; what the window draws never moves.</summary>
+    private static int Rank(Block b) => b.Fixed ? 3 : b.HasButtons ? 2 : b.Scenery ? 0 : 1;
+
+    /// <summary>How far apart two rectangles are (across or down, whichever is more); below 0 when they overlap.</summary>
+    private static float Apart(UiRect a, UiRect b) =>
+        Math.Max(Math.Max(b.X - a.X - a.W, a.X - b.X - b.W), Math.Max(b.Y - a.Y - a.H, a.Y - b.Y - b.H));
 
     public static bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 

@@ -115,8 +115,9 @@ public sealed class Panels
     private SceneObject Controls()
     {
         var ui = new SceneObject("ui");
-        // The column of buttons grows as one; the read-outs and the map inside it are blocks of their own.
-        ui.AddComponent(new UiBlock());
+        // The column of buttons grows as one, from the middle of the edge, so a larger column rises towards
+        // the top rather than down onto the pedals; the read-outs and the map inside it are blocks of their own.
+        ui.AddComponent(new UiBlock { AnchorY = UiAnchor.Middle });
         const float w = 200, h = 60, gap = 10, top = 90;
         var y = top;
         UiButton Add(string name, string label, Key key, ButtonStyle style = ButtonStyle.Neutral)

@@ -95,9 +95,9 @@ public class TextFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    /// <summary>At 150% the panels grow as far as a 1280x720 screen holds them, the driving buttons all the way.</summary>
+    /// <summary>At 150% the panels grow as far as a 1280x720 screen holds them, and while driving the HUD grows round the on-screen controls.</summary>
     [Fact]
-    public void At_150_percent_menus_grow_as_far_as_the_screen_holds_and_the_driving_buttons_all_the_way()
+    public void At_150_percent_menus_and_the_driving_read_outs_grow_as_far_as_the_screen_holds()
     {
         var grown = new Dictionary<string, float>();
         foreach (var (where, scene) in Scenes())
@@ -105,13 +105,12 @@ public class TextFitTests
                 grown.TryAdd($"{where}/{block.Object.Name}", block.Zoom.Scale);
         foreach (var (block, least) in new (string, float)[]
                  {
-                     ("Main Menu/menu buttons", 1.25f), ("Main Menu/links", 1.25f), ("Main Menu/LevelPanel", 1.25f),
+                     ("Main Menu/menu buttons", 1.2f), ("Main Menu/links", 1.2f), ("Main Menu/LevelPanel", 1.25f),
                      ("Main Menu/SettingPanel", 1.09f), ("Main Menu/ExitPanel", 1.5f),
                      ("level 0/pause", 1.5f), ("level 0/settings", 1.45f), ("level 0/changebus[0]", 1.5f), ("level 0/complete", 1.25f),
                  })
             Assert.True(grown[block] >= least, $"{block} grows by {grown[block]:0.00}, less than {least}");
 
-        // Driving, with what is up then, the column of buttons, the map and the read-outs grow all the way.
         var host = new Host(new HostOptions { Prefs = new MemoryPreferences(), App = new FixedAppServices(), Log = new Log(TextWriter.Null) });
         GameScenes.Register(host);
         LevelSelection.LevelNo = 0;
@@ -122,9 +121,18 @@ public class TextFitTests
             level.Find(name)?.GetComponent<UiButton>()?.Press();
             host.RunFor(2);
         }
-        var driving = UiSizing.Measure(level, 1.5f).Blocks.ToDictionary(b => b.Object.Name, b => b.Zoom.Scale);
-        foreach (var name in (string[])["ui", "driving readouts", "small map", "map button"])
-            Assert.True(driving.GetValueOrDefault(name) == 1.5f, $"while driving '{name}' grows by {driving.GetValueOrDefault(name):0.00}");
+        // The on-screen wheel and pedals stay where they are: the column rises clear of the pedals; the wheel
+        // leaves the read-outs and the map at the left no room to grow, the touch scheme's arrows some.
+        foreach (var (scheme, column, left) in new[] { (ControlScheme.Wheel, 1.4f, 1f), (ControlScheme.Touch, 1.4f, 1.2f) })
+        {
+            var areas = OnScreenControls.Areas(scheme);
+            var blocks = UiSizing.Measure(level, 1.5f, fixedAreas: areas).Blocks;
+            var driving = blocks.ToDictionary(b => b.Object.Name, b => b.Zoom.Scale);
+            foreach (var (name, least) in new[] { ("ui", column), ("driving readouts", left), ("small map", left), ("map button", left) })
+                Assert.True(driving.GetValueOrDefault(name) >= least, $"{scheme}: while driving '{name}' grows by {driving.GetValueOrDefault(name):0.00}");
+            foreach (var b in blocks)
+                Assert.DoesNotContain(areas, a => UiSizing.Overlap(a, b.Shown) && !UiSizing.Overlap(a, b.Extent));
+        }
     }
 
     /// <summary>A button's rectangle as drawn at the sizing's UI size, and how far its block grew.</summary>

@@ -66,7 +66,7 @@ public class UiSizingTests
     /// </summary>
     [Theory]
     [InlineData(false, 1.5f)]
-    [InlineData(true, 1.32f)]
+    [InlineData(true, 1.30f)]
     public void Blocks_that_would_meet_never_overlap_and_buttons_win_the_room(bool captionIsAButton, float columnZoom)
     {
         var (_, scene) = EngineFixture.Start(s =>
