@@ -61,6 +61,8 @@ public static class GuideUi
     public static void RedLight(SceneObject ui, DriveLog log)
     {
         var o = ui.Add(new SceneObject("red light notice"));
+        // A block of its own: the controls object it hangs under grows as the column of buttons.
+        o.AddComponent(new UiBlock());
         var back = o.AddComponent(new UiPanel { Rect = RedLightRect, Color = Rgba.Hex(0xb03a2e, 235) });
         var text = o.AddComponent(new UiLabel { Rect = RedLightRect, Text = "Red light! It counts against your stars", FontSize = TypeScale.Body });
         o.AddComponent(new RedLightNotice { Log = log, Parts = [back, text] });

@@ -116,7 +116,8 @@ public sealed class Panels
     {
         var ui = new SceneObject("ui");
         // The column of buttons grows as one, from the middle of the edge, so a larger column rises towards
-        // the top rather than down onto the pedals; the read-outs and the map inside it are blocks of their own.
+        // the top rather than down onto the pedals. Anything else hung under it (the read-outs, the map, a
+        // notice) needs a block of its own, or it joins the column.
         ui.AddComponent(new UiBlock { AnchorY = UiAnchor.Middle });
         const float w = 200, h = 60, gap = 10, top = 90;
         var y = top;
