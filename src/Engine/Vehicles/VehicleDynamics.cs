@@ -113,6 +113,14 @@ internal static class ChaseCamera
     private const float ReverseRise = 3f;
     /// <summary>The camera comes no closer to the focus than this when pulled in, and keeps this gap to what blocks it.</summary>
     private const float MinDistance = 4.5f, Gap = 0.6f;
+    /// <summary>
+    /// Something solid that would pull the camera in to less than this share of its distance (a tree or a
+    /// wall just behind a stuck bus) makes it rise instead: pulled in that close it sees only the bus's roof.
+    /// </summary>
+    private const float KeepShare = 0.7f;
+    /// <summary>Elevations tried above the usual one, lowest first, and the steepest the camera looks down.</summary>
+    private static readonly float[] Lifts = [0.4f, 0.75f, 1.1f];
+    private const float MaxElevation = 1.4f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Follow(ChaseCameraRig rig, float dt)
@@ -133,7 +141,7 @@ internal static class ChaseCamera
         var look = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rig.Lead));
         var rise = rig.Rise += ((reversing ? ReverseRise : 0) - rig.Rise) * (1f - MathF.Exp(-2f * dt));
         var focus = tt.Position + new Vector3(0, LookHeight, 0) + look * LookAhead;
-        var desired = tt.Position - look * rig.Distance + new Vector3(0, rig.Height + rise, 0);
+        var desired = Risen(rig, focus, tt.Position - look * rig.Distance + new Vector3(0, rig.Height + rise, 0));
         var pos = cam.Position;
         // A new target, or a vehicle placed far away (a stop, a bus swap): cut rather than fly there.
         if (rig.Followed != target || Vector3.Distance(pos, desired) > 4f * MathF.Max(rig.Distance, 1f))
@@ -152,12 +160,49 @@ internal static class ChaseCamera
         cam.Rotation = LookRotation(focus - pos);
     }
 
+    /// <summary>
+    /// Where the camera wants to be: its usual place, or, when a solid stands close behind the bus, the
+    /// lowest of a few higher places on the same bearing that keeps its distance. The position easing
+    /// carries it up and, once the way is clear, back down.
+    /// </summary>
+    private static Vector3 Risen(ChaseCameraRig rig, Vector3 focus, Vector3 desired)
+    {
+        var line = desired - focus;
+        var length = line.Length();
+        var across = MathF.Sqrt(line.X * line.X + line.Z * line.Z);
+        if (length <= MinDistance || across < 1e-4f) return desired;
+        var keep = KeepShare * length + Gap;
+        var clear = Clearance(rig, focus, desired) * length;
+        if (clear >= keep) return desired;
+        var back = new Vector3(line.X / across, 0, line.Z / across);
+        var elevation = MathF.Atan2(line.Y, across);
+        var best = desired;
+        foreach (var lift in Lifts)
+        {
+            var e = MathF.Min(elevation + lift, MaxElevation);
+            var p = focus + (back * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * length;
+            var c = Clearance(rig, focus, p) * length;
+            if (c >= keep) return p;
+            if (c > clear) (best, clear) = (p, c);
+        }
+        return best;
+    }
+
     /// <summary>The camera position pulled in along its line to the focus until nothing solid stands between.</summary>
     private static Vector3 Unblocked(ChaseCameraRig rig, Vector3 focus, Vector3 pos)
     {
         var line = pos - focus;
         var length = line.Length();
         if (length <= MinDistance) return pos;
+        var clear = Clearance(rig, focus, pos);
+        if (clear >= 1f) return pos;
+        var reach = MathF.Max(MinDistance, clear * length - Gap);
+        return focus + line * (reach / length);
+    }
+
+    /// <summary>How far from the focus towards the camera the line gets before a static solid or a tree crown, as a fraction.</summary>
+    private static float Clearance(ChaseCameraRig rig, Vector3 focus, Vector3 pos)
+    {
         var clear = rig.Host.Physics.StaticClearance(focus, pos);
         var blockers = rig.Blockers;
         if (blockers is null && rig.Scene is { } scene && rig.BlockersVersion != scene.StructureVersion)
@@ -166,10 +211,9 @@ internal static class ChaseCamera
             rig.Blockers = blockers = scene.AllComponents<ViewBlockers>().FirstOrDefault();
         }
         if (blockers is { IsLive: true }) clear = MathF.Min(clear, blockers.Clearance(focus, pos));
-        if (clear >= 1f) return pos;
-        var reach = MathF.Max(MinDistance, clear * length - Gap);
-        return focus + line * (reach / length);
+        return clear;
     }
+
     /// <summary>The rotation whose forward (-Z) points along <paramref name="d"/>, with no roll.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion LookRotation(Vector3 d)

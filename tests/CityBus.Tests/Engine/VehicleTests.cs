@@ -163,6 +163,39 @@ public class VehicleTests
         Assert.True(Vector3.Dot(cam.Transform.Forward, bus.Transform.Forward) > 0.9f);
     }
 
+    [Theory]
+    [InlineData(true)]  // a big tree's crown over the bus's rear half
+    [InlineData(false)] // a tall wall a metre behind its rear
+    public void Chase_camera_rises_over_what_stands_close_behind_the_bus_and_comes_back_down_once_clear(bool crown)
+    {
+        var (at, size) = crown ? (new Vector3(1f, 4.5f, 2f), new Vector3(4.4f, 4.5f, 4.4f)) : (new Vector3(0, 6f, 7.5f), new Vector3(10f, 12f, 1f));
+        SceneObject blocker = null!;
+        var (host, bus, _, cam) = Chased(s =>
+        {
+            if (!crown) blocker = Box(s, "wall", at, size);
+            else (blocker = s.Add(new SceneObject("crowns"))).AddComponent(new ViewBlockers()).Boxes.Add((at, size));
+        });
+        Steps(host, 90);
+        var p = cam.Transform.Position;
+
+        // The camera is clear of the blocker and the road 20 m past the bus's nose shows over its roof
+        // (the roof is 1.5 m up, the nose at z = -6), with a metre to spare all along the bus.
+        var off = Vector3.Abs(p - at) - size / 2;
+        Assert.True(off.X > 0 || off.Y > 0 || off.Z > 0, $"camera at {p} inside the blocker");
+        var road = new Vector3(0, -1.5f, -26f);
+        foreach (var z in new[] { 6f, 0f, -6f })
+        {
+            var y = p.Y + (road.Y - p.Y) * (p.Z - z) / (p.Z - road.Z);
+            Assert.True(y > 2.5f, $"camera at {p}: the view to the road ahead passes {y:F2} m up at z = {z}");
+        }
+        Assert.True(Vector3.Dot(cam.Transform.Forward, bus.Transform.Forward) > 0.3f);
+
+        blocker.SetActive(false);
+        Steps(host, 90);
+        var usual = new Vector3(0, 5f, 13f);
+        Assert.True(Vector3.Distance(cam.Transform.Position, usual) < 1f, $"camera at {cam.Transform.Position}, not back at {usual}");
+    }
+
     [Fact]
     public void Reversing_the_camera_rises_and_keeps_facing_the_way_the_bus_faces()
     {
