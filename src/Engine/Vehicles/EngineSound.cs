@@ -2,7 +2,7 @@ namespace CityBus.Engine;
 
 /// <summary>
 /// What a vehicle sounds like, driven by the <see cref="VehicleController"/> on the same object: an idle
-/// rumble and a load layer whose pitch rises with speed and whose balance follows the throttle, fading
+/// rumble and a load layer whose pitch follows the revs through an automatic gearbox and whose balance follows the throttle, fading
 /// out when the engine stops and silent while the engine audio mode is off; and a horn that sounds for
 /// as long as it is held, with its own attack and release; and the air brakes' hiss when the vehicle
 /// pulls up under braking after a run. It only sets volume, pitch and mute, so the
@@ -35,6 +35,23 @@ public sealed class EngineSound : Component, IFrameUpdate
     public const float IdlePitch = 0.8f;
     public const float TopPitch = 1.75f;
 
+    /// <summary>
+    /// An automatic gearbox of four: the share of top speed at which each gear reaches full revs. The revs
+    /// climb through a gear and drop back at each change up, as a bus's do, rather than rising all the way
+    /// with the road speed like a siren.
+    /// </summary>
+    public static readonly float[] GearTop = [0.22f, 0.45f, 0.72f, 1f];
+    /// <summary>Revs (0 idle, 1 full) at which it changes up: late under full throttle, early when eased.</summary>
+    private const float ChangeUpEased = 0.55f, ChangeUpFull = 0.9f;
+    /// <summary>Below these revs it changes down.</summary>
+    private const float ChangeDown = 0.3f;
+    /// <summary>The drive is taken off the engine this long at a change, and the load eases with it.</summary>
+    private const float ChangeSeconds = 0.25f;
+    /// <summary>With the bus held still, the torque converter still lets the revs rise this far under full throttle.</summary>
+    private const float StallRevs = 0.2f;
+    private int _gear;
+    private float _changing;
+
     public AudioSource? Idle { get; set; }
     public AudioSource? Load { get; set; }
     public AudioSource? Horn { get; set; }
@@ -48,6 +65,8 @@ public sealed class EngineSound : Component, IFrameUpdate
     /// <summary>0 with the engine off, 1 running, in between while it starts or stops.</summary>
     public float Running => _running;
     public float CurrentPitch => _pitch;
+    /// <summary>The gear the box is in, from 0.</summary>
+    public int Gear => _gear;
 
     /// <summary>A short beep, for a press that has no held state (a click on a horn button).</summary>
     public void Honk() => _hornLeft = MathF.Max(_hornLeft, ShortestHornSeconds);
@@ -59,13 +78,15 @@ public sealed class EngineSound : Component, IFrameUpdate
         _running = Approach(_running, on ? 1f : 0f, dt / (on ? StartSeconds : StopSeconds));
         var speed = Math.Clamp(MathF.Abs(vehicle.ForwardSpeed) / MathF.Max(vehicle.TopSpeed, 0.1f), 0f, 1f);
         var throttle = on ? Math.Clamp(vehicle.ThrottleApplied, 0f, 1f) : 0f;
+        var revs = Revs(speed, throttle, dt);
         // Revs sag towards a stop as the engine dies.
-        var target = (IdlePitch + (TopPitch - IdlePitch) * speed + 0.12f * throttle) * (0.7f + 0.3f * _running);
+        var target = (IdlePitch + (TopPitch - IdlePitch) * revs + 0.12f * throttle) * (0.7f + 0.3f * _running);
         _pitch += (target - _pitch) * Math.Clamp(dt * PitchRate, 0f, 1f);
 
         var silent = vehicle.EngineAudio == EngineAudioMode.Off;
-        Drive(Idle, Level * _running * (0.7f + 0.3f * speed) * (1f - 0.4f * throttle), silent);
-        Drive(Load, Level * _running * (0.1f + 0.9f * throttle) * (0.6f + 0.4f * speed), silent);
+        var pull = throttle * (_changing > 0f ? 0.5f : 1f);
+        Drive(Idle, Level * _running * (0.7f + 0.3f * speed) * (1f - 0.4f * pull), silent);
+        Drive(Load, Level * _running * (0.1f + 0.9f * pull) * (0.6f + 0.4f * speed), silent);
 
         _hornLeft = HornHeld?.Invoke() ?? silent ? MathF.Max(_hornLeft, ShortestHornSeconds) : _hornLeft - dt;
         var held = _hornLeft > 0f;
@@ -93,6 +114,23 @@ public sealed class EngineSound : Component, IFrameUpdate
             air.Volume = 0.45f * _hiss * _hiss;
             air.Muted = silent || _hiss <= 0f;
         }
+    }
+
+    /// <summary>The engine's revs, 0 at idle to 1 flat out, from the road speed (a share of top speed) and the gear it calls for.</summary>
+    private float Revs(float speed, float throttle, float dt)
+    {
+        _changing = MathF.Max(0f, _changing - dt);
+        float InGear(int gear) => speed / GearTop[gear];
+        if (_gear + 1 < GearTop.Length && InGear(_gear) > ChangeUpEased + (ChangeUpFull - ChangeUpEased) * throttle)
+        {
+            _gear++;
+            _changing = ChangeSeconds;
+        }
+        else if (_gear > 0 && InGear(_gear) < ChangeDown)
+        {
+            _gear--;
+        }
+        return Math.Clamp(MathF.Max(InGear(_gear), StallRevs * throttle), 0f, 1f);
     }
 
     private void Drive(AudioSource? source, float volume, bool silent)

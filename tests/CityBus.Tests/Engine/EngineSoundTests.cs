@@ -95,4 +95,36 @@ public class EngineSoundTests
         host.RunFor(2);
         Assert.False(Heard(sound.BrakeHiss));
     }
+
+    [Fact]
+    public void Pulling_away_the_revs_climb_through_each_gear_and_drop_back_at_each_change_up()
+    {
+        var (host, bus, sound) = Load();
+        host.RunFor(1);
+        var idle = sound.CurrentPitch;
+        host.Input.Throttle = 1;
+        var pitches = new List<(float Pitch, int Gear, float Speed)>();
+        for (var t = 0; t < 60 * 7; t++)
+        {
+            host.Frame(1f / 60f);
+            pitches.Add((sound.CurrentPitch, sound.Gear, bus.ForwardSpeed));
+        }
+        // Each change up: the revs were high just before it and are well down a little after.
+        var changes = Enumerable.Range(1, pitches.Count - 1).Where(i => pitches[i].Gear > pitches[i - 1].Gear).ToList();
+        Assert.Equal(EngineSound.GearTop.Length - 1, changes.Count);
+        foreach (var i in changes)
+        {
+            var before = pitches[i - 1].Pitch;
+            var after = pitches[Math.Min(i + 20, pitches.Count - 1)].Pitch;
+            Assert.True(before - after > 0.15f, $"into gear {pitches[i].Gear} at {pitches[i].Speed:0.0} m/s: {before:0.00} then {after:0.00}");
+            Assert.True(before > idle + 0.6f, $"changed up at {before:0.00}, barely above idle");
+        }
+        Assert.All(pitches, p => Assert.InRange(p.Pitch, EngineSound.IdlePitch, EngineSound.TopPitch + 0.15f));
+
+        // Off the throttle the bus runs on in gear; on the brakes it changes down and settles to idle.
+        host.Input.Throttle = 0;
+        host.Input.Brake = 1;
+        host.RunFor(6);
+        Assert.Equal((0, EngineSound.IdlePitch), (sound.Gear, MathF.Round(sound.CurrentPitch, 2)));
+    }
 }
