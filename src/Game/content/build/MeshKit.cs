@@ -26,6 +26,8 @@ public sealed class MeshKit
     private readonly List<ushort> _i = new();
 
     public int VertexCount => _v.Count;
+    /// <summary>While set, every vertex added takes this texture coordinate (one colour of a swatch texture).</summary>
+    public Vector2? FixedUv { get; set; }
     public bool IsEmpty => _v.Count == 0;
 
     /// <summary>
@@ -151,6 +153,6 @@ public sealed class MeshKit
     {
         _v.Add(p);
         _n.Add(n);
-        _uv.Add(uv);
+        _uv.Add(FixedUv ?? uv);
     }
 }

@@ -64,20 +64,32 @@ public sealed partial class CityBuilder
 
     // ---- helpers ----
 
-    /// <summary>Plain-coloured parts of one kind, one merged mesh per colour.</summary>
-    private readonly Dictionary<(string Kind, Rgba Colour), MeshKit> _painted = new();
+    /// <summary>Plain-coloured parts of the districts: one merged mesh over a texture of colour swatches.</summary>
+    private readonly Swatches _swatches = new("city-colours");
+    private readonly MeshKit _painted = new();
 
-    private MeshKit Paint(string kind, Rgba colour)
+    private Painted Paint(Rgba colour) => new(_painted, _swatches.Uv(colour));
+
+    /// <summary>Shapes added to the painted mesh in one colour.</summary>
+    private readonly record struct Painted(MeshKit Kit, Vector2 Uv)
     {
-        if (!_painted.TryGetValue((kind, colour), out var kit)) _painted[(kind, colour)] = kit = new MeshKit();
-        return kit;
+        public Painted Box(Vector3 center, Vector3 size, float yaw = 0f, bool bottom = true) =>
+            With(k => k.Box(center, size, yaw, bottom: bottom));
+
+        public Painted Gable(Vector3 eaves, Vector2 size, float rise, float yaw = 0f) => With(k => k.Gable(eaves, size, rise, yaw));
+
+        public Painted Ground(Vector3 center, float sizeX, float sizeZ) => With(k => k.Ground(center, sizeX, sizeZ, 1f));
+
+        private Painted With(Action<MeshKit> add)
+        {
+            Kit.FixedUv = Uv;
+            add(Kit);
+            Kit.FixedUv = null;
+            return this;
+        }
     }
 
-    private void EmitPainted()
-    {
-        foreach (var ((kind, c), kit) in _painted)
-            Emit($"{kind} {c.R:x2}{c.G:x2}{c.B:x2}", kit, _pal.Solid(c));
-    }
+    private void EmitPainted() => Emit("painted", _painted, _pal.Get(_swatches.Texture.Name, Rgba.White, _swatches.Texture));
 
     private SceneObject Emit(string name, MeshKit kit, Material mat, SceneObject? parent = null)
     {

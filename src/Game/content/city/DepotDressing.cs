@@ -20,7 +20,7 @@ public sealed partial class CityBuilder
         var office = new Vector3(c.X - 20, 5, c.Z + 24);
         facades[5].Box(office, new Vector3(30, 10, 18), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
         Solid("depot office", office, new Vector3(30, 10, 18));
-        Paint("depot trim", DepotBlue).Box(office + new Vector3(0, 5.3f, 0), new Vector3(30.6f, 0.8f, 18.6f));
+        Paint(DepotBlue).Box(office + new Vector3(0, 5.3f, 0), new Vector3(30.6f, 0.8f, 18.6f));
         Emit("depot sign", new MeshKit().Box(office + new Vector3(0, 3.6f, 9.1f), new Vector3(12f, 1.6f, 0.2f)), _pal.Glow(Palette.SignBlue));
 
         var yard = new MeshKit().Ground(new Vector3(c.X + 20, 0.16f, c.Z + 24), 30, 24, 4);
@@ -28,24 +28,24 @@ public sealed partial class CityBuilder
         yard.Ground(new Vector3(c.X + 20, 0.16f, c.Z + 38), 12, 4, 4);
         Emit("depot yard", yard, _pal.Get("asphalt", Rgba.White, Textures.Asphalt()));
 
-        var canopy = Paint("depot canopy", CanopySteel);
+        var canopy = Paint(CanopySteel);
         foreach (var x in BayLines)
             foreach (var z in new[] { BayFrom, BayTo })
                 canopy.Box(new Vector3(c.X + x, 2.5f, c.Z + z), new Vector3(0.3f, 5, 0.3f), bottom: false);
         var roof = new Vector3(c.X + 20, 5.1f, c.Z + 24);
         canopy.Box(roof, new Vector3(28, 0.3f, 22));
         // A blue fascia round the canopy's edge.
-        var fascia = Paint("depot trim", DepotBlue);
+        var fascia = Paint(DepotBlue);
         foreach (var s in new[] { -1f, 1f })
         {
             fascia.Box(roof + new Vector3(0, 0.15f, s * 11.05f), new Vector3(28.2f, 0.7f, 0.1f));
             fascia.Box(roof + new Vector3(s * 14.05f, 0.15f, 0), new Vector3(0.1f, 0.7f, 22f));
         }
 
-        var paint = Paint("depot bay lines", BayPaint);
+        var paint = Paint(BayPaint);
         foreach (var x in BayLines)
             paint.Box(new Vector3(c.X + x, 0.175f, c.Z + (BayFrom + BayTo) / 2), new Vector3(0.15f, 0.02f, BayTo - BayFrom - 0.6f));
-        Paint("depot bay lines", BayYellow).Box(new Vector3(c.X + 20, 0.175f, c.Z + BayTo + 0.6f), new Vector3(BayLines[^1] - BayLines[0], 0.02f, 0.25f));
+        Paint(BayYellow).Box(new Vector3(c.X + 20, 0.175f, c.Z + BayTo + 0.6f), new Vector3(BayLines[^1] - BayLines[0], 0.02f, 0.25f));
         for (var k = 0; k < BayLines.Length - 1; k++)
             if (Hash01(k, 50) < 0.7f) ParkedBus(new Vector3(c.X + (BayLines[k] + BayLines[k + 1]) / 2, 0, c.Z + (BayFrom + BayTo) / 2));
     }
@@ -54,12 +54,12 @@ public sealed partial class CityBuilder
     private void ParkedBus(Vector3 at)
     {
         const float width = 2.5f, length = 11.5f;
-        Paint("depot buses", Rgba.Hex(0x2e6fd8)).Box(at + new Vector3(0, 1.75f, 0), new Vector3(width, 2.6f, length));
-        Paint("depot buses", Rgba.Hex(0x1b2533)).Box(at + new Vector3(0, 2.25f, 0.2f), new Vector3(width + 0.04f, 1.1f, length - 1.2f));
-        Paint("depot buses", Rgba.Hex(0xeaecee)).Box(at + new Vector3(0, 3.12f, 0), new Vector3(width - 0.1f, 0.16f, length - 0.2f));
+        Paint(Rgba.Hex(0x2e6fd8)).Box(at + new Vector3(0, 1.75f, 0), new Vector3(width, 2.6f, length));
+        Paint(Rgba.Hex(0x1b2533)).Box(at + new Vector3(0, 2.25f, 0.2f), new Vector3(width + 0.04f, 1.1f, length - 1.2f));
+        Paint(Rgba.Hex(0xeaecee)).Box(at + new Vector3(0, 3.12f, 0), new Vector3(width - 0.1f, 0.16f, length - 0.2f));
         foreach (var x in new[] { -1f, 1f })
             foreach (var z in new[] { -3.6f, 3.8f })
-                Paint("depot buses", Palette.DarkTrim).Box(at + new Vector3(x * 1.05f, 0.5f, z), new Vector3(0.4f, 0.9f, 0.9f), bottom: false);
+                Paint(Palette.DarkTrim).Box(at + new Vector3(x * 1.05f, 0.5f, z), new Vector3(0.4f, 0.9f, 0.9f), bottom: false);
         Solid("parked bus", at + new Vector3(0, 1.6f, 0), new Vector3(width, 3.2f, length));
         _shadows.Spots.Add(new(at + new Vector3(0, 0.17f, 0), new Vector2(3.2f, 12.4f), 0, 0.6f));
     }

@@ -44,7 +44,7 @@ public sealed partial class CityBuilder
                 top += upper;
                 Cornice(at + new Vector3(0, top, 0), tw, td, TowerTrim);
             }
-            Paint("plant rooms", PlantRoom).Box(at + new Vector3(0, top + 1.5f, 0), new Vector3(tw * 0.3f, 3f, td * 0.3f), bottom: false);
+            Paint(PlantRoom).Box(at + new Vector3(0, top + 1.5f, 0), new Vector3(tw * 0.3f, 3f, td * 0.3f), bottom: false);
         }
     }
 

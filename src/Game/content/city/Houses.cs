@@ -53,18 +53,18 @@ public sealed partial class CityBuilder
         _houseWalls[tint].Box(p + new Vector3(0, HouseWall / 2, 0), new Vector3(HouseWidth, HouseWall, HouseDepth), yaw, BoxUv.TiledSides, HouseWall, bottom: false);
         Solid("house", p + new Vector3(0, HouseWall / 2, 0), new Vector3(HouseWidth, HouseWall, HouseDepth), yaw);
         var roof = RoofColours[(int)(Hash01(seed, 33) * RoofColours.Length) % RoofColours.Length];
-        Paint("house roofs", roof).Gable(p + new Vector3(0, HouseWall, 0), new Vector2(HouseWidth + 0.8f, HouseDepth + 0.8f), RoofRise, yaw);
+        Paint(roof).Gable(p + new Vector3(0, HouseWall, 0), new Vector2(HouseWidth + 0.8f, HouseDepth + 0.8f), RoofRise, yaw);
         var side = Hash01(seed, 34) < 0.5f ? -1 : 1;
-        Paint("house chimneys", Chimney).Box(p + along * (side * HouseWidth * 0.3f) - outward * 1.2f + new Vector3(0, HouseWall + RoofRise - 0.2f, 0), new Vector3(0.8f, 2.2f, 0.8f), yaw);
+        Paint(Chimney).Box(p + along * (side * HouseWidth * 0.3f) - outward * 1.2f + new Vector3(0, HouseWall + RoofRise - 0.2f, 0), new Vector3(0.8f, 2.2f, 0.8f), yaw);
 
         var face = p + outward * (HouseDepth / 2);
         LightRooms(face, outward, HouseWidth, HouseWall, HouseWall / 2, HouseWindows, seed);
         foreach (var s in new[] { -1f, 1f })
             LightRooms(p + along * (s * HouseWidth / 2), along * s, HouseDepth, HouseWall, 0, HouseWindows, seed + (int)s);
         var door = DoorColours[(int)(Hash01(seed, 35) * DoorColours.Length) % DoorColours.Length];
-        Paint("house doors", door).Box(face + outward * 0.06f + new Vector3(0, 1.2f, 0), new Vector3(1.2f, 2.4f, 0.12f), yaw, bottom: false);
-        Paint("house porches", Porch).Box(face + outward * 0.5f + new Vector3(0, 2.65f, 0), new Vector3(2f, 0.14f, 1f), yaw);
-        Paint("house porches", Porch).Box(face + outward * 0.5f + new Vector3(0, 0.24f, 0), new Vector3(2.2f, 0.16f, 1f), yaw, bottom: false);
+        Paint(door).Box(face + outward * 0.06f + new Vector3(0, 1.2f, 0), new Vector3(1.2f, 2.4f, 0.12f), yaw, bottom: false);
+        Paint(Porch).Box(face + outward * 0.5f + new Vector3(0, 2.65f, 0), new Vector3(2f, 0.14f, 1f), yaw);
+        Paint(Porch).Box(face + outward * 0.5f + new Vector3(0, 0.24f, 0), new Vector3(2.2f, 0.16f, 1f), yaw, bottom: false);
 
         var path = face + outward * (FrontGarden / 2) + new Vector3(0, 0.185f, 0);
         var (sx, sz) = along == Vector3.UnitX ? (1.3f, FrontGarden) : (FrontGarden, 1.3f);
@@ -72,8 +72,8 @@ public sealed partial class CityBuilder
         foreach (var s in new[] { -1f, 1f })
         {
             var bed = FlowerColours[(int)(Hash01(seed, 36 + (int)s) * FlowerColours.Length) % FlowerColours.Length];
-            Paint("flower beds", bed).Box(path + along * (s * 2.2f) + outward * 0.5f + new Vector3(0, 0.12f, 0), new Vector3(2.2f, 0.3f, 1f), yaw, bottom: false);
-            Paint("garden bushes", Palette.LeavesLight).Box(face + along * (s * (HouseWidth / 2 - 0.6f)) + outward * 0.7f + new Vector3(0, 0.75f, 0), new Vector3(1.2f, 1.3f, 1.2f), yaw + 0.3f * s, bottom: false);
+            Paint(bed).Box(path + along * (s * 2.2f) + outward * 0.5f + new Vector3(0, 0.12f, 0), new Vector3(2.2f, 0.3f, 1f), yaw, bottom: false);
+            Paint(Palette.LeavesLight).Box(face + along * (s * (HouseWidth / 2 - 0.6f)) + outward * 0.7f + new Vector3(0, 0.75f, 0), new Vector3(1.2f, 1.3f, 1.2f), yaw + 0.3f * s, bottom: false);
         }
     }
 
@@ -92,7 +92,7 @@ public sealed partial class CityBuilder
             var centre = mid + along * (from + len / 2);
             if (picket)
             {
-                var kit = Paint("garden fences", Picket);
+                var kit = Paint(Picket);
                 for (var s = from + 0.1f; s < to; s += 1.25f)
                     kit.Box(mid + along * s + new Vector3(0, height / 2, 0), new Vector3(0.12f, height, 0.12f), bottom: false);
                 foreach (var y in new[] { 0.4f, 0.85f })
@@ -100,7 +100,7 @@ public sealed partial class CityBuilder
             }
             else
             {
-                Paint("garden hedges", Hedge).Box(centre + new Vector3(0, height / 2, 0), new Vector3(len, height, 0.8f), yaw, bottom: false);
+                Paint(Hedge).Box(centre + new Vector3(0, height / 2, 0), new Vector3(len, height, 0.8f), yaw, bottom: false);
             }
             from = to + 2 * gap;
         }

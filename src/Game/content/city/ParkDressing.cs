@@ -20,7 +20,7 @@ public sealed partial class CityBuilder
         lawns.Box(c + new Vector3(0, 0.16f, 0), new Vector3(inset, 0.04f, inset), uv: BoxUv.TiledAll, tile: 6f);
         var half = inset / 2;
         var plaza = c + new Vector3(Crossing.X, 0, Crossing.Y);
-        var gravel = Paint("park paths", Gravel);
+        var gravel = Paint(Gravel);
         gravel.Box(new Vector3(c.X, 0.195f, plaza.Z), new Vector3(inset, 0.03f, PathWidth));
         gravel.Box(new Vector3(plaza.X, 0.195f, c.Z), new Vector3(PathWidth, 0.03f, inset));
         gravel.Box(plaza + new Vector3(0, 0.2f, 0), new Vector3(12, 0.03f, 12), yaw: MathF.PI / 4);
@@ -29,20 +29,20 @@ public sealed partial class CityBuilder
         {
             var bed = FlowerColours[(dx + 1 + (dz + 1) / 2) % FlowerColours.Length];
             var at = plaza + new Vector3(dx * 7.5f, 0.3f, dz * 7.5f);
-            Paint("park beds", Rgba.Hex(0x6b4f3a)).Box(at - new Vector3(0, 0.1f, 0), new Vector3(4.4f, 0.2f, 4.4f), bottom: false);
-            Paint("flower beds", bed).Box(at + new Vector3(0, 0.05f, 0), new Vector3(3.6f, 0.2f, 3.6f), bottom: false);
+            Paint(Rgba.Hex(0x6b4f3a)).Box(at - new Vector3(0, 0.1f, 0), new Vector3(4.4f, 0.2f, 4.4f), bottom: false);
+            Paint(bed).Box(at + new Vector3(0, 0.05f, 0), new Vector3(3.6f, 0.2f, 3.6f), bottom: false);
         }
 
         var pond = c + new Vector3(PondAt.X, 0, PondAt.Y);
-        Paint("pond", Water).Box(pond + new Vector3(0, 0.2f, 0), new Vector3(PondSize.X, 0.06f, PondSize.Y));
-        var rim = Paint("park stone", Stone);
+        Paint(Water).Box(pond + new Vector3(0, 0.2f, 0), new Vector3(PondSize.X, 0.06f, PondSize.Y));
+        var rim = Paint(Stone);
         foreach (var s in new[] { -1f, 1f })
         {
             rim.Box(pond + new Vector3(0, 0.28f, s * (PondSize.Y / 2 + 0.3f)), new Vector3(PondSize.X + 1.2f, 0.25f, 0.6f), bottom: false);
             rim.Box(pond + new Vector3(s * (PondSize.X / 2 + 0.3f), 0.28f, 0), new Vector3(0.6f, 0.25f, PondSize.Y), bottom: false);
         }
         for (var k = 0; k < 7; k++)
-            Paint("pond reeds", Reeds).Box(pond + new Vector3(-PondSize.X / 2 + 1.5f + k * 0.7f, 0.6f, PondSize.Y / 2 - 1 - (k % 2) * 0.6f), new Vector3(0.25f, 0.9f + 0.3f * (k % 3), 0.25f), bottom: false);
+            Paint(Reeds).Box(pond + new Vector3(-PondSize.X / 2 + 1.5f + k * 0.7f, 0.6f, PondSize.Y / 2 - 1 - (k % 2) * 0.6f), new Vector3(0.25f, 0.9f + 0.3f * (k % 3), 0.25f), bottom: false);
 
         for (var k = 0; k < 22; k++)
         {
@@ -78,15 +78,15 @@ public sealed partial class CityBuilder
     /// <summary>A round-ish stone basin with water and a two-tier column in the middle.</summary>
     private void Fountain(Vector3 at)
     {
-        var stone = Paint("park stone", Stone);
+        var stone = Paint(Stone);
         for (var k = 0; k < 8; k++)
         {
             var a = k * MathF.PI / 4;
             stone.Box(at + new Vector3(MathF.Cos(a) * 3.3f, 0.45f, MathF.Sin(a) * 3.3f), new Vector3(0.5f, 0.5f, 2.8f), yaw: -a, bottom: false);
         }
-        Paint("pond", Water).Box(at + new Vector3(0, 0.45f, 0), new Vector3(6f, 0.1f, 6f), yaw: MathF.PI / 8);
+        Paint(Water).Box(at + new Vector3(0, 0.45f, 0), new Vector3(6f, 0.1f, 6f), yaw: MathF.PI / 8);
         stone.Box(at + new Vector3(0, 1.1f, 0), new Vector3(0.6f, 1.6f, 0.6f), bottom: false);
         stone.Box(at + new Vector3(0, 1.9f, 0), new Vector3(2f, 0.2f, 2f), yaw: MathF.PI / 4);
-        Paint("fountain spray", Rgba.Hex(0xcfeefc)).Box(at + new Vector3(0, 2.4f, 0), new Vector3(0.35f, 0.9f, 0.35f), bottom: false);
+        Paint(Rgba.Hex(0xcfeefc)).Box(at + new Vector3(0, 2.4f, 0), new Vector3(0.35f, 0.9f, 0.35f), bottom: false);
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class CityBuilder
     private void Cornice(Vector3 roofCentre, float w, float d, Rgba colour)
     {
         const float band = 0.5f, parapet = 0.6f, wall = 0.3f, proud = 0.25f;
-        var kit = Paint("cornices", colour);
+        var kit = Paint(colour);
         kit.Box(roofCentre, new Vector3(w + 2 * proud, band, d + 2 * proud));
         var (ow, od) = (w + 2 * proud, d + 2 * proud);
         var y = band / 2 + parapet / 2;
@@ -32,7 +32,7 @@ public sealed partial class CityBuilder
             kit.Box(roofCentre + new Vector3(0, y, s * (od - wall) / 2), new Vector3(ow, parapet, wall), bottom: false);
             kit.Box(roofCentre + new Vector3(s * (ow - wall) / 2, y, 0), new Vector3(wall, parapet, od - 2 * wall), bottom: false);
         }
-        Paint("roofs", RoofFelt).Ground(roofCentre + new Vector3(0, band / 2 + 0.01f, 0), ow - 2 * wall, od - 2 * wall, 4f);
+        Paint(RoofFelt).Ground(roofCentre + new Vector3(0, band / 2 + 0.01f, 0), ow - 2 * wall, od - 2 * wall);
     }
 
     /// <summary>A shop front on the wall whose foot is centred at <paramref name="wall"/>: a painted frame, a row of window bays and a glass door in the middle.</summary>
@@ -40,23 +40,23 @@ public sealed partial class CityBuilder
     {
         var trim = ShopTrims[(int)(Hash01(seed, 60) * ShopTrims.Length) % ShopTrims.Length];
         var yaw = MathF.Abs(outward.X) > 0.5f ? MathF.PI / 2 : 0f;
-        Paint("shop fronts", trim).Box(wall + outward * 0.07f + new Vector3(0, ShopFrontHeight / 2, 0), new Vector3(length, ShopFrontHeight, 0.14f), yaw, bottom: false);
+        Paint(trim).Box(wall + outward * 0.07f + new Vector3(0, ShopFrontHeight / 2, 0), new Vector3(length, ShopFrontHeight, 0.14f), yaw, bottom: false);
         var bays = MathF.Max(2, MathF.Round(length / BayWidth));
         _shopWindows.Panel(wall + outward * 0.15f + new Vector3(0, (GlassFrom + GlassTo) / 2, 0), outward, length - 0.4f, GlassTo - GlassFrom, bays);
         var door = wall + outward * 0.19f;
-        Paint("shop fronts", trim).Box(door + new Vector3(0, 1.35f, 0), new Vector3(1.6f, 2.7f, 0.08f), yaw, bottom: false);
+        Paint(trim).Box(door + new Vector3(0, 1.35f, 0), new Vector3(1.6f, 2.7f, 0.08f), yaw, bottom: false);
         _lobbyGlass.Panel(door + outward * 0.05f + new Vector3(0, 1.3f, 0), outward, 1.2f, 2.3f);
-        Paint("door bars", DoorBar).Box(door + outward * 0.1f + new Vector3(0, 1.1f, 0), new Vector3(1f, 0.07f, 0.05f), yaw);
+        Paint(DoorBar).Box(door + outward * 0.1f + new Vector3(0, 1.1f, 0), new Vector3(1f, 0.07f, 0.05f), yaw);
     }
 
     /// <summary>The way into an office building: a tall glazed door in a dark frame under a flat canopy.</summary>
     private void Entrance(Vector3 wall, Vector3 outward)
     {
         var yaw = MathF.Abs(outward.X) > 0.5f ? MathF.PI / 2 : 0f;
-        Paint("entrances", CanopyTrim).Box(wall + outward * 0.1f + new Vector3(0, 1.6f, 0), new Vector3(3.2f, 3.2f, 0.2f), yaw, bottom: false);
+        Paint(CanopyTrim).Box(wall + outward * 0.1f + new Vector3(0, 1.6f, 0), new Vector3(3.2f, 3.2f, 0.2f), yaw, bottom: false);
         _lobbyGlass.Panel(wall + outward * 0.21f + new Vector3(0, 1.45f, 0), outward, 2.6f, 2.8f);
-        Paint("door bars", DoorBar).Box(wall + outward * 0.24f + new Vector3(0, 1.45f, 0), new Vector3(0.06f, 2.8f, 0.04f), yaw);
-        Paint("entrances", CanopyTrim).Box(wall + outward * 0.9f + new Vector3(0, 3.35f, 0), new Vector3(4.2f, 0.2f, 1.8f), yaw);
+        Paint(DoorBar).Box(wall + outward * 0.24f + new Vector3(0, 1.45f, 0), new Vector3(0.06f, 2.8f, 0.04f), yaw);
+        Paint(CanopyTrim).Box(wall + outward * 0.9f + new Vector3(0, 3.35f, 0), new Vector3(4.2f, 0.2f, 1.8f), yaw);
     }
 
     /// <summary>The two street faces of a lot (each foot at the face's middle, with its outward direction and length).</summary>
