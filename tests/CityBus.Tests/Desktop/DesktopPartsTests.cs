@@ -22,6 +22,27 @@ public class DesktopPartsTests
         Assert.Equal(corner, layout.ToReference(layout.ToScreen(corner)));
     }
 
+    /// <summary>Where a grown button is drawn in a letterboxed window is where a click on it lands in its own layout.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 900)]
+    public void A_grown_button_is_hit_where_it_is_drawn(int width, int height)
+    {
+        var scene = new Scene("test");
+        var button = scene.Add(new SceneObject("pause")).AddComponent(new UiButton { Rect = new UiRect(1064, 90, 200, 60) });
+        var layout = UiLayout.Fit(width, height, 150);
+        var sizing = UiSizing.Measure(scene, layout.TextScale);
+        var drawn = layout.Within(sizing.ZoomOf(button.Object));
+        Assert.Equal(layout.Scale * 1.5f, drawn.Scale, 4);
+        Assert.Equal(1f, drawn.TextScale, 4); // the block grew all the way: its text asks for nothing more
+
+        var corner = new Vector2(button.Rect.X + button.Rect.W - 1, button.Rect.Y + 1);
+        var onScreen = drawn.ToScreen(corner);
+        var hit = sizing.ToLayout(layout.ToReference(onScreen));
+        Assert.Equal(corner.X, hit.X, 2);
+        Assert.Equal(corner.Y, hit.Y, 2);
+    }
+
     [Theory]
     [InlineData(28f, 30f)]
     [InlineData(30f, 30f)]
