@@ -48,6 +48,8 @@ public sealed class UiSizing
     private readonly Dictionary<SceneObject, Block> _byObject = new();
     /// <summary>Objects that would start a block but hold nothing drawn (keys alone).</summary>
     private readonly HashSet<SceneObject> _empty = new();
+    /// <summary>Blocks that are up but show nothing now (all their parts switched off).</summary>
+    private readonly HashSet<SceneObject> _hidden = new();
 
     private UiSizing(Scene? scene, float size) => (Scene, Size) = (scene, size);
 
@@ -60,7 +62,7 @@ public sealed class UiSizing
     public static UiSizing Plain(Scene? scene) => new(scene, 1f);
 
     /// <summary>
-    /// Works out the blocks of <paramref name="scene"/>: those shown now, or with <paramref name="shownOnly"/>
+    /// Works out the blocks of <paramref name="scene"/>: those drawn now, or with <paramref name="shownOnly"/>
     /// off every block as if all were up at once (the most crowded the screen can be).
     /// </summary>
     /// <param name="fixedAreas">What is drawn over the game outside its UI that nothing may grow into (the on-screen wheel and pedals).</param>
@@ -69,7 +71,7 @@ public sealed class UiSizing
         var sizing = new UiSizing(scene, size) { _fixed = fixedAreas?.ToArray() ?? [] };
         if (scene is null || size <= 1f) return sizing;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) sizing.Collect(roots[i], null, shownOnly);
+        for (var i = 0; i < roots.Count; i++) sizing.Collect(roots[i], false, shownOnly);
         foreach (var b in sizing.Blocks) Prepare(b);
         foreach (var b in sizing.Blocks.Where(b => b.Modal)) b.Zoom = Place(b, Math.Min(size, b.Fit));
         var outside = new SceneObject("fixed");
@@ -101,23 +103,40 @@ public sealed class UiSizing
     }
 
     // Index loops: this runs every frame, and interface enumerators are garbage.
-    private bool Same(SceneObject obj, bool inBlock, ref int n)
+    private bool Same(SceneObject obj, bool inside, ref int n)
     {
         if (!obj.ActiveInHierarchy) return true;
-        if (StartsBlock(obj) || (!inBlock && HasUi(obj)))
+        if (StartsBlock(obj) || (!inside && HasUi(obj)))
         {
             if (_byObject.TryGetValue(obj, out var block))
             {
-                if (n >= Blocks.Count || Blocks[n] != block) return false;
+                if (n >= Blocks.Count || Blocks[n] != block || !Shows(obj)) return false;
                 n++;
-                inBlock = true;
+                inside = true;
+            }
+            else if (_hidden.Contains(obj))
+            {
+                if (Shows(obj)) return false;
+                inside = true;
             }
             else if (!_empty.Contains(obj)) return false;
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            if (!Same(children[i], inBlock, ref n)) return false;
+            if (!Same(children[i], inside, ref n)) return false;
         return true;
+    }
+
+    /// <summary>Whether anything of the block is drawn now: a card whose parts are all switched off (a title shown for a few seconds) takes no room.</summary>
+    private static bool Shows(SceneObject top)
+    {
+        var components = top.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiElement { Enabled: true, Rect: { W: > 0, H: > 0 } } and not UiButton { Drawn: false }) return true;
+        var children = top.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy && !StartsBlock(children[i]) && Shows(children[i])) return true;
+        return false;
     }
 
     private static bool HasUi(SceneObject obj)
@@ -179,23 +198,30 @@ public sealed class UiSizing
         for (var i = 0; i < children.Count; i++) Under(children[i], canvas, ref under);
     }
 
-    private void Collect(SceneObject obj, Block? block, bool shownOnly)
+    /// <param name="inside">Under the start of a block, shown or not: nothing here starts one of its own unless marked.</param>
+    private void Collect(SceneObject obj, bool inside, bool shownOnly)
     {
         if (shownOnly && !obj.ActiveInHierarchy) return;
-        if (StartsBlock(obj) || (block is null && HasUi(obj)))
+        if (StartsBlock(obj) || (!inside && HasUi(obj)))
         {
-            if (Extent(obj) is { } e)
+            if (Extent(obj) is not { } e) _empty.Add(obj);
+            else if (shownOnly && !Shows(obj))
             {
-                block = new Block(obj, e, obj.Components.Any(c => c is UiPanel { DimsScene: true }), HasButtons(obj))
+                _hidden.Add(obj);
+                inside = true;
+            }
+            else
+            {
+                var block = new Block(obj, e, obj.Components.Any(c => c is UiPanel { DimsScene: true }), HasButtons(obj))
                 {
                     Scenery = Members(obj).All(o => o.Components.All(c => c is not UiElement or UiImage)),
                 };
                 Blocks.Add(block);
                 _byObject[obj] = block;
+                inside = true;
             }
-            else _empty.Add(obj);
         }
-        foreach (var child in obj.Children) Collect(child, block, shownOnly);
+        foreach (var child in obj.Children) Collect(child, inside, shownOnly);
     }
 
     /// <summary>Everything the block holds, down to the blocks inside it.</summary>

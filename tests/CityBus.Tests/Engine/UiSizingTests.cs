@@ -87,6 +87,31 @@ public class UiSizingTests
         Assert.All(blocks, b => Assert.True(Inside(b.Shown, Canvas)));
     }
 
+    /// <summary>A title shown for a few seconds (its parts switched off after) takes room only while it is drawn.</summary>
+    [Fact]
+    public void A_block_with_all_its_parts_switched_off_takes_no_room_until_they_come_back()
+    {
+        UiLabel title = null!;
+        var (_, scene) = EngineFixture.Start(s =>
+        {
+            var column = s.Add(new SceneObject("column"));
+            column.AddComponent(new UiBlock());
+            Button(column, "pause", new UiRect(1064, 90, 200, 60));
+            title = s.Add(new SceneObject("title")).AddComponent(new UiLabel { Rect = new UiRect(300, 96, 760, 116), Text = "Central Station" });
+        });
+        var Column = (UiSizing sizing) => sizing.Blocks.Single(b => b.Object.Name == "column").Zoom.Scale;
+        var withTitle = UiSizing.Measure(scene, 1.5f);
+        Assert.True(Column(withTitle) < 1.1f, $"{Column(withTitle)}");
+
+        title.Enabled = false;
+        Assert.False(withTitle.StillHolds(scene, 1.5f));
+        var without = UiSizing.Measure(scene, 1.5f);
+        Assert.Equal(1.5f, Column(without), 3);
+        Assert.True(without.StillHolds(scene, 1.5f));
+        title.Enabled = true;
+        Assert.False(without.StillHolds(scene, 1.5f));
+    }
+
     [Fact]
     public void A_click_where_a_grown_button_is_drawn_presses_it_and_one_where_it_was_does_not()
     {
