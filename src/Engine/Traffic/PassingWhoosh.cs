@@ -42,6 +42,8 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
     public AudioSource[] Voices { get; set; } = [];
     /// <summary>What the cars are heard from; the active vehicle when not set.</summary>
     public SceneObject? Listener { get; set; }
+    /// <summary>When set, cars are heard only while this is active (the street's sound, off while a scene camera shows).</summary>
+    public SceneObject? While { get; set; }
     /// <summary>The cars that can pass; every traffic car in the scene when not set.</summary>
     public IReadOnlyList<SceneObject>? Cars { get; set; }
 
@@ -54,7 +56,7 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
     public void FrameUpdate(float dt)
     {
         if (_voices.Length != Voices.Length) _voices = Voices.Select(_ => new Voice()).ToArray();
-        var ear = Listener ?? Host.Vehicles.Active?.Object;
+        var ear = While is { ActiveInHierarchy: false } ? null : Listener ?? Host.Vehicles.Active?.Object;
         if (ear is null || dt <= 0f)
         {
             foreach (var v in _voices) v.Car = null;

@@ -313,10 +313,10 @@ public static class LevelScene
         AudioSource Layer(AudioClip clip) => district.AddComponent(new AudioSource { Clip = clip, Loop = true, Group = AudioGroup.Ambience, Muted = true });
         district.AddComponent(new DistrictAmbience { Downtown = Layer(Sounds.Downtown), Park = Layer(Sounds.Park), While = street.Object });
 
-        // Cars that go by close, each heard on one of a few voices of its own.
+        // Cars that go by close, each heard on one of a few voices of its own, with the street.
         var passing = holder.Add(new SceneObject("passing traffic"));
         var voices = Enumerable.Range(0, 3).Select(_ => passing.AddComponent(new AudioSource { Clip = Sounds.Whoosh, Loop = true, Muted = true })).ToArray();
-        passing.AddComponent(new PassingWhoosh { Voices = voices });
+        passing.AddComponent(new PassingWhoosh { Voices = voices, While = street.Object });
 
         g.allsound =
         [

@@ -49,18 +49,34 @@ public class PassingWhooshTests
     }
 
     [Fact]
-    public void Only_the_nearest_few_cars_are_heard_and_a_car_standing_by_is_silent()
+    public void Only_the_nearest_few_cars_are_heard_only_with_the_street_and_a_car_standing_by_is_silent()
     {
         var (host, whoosh, cars) = Street(5);
+        var x = -30f;
         // Five cars abreast, one lane each further out, driving past together.
-        for (var x = -30f; x <= 0f; x += 10f * Dt)
+        void Drive(float seconds)
         {
-            for (var k = 0; k < cars.Length; k++) cars[k].Transform.Position = new Vector3(x, 0, 3f + 3.5f * k);
-            host.Frame(Dt);
+            for (var t = 0f; t < seconds; t += Dt, x += 10f * Dt)
+            {
+                for (var k = 0; k < cars.Length; k++) cars[k].Transform.Position = new Vector3(x, 0, 3f + 3.5f * k);
+                host.Frame(Dt);
+            }
         }
+        Drive(2.5f);
         Assert.All(whoosh.Voices, v => Assert.True(Heard(v)));
         var followed = Enumerable.Range(0, whoosh.Voices.Length).Select(k => whoosh.CarOf(k)!).ToHashSet();
         Assert.Equal(cars.Take(3).ToHashSet(), followed);
+
+        // The street's sound goes off (a scene camera shows somewhere else): the cars fade with it.
+        var street = new SceneObject("street");
+        street.SetActive(false);
+        whoosh.While = street;
+        x = -25f;
+        Drive(0.6f);
+        Assert.DoesNotContain(whoosh.Voices, Heard);
+        whoosh.While = null;
+        Drive(0.5f);
+        Assert.Contains(whoosh.Voices, Heard);
 
         // They stop beside the bus: nothing is going by any more.
         host.RunFor(1.5);
