@@ -200,7 +200,7 @@ internal sealed class SceneRenderer : IDisposable
         var c = material.Color;
         var geometry = _geometry.Get(r.Mesh);
         var world = r.Offset * objectWorld;
-        if (!_entries.TryGetValue(r, out var entry)) _entries[r] = entry = new ShapeEntry();
+        if (!_entries.TryGetValue(r, out var entry)) _entries[r] = entry = new ShapeEntry { Moved = r.Restless };
         var seenBefore = entry.LastSeen != 0;
         var same = entry.Update(geometry, world, new Raylib_cs.Color(c.R, c.G, c.B, c.A), texture.Id, material.Unlit);
         entry.LastSeen = _frame;

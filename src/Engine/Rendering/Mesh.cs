@@ -50,4 +50,9 @@ public sealed class MeshRenderer : Component
     public Material Material { get; set; } = new("default", Rgba.White);
     /// <summary>Extra pose under the object (so one object can draw a box offset from its pivot).</summary>
     public System.Numerics.Matrix4x4 Offset { get; set; } = System.Numerics.Matrix4x4.Identity;
+    /// <summary>
+    /// It changes now and then while standing still (a signal lamp that lights): drawn apart from the
+    /// town's big batches from the start, so its changes do not make the renderer rebuild them.
+    /// </summary>
+    public bool Restless { get; set; }
 }

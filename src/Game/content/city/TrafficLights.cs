@@ -5,20 +5,17 @@ namespace CityBus.Game.Content;
 
 /// <summary>
 /// Traffic lights at the town's inner junctions, where the busiest streets cross: a signal that holds
-/// traffic and the bus, and on each approach a pole with red, amber and green lamps facing the
+/// traffic and the bus, and on each approach a pole with red, amber and green lenses facing the
 /// drivers coming in.
 /// </summary>
 internal static class TrafficLights
 {
-    private static readonly (SignalLight Light, Rgba Lit, Rgba Dark, float Height)[] Lamps =
+    internal static readonly (SignalLight Light, Rgba Lit, Rgba Dark, float Height)[] Lamps =
     [
         (SignalLight.Red, Rgba.Hex(0xff3b30), Rgba.Hex(0x3a1512), 3.55f),
         (SignalLight.Amber, Rgba.Hex(0xffb020), Rgba.Hex(0x3a2a10), 3.1f),
         (SignalLight.Green, Rgba.Hex(0x34e070), Rgba.Hex(0x123a20), 2.65f),
     ];
-
-    /// <summary>A lamp's lens: a flat square facing the approach.</summary>
-    internal static readonly Matrix4x4 LampSize = Matrix4x4.CreateScale(0.34f, 0.34f, 0.06f);
 
     /// <summary>Junctions with signals: every one that is not on the town's edge.</summary>
     public static IEnumerable<Node> Junctions()
@@ -28,41 +25,56 @@ internal static class TrafficLights
                 yield return new Node(i, j);
     }
 
+    private static readonly Vector3 PoleSize = new(0.15f, 3.2f, 0.15f), HeadSize = new(0.5f, 1.4f, 0.35f), LensSize = new(0.34f, 0.34f, 0.06f);
+    /// <summary>A lit lens: a flat square facing the approach (after <see cref="LensSize"/>, which it is made from).</summary>
+    internal static readonly Matrix4x4 LampSize = Matrix4x4.CreateScale(LensSize);
+    private const float PoleMiddle = 1.6f, HeadMiddle = 3.1f, LensOut = 0.2f, GlowOut = 0.24f;
+
+    /// <summary>
+    /// The signals, and their poles, heads and dark lenses as a few merged meshes (one per colour: they
+    /// never change); the lit lenses are shapes of their own, which the signal switches.
+    /// </summary>
     public static void Place(SceneObject root, Palette pal)
     {
+        var poles = new MeshKit();
+        var heads = new MeshKit();
+        var lenses = Lamps.Select(_ => new MeshKit()).ToArray();
         foreach (var n in Junctions())
         {
             var signal = root.Add(new SceneObject($"signal {n.I} {n.J}"));
-            signal.Transform.Position = CityData.At(n);
+            var centre = CityData.At(n);
+            signal.Transform.Position = centre;
             // Neighbours change at different moments, so a green wave is not guaranteed.
             signal.AddComponent(new TrafficSignal { Radius = CityData.HalfRoad, Offset = 7f * (n.I + 2 * n.J) });
-            var heads = signal.AddComponent(new SignalHeads());
+            var lit = signal.AddComponent(new SignalHeads());
             foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
             {
-                // On the driver's right before the junction, its lamps turned to face them.
-                var post = signal.Add(new SceneObject("signal post"));
-                post.Transform.LocalPosition = d * (CityData.HalfRoad + 1.2f) - RoadGeometry.RightOf(d) * (CityData.HalfRoad + 0.8f);
-                post.Transform.LocalRotation = RoadGeometry.Facing(d);
-                Part(post, "signal pole", new Vector3(0, 1.6f, 0), pal.Solid(Palette.Steel), Matrix4x4.CreateScale(0.15f, 3.2f, 0.15f));
-                Part(post, "signal head", new Vector3(0, 3.1f, 0), pal.Solid(Rgba.Hex(0x1c1f24)), Matrix4x4.CreateScale(0.5f, 1.4f, 0.35f));
-                foreach (var (light, lit, dark, h) in Lamps)
+                // On the driver's right before the junction, its lenses turned to face them.
+                var corner = d * (CityData.HalfRoad + 1.2f) - RoadGeometry.RightOf(d) * (CityData.HalfRoad + 0.8f);
+                var yaw = RoadGeometry.YawOf(d);
+                poles.Box(centre + corner + new Vector3(0, PoleMiddle, 0), PoleSize, yaw, bottom: false);
+                heads.Box(centre + corner + new Vector3(0, HeadMiddle, 0), HeadSize, yaw);
+                for (var k = 0; k < Lamps.Length; k++)
                 {
-                    Part(post, "signal lamp", new Vector3(0, h, -0.2f), pal.Solid(dark), LampSize);
-                    // The lit lamp sits just in front of the dark one and shrinks to nothing when off,
-                    // so every lamp's material is drawn from the first frame.
-                    heads.Add(Part(post, "signal glow", new Vector3(0, h, -0.24f), pal.Glow(lit), LampSize), light, -d);
+                    var (light, on, _, h) = Lamps[k];
+                    lenses[k].Box(centre + corner + new Vector3(0, h, 0) + d * LensOut, LensSize, yaw);
+                    // The lit lens sits just in front of the dark one and shrinks to nothing when off,
+                    // so every lens's material is drawn from the first frame.
+                    var glow = signal.Add(new SceneObject("signal glow"));
+                    glow.Transform.LocalPosition = corner + new Vector3(0, h, 0) + d * GlowOut;
+                    glow.Transform.LocalRotation = RoadGeometry.Facing(d);
+                    lit.Add(glow.AddComponent(new MeshRenderer(Mesh.Box, pal.Glow(on)) { Restless = true }), light, -d);
                 }
             }
         }
+        Emit(root, "signal poles", poles, pal.Solid(Palette.Steel));
+        Emit(root, "signal heads", heads, pal.Solid(Rgba.Hex(0x1c1f24)));
+        for (var k = 0; k < Lamps.Length; k++) Emit(root, $"signal lenses {Lamps[k].Light}", lenses[k], pal.Solid(Lamps[k].Dark));
     }
 
-    private static MeshRenderer Part(SceneObject post, string name, Vector3 at, Material material, Matrix4x4 size)
+    private static void Emit(SceneObject root, string name, MeshKit kit, Material material)
     {
-        var o = post.Add(new SceneObject(name));
-        o.Transform.LocalPosition = at;
-        var r = o.AddComponent(new MeshRenderer(Mesh.Box, material));
-        r.Offset = size;
-        return r;
+        if (!kit.IsEmpty) root.Add(new SceneObject(name)).AddComponent(new MeshRenderer(kit.Build(name), material));
     }
 }
 
