@@ -75,11 +75,15 @@ public sealed class MeshKit
         return this;
     }
 
-    /// <summary>An upright rectangle facing <paramref name="outward"/> (level), its texture repeated <paramref name="uRepeat"/> times across.</summary>
-    public MeshKit Panel(Vector3 center, Vector3 outward, float width, float height, float uRepeat = 1f)
+    /// <summary>
+    /// An upright rectangle facing <paramref name="outward"/> (level), its texture repeated <paramref name="uRepeat"/>
+    /// times across and running from <paramref name="v0"/> at its top to <paramref name="v1"/> at its foot. It lines
+    /// up with a box face of the same width, whose u also starts at its left edge seen from outside.
+    /// </summary>
+    public MeshKit Panel(Vector3 center, Vector3 outward, float width, float height, float uRepeat = 1f, float v0 = 0f, float v1 = 1f)
     {
         outward = Vector3.Normalize(new Vector3(outward.X, 0, outward.Z));
-        AddQuad(center, Vector3.Cross(Vector3.UnitY, outward), Vector3.UnitY, width / 2, height / 2, 0, uRepeat, 0, 1);
+        AddQuad(center, Vector3.Cross(Vector3.UnitY, outward), Vector3.UnitY, width / 2, height / 2, 0, uRepeat, v0, v1);
         return this;
     }
 

@@ -52,9 +52,8 @@ public sealed partial class CityBuilder
         Emit("benches", _benches, _pal.Solid(Rgba.Hex(0x8e6e53)));
         for (var k = 0; k < _awnings.Length; k++)
             Emit($"awnings{k}", _awnings[k], _pal.Get($"awning{k}", Rgba.White, Textures.Stripes($"awning{k}", AwningColors[k], Palette.White)));
-        var litAtDusk = EmitStorefronts();
+        var litAtDusk = EmitStorefronts().Concat(EmitDowntown()).ToArray();
         EmitHouses();
-        EmitDowntown();
         EmitPainted();
         var (posts, plates) = StreetSigns.Build();
         Emit("street-sign-posts", posts, _pal.Solid(Palette.Steel));

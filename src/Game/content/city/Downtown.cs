@@ -30,10 +30,12 @@ public sealed partial class CityBuilder
             Cornice(at + new Vector3(0, podium, 0), lot.W, lot.D, Palette.Walls[wall].Scale(0.8f));
             foreach (var (foot, outward, length) in StreetFaces(lot)) ShopFront(foot, outward, length * 0.8f, seed);
 
-            var glass = _towers[(int)(Hash01(seed, 41) * _towers.Length) % _towers.Length];
             var (tw, td) = (lot.W - 6, lot.D - 6);
             var height = 24 + 36 * Hash01(seed, 42);
+            var tint = (int)(Hash01(seed, 41) * GlassTints.Length) % GlassTints.Length;
+            var glass = _towers[tint];
             glass.Box(at + new Vector3(0, podium + height / 2, 0), new Vector3(tw, height, td), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+            LitFloors(tint, at, tw, td, podium, podium + height, seed);
             var top = podium + height;
             Cornice(at + new Vector3(0, top, 0), tw, td, TowerTrim);
             if (Hash01(seed, 43) > 0.45f)
@@ -41,6 +43,7 @@ public sealed partial class CityBuilder
                 var upper = 6 + 9 * Hash01(seed, 44);
                 (tw, td) = (tw * 0.65f, td * 0.65f);
                 glass.Box(at + new Vector3(0, top + upper / 2, 0), new Vector3(tw, upper, td), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+                LitFloors(tint, at, tw, td, top, top + upper, seed + 1);
                 top += upper;
                 Cornice(at + new Vector3(0, top, 0), tw, td, TowerTrim);
             }
@@ -48,10 +51,36 @@ public sealed partial class CityBuilder
         }
     }
 
-    private void EmitDowntown()
+    /// <summary>
+    /// Office floors with their lights on: a strip over the curtain wall of a third of a tower's floors, on
+    /// each face, textured and tinted as the wall itself, so by day it cannot be told from it; at dusk it
+    /// glows (<see cref="City.LitAtDusk"/>).
+    /// </summary>
+    private void LitFloors(int tint, Vector3 at, float w, float d, float bottom, float top, int seed)
     {
-        if (_towers is null || _curtainWall is null) return;
+        _litFloors ??= GlassTints.Select(_ => new MeshKit()).ToArray();
+        const float floor = 3f, repeat = 12f;
+        foreach (var (outward, width, half) in new[] { (Vector3.UnitX, d, w / 2), (-Vector3.UnitX, d, w / 2), (Vector3.UnitZ, w, d / 2), (-Vector3.UnitZ, w, d / 2) })
+            for (var f = 0; top - (f + 1) * floor >= bottom; f++)
+            {
+                if (Hash01(seed, f * 5 + (int)(outward.X + 2 * outward.Z), 80) > 0.33f) continue;
+                var centre = at + outward * (half + 0.03f) + new Vector3(0, top - (f + 0.5f) * floor, 0);
+                _litFloors[tint].Panel(centre, outward, width, floor, width / repeat, f * floor / repeat, (f + 1) * floor / repeat);
+            }
+    }
+
+    private MeshKit[]? _litFloors;
+
+    /// <summary>Emits the towers and returns the lit floors' materials, which glow at dusk.</summary>
+    private Material[] EmitDowntown()
+    {
+        if (_towers is null || _curtainWall is null || _litFloors is null) return [];
+        var lit = new Material[_towers.Length];
         for (var k = 0; k < _towers.Length; k++)
+        {
             Emit($"towers{k}", _towers[k], _pal.Get($"curtain-wall{k}", GlassTints[k], _curtainWall));
+            Emit($"lit floors{k}", _litFloors[k], lit[k] = _pal.Get($"lit-floors{k}", GlassTints[k], _curtainWall));
+        }
+        return lit;
     }
 }
