@@ -9,7 +9,7 @@ public class LevelLightTests
 {
     /// <summary>
     /// The evening shifts have a low sun and an orange horizon; the day shifts a high sun and a pale blue one.
-    /// The fog is the horizon's colour either way. Shop windows, lobbies and lit rooms glow (unlit) at dusk only.
+    /// The fog is the horizon's colour either way. The city's lit glass (shop windows, lobbies, rooms, office floors) glows (unlit) at dusk only.
     /// </summary>
     [Theory]
     [InlineData(0, false)]
@@ -29,8 +29,10 @@ public class LevelLightTests
         Assert.Equal(dusk, sunHeight < 0.3f);
         Assert.Equal(dusk, warmHorizon);
         Assert.True(sunHeight > 0, "the sun is above the horizon");
-        var glass = scene.AllComponents<MeshRenderer>().Select(r => r.Material).Where(m => m.Name is "shop-windows" or "lobby-glass" or "lit-rooms").Distinct().ToList();
-        Assert.Equal(3, glass.Count);
+        var drawn = scene.AllComponents<MeshRenderer>().Select(r => r.Material).ToHashSet();
+        var glass = scene.AllComponents<LevelLight>().Single().LitAtDusk;
+        Assert.Contains(glass, m => m.Name == "shop-windows");
+        Assert.All(glass, m => Assert.Contains(m, drawn));
         Assert.All(glass, m => Assert.Equal(dusk, m.Unlit));
     }
 }
