@@ -290,8 +290,8 @@ public static class Sounds
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
     }
 
-    // The park: leaves stirring in gusts, and birds: sparrows' quick falling chirps in bursts, a warbler's
-    // trill, and now and then a two-note call from further off; twelve seconds.
+    // The park: leaves stirring in gusts, and birds: sparrows' quick falling chirps in bursts, a finch's
+    // trill of flicking notes, and now and then a two-note call from further off; twelve seconds.
     private static short[] MakePark()
     {
         var overlap = Rate / 2;
@@ -302,7 +302,8 @@ public static class Sounds
         var rustle = new Biquad(1800, 1.2);
         // The wind in the leaves: a smooth random gust level, one new point every half second.
         var gusts = new double[length / (Rate / 2) + 2];
-        for (var k = 0; k < gusts.Length; k++) gusts[k] = 0.3 + 0.7 * Math.Abs(noise.Next());
+        // Squared, so the leaves mostly whisper and rush only in the gusts.
+        for (var k = 0; k < gusts.Length; k++) gusts[k] = 0.05 + Math.Pow(Math.Abs(noise.Next()), 2);
         for (var i = 0; i < length; i++)
         {
             var g = i / (double)(Rate / 2);
@@ -310,7 +311,7 @@ public static class Sounds
             var f = g - k;
             var gust = gusts[k] + (gusts[k + 1] - gusts[k]) * (0.5 - 0.5 * Math.Cos(Math.PI * f));
             var n = noise.Next();
-            buf[i] = (float)((leaves.Next(n) * 0.35 + rustle.Next(n) * 0.15) * gust);
+            buf[i] = (float)((leaves.Next(n) * 0.25 + rustle.Next(n) * 0.12) * gust);
         }
         var at = 0.2;
         while (at < length / (double)Rate - 0.6)
@@ -326,9 +327,12 @@ public static class Sounds
             }
             else if (pick < 0.8)
             {
-                // A trill: a fast-warbling high note.
-                AddChirp(buf, at, 0.45, 3300 + 400 * noise.Next(), 3300, 0.3, warble: 28);
-                at += 0.45;
+                // A trill: a dozen quick notes, each flicking down, slowing a little towards the end.
+                var notes = 8 + (int)(Math.Abs(noise.Next()) * 6);
+                var top = 3600 + 500 * noise.Next();
+                var t = at;
+                for (var k = 0; k < notes; k++, t += 0.065 + 0.003 * k) AddChirp(buf, t, 0.045, top, top - 700, 0.3);
+                at = t;
             }
             else
             {
@@ -342,8 +346,8 @@ public static class Sounds
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
     }
 
-    /// <summary>A bird's note: a sine gliding from one pitch to another under a soft swell, with an optional warble.</summary>
-    private static void AddChirp(float[] buf, double start, double seconds, double from, double to, double volume, double warble = 0)
+    /// <summary>A bird's note: a sine gliding from one pitch to another under a soft swell.</summary>
+    private static void AddChirp(float[] buf, double start, double seconds, double from, double to, double volume)
     {
         var first = (int)(start * Rate);
         var n = (int)(seconds * Rate);
@@ -351,7 +355,7 @@ public static class Sounds
         for (var i = 0; i < n && first + i < buf.Length; i++)
         {
             var u = i / (double)n;
-            var f = from + (to - from) * u + (warble > 0 ? 250 * Math.Sin(Math.Tau * warble * i / Rate) : 0);
+            var f = from + (to - from) * u;
             phase += Math.Tau * f / Rate;
             var env = Math.Sin(Math.PI * u);
             buf[first + i] += (float)(Math.Sin(phase) * env * env * volume);
