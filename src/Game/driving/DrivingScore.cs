@@ -26,7 +26,11 @@ public sealed record DrivingScore(double Seconds, int Passengers, int Touches, i
     public bool Beats(DrivingScore other) => Stars != other.Stars ? Stars > other.Stars : Seconds < other.Seconds;
 
     /// <summary>The figures; red lights only once one was run, so a line without signals reads as before.</summary>
-    public string ReportLine() => string.Create(CultureInfo.InvariantCulture,
-        $"{Passengers} passengers   {Touches} touches with traffic   {PavementHits} kerbs   {HarshBrakes} harsh stops")
-        + (RedLights > 0 ? string.Create(CultureInfo.InvariantCulture, $"   {RedLights} red lights") : "");
+    public string ReportLine() =>
+        $"{Count(Passengers, "passenger")}   {Count(Touches, "touch", "touches")} with traffic   {Count(PavementHits, "kerb")}   {Count(HarshBrakes, "harsh stop")}"
+        + (RedLights > 0 ? $"   {Count(RedLights, "red light")}" : "");
+
+    /// <summary>"1 kerb", "3 kerbs".</summary>
+    private static string Count(int n, string one, string? many = null) =>
+        string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many ?? one + "s")}");
 }

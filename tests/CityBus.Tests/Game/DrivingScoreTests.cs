@@ -19,6 +19,13 @@ public class DrivingScoreTests
     public void Stars_fall_with_faults_and_a_slow_time(double seconds, int touches, int kerbs, int harsh, int stars) =>
         Assert.Equal(stars, DrivingScore.StarsFor(seconds, par: 150, touches, kerbs, harsh));
 
+    [Theory]
+    [InlineData(6, 0, 3, 1, 0, "6 passengers   0 touches with traffic   3 kerbs   1 harsh stop")]
+    [InlineData(1, 1, 1, 2, 1, "1 passenger   1 touch with traffic   1 kerb   2 harsh stops   1 red light")]
+    [InlineData(2, 2, 0, 0, 3, "2 passengers   2 touches with traffic   0 kerbs   0 harsh stops   3 red lights")]
+    public void The_report_line_counts_each_figure_in_the_singular_or_plural(int passengers, int touches, int kerbs, int harsh, int red, string line) =>
+        Assert.Equal(line, new DrivingScore(100, passengers, touches, kerbs, harsh, 2, red).ReportLine());
+
     private static DrivingScore Score(int stars, double seconds) => new(seconds, 2, 0, 0, 0, stars);
 
     [Fact]
