@@ -13,7 +13,10 @@ public static class GuideUi
     public static readonly UiRect ReadoutRect = new(16, 16, 330, 124);
     public static readonly UiRect PromptRect = new(340, 604, 600, 52);
     public static readonly UiRect MiniMapRect = new(16, 152, 230, 230);
-    public static readonly UiRect LargeMapRect = UiRect.Centered(UiCanvas.Width / 2, UiCanvas.Height / 2 + 20, 620, 620);
+    /// <summary>The map button stands beside the small map, at its foot: clear of the on-screen wheel below, so the read-outs, the map and the button can grow together.</summary>
+    public static readonly UiRect MapButtonRect = new(MiniMapRect.X + MiniMapRect.W + 10, MiniMapRect.Y + MiniMapRect.H - 48, 140, 48);
+    /// <summary>The large map, between the read-outs with the map button and the on-screen pedals, covering none of them.</summary>
+    public static readonly UiRect LargeMapRect = new(MapButtonRect.X + MapButtonRect.W + 12, 70, 576, 576);
 
     public static void Build(SceneObject ui, RouteWatch watch)
     {
@@ -45,9 +48,9 @@ public static class GuideUi
 
         var map = root.AddComponent(new RouteMap { Watch = watch, Mini = miniMap, Large = largeMap, LargeObject = large });
         var button = ui.Add(new SceneObject("map button"));
-        // Under the small map, growing from the same corner so the two never meet.
+        // Growing from the small map's corner, so the two never meet.
         button.AddComponent(new UiBlock { AnchorX = UiAnchor.Start, AnchorY = UiAnchor.Start });
-        button.AddComponent(new UiButton { Label = "Map", Rect = new UiRect(MiniMapRect.X, MiniMapRect.Y + MiniMapRect.H + 8, 140, 48), Shortcut = Key.Tab, FontSize = TypeScale.Body })
+        button.AddComponent(new UiButton { Label = "Map", Rect = MapButtonRect, Shortcut = Key.Tab, FontSize = TypeScale.Body })
             .Bind(map, nameof(RouteMap.ToggleMap));
     }
 

@@ -121,15 +121,15 @@ public class TextFitTests
             level.Find(name)?.GetComponent<UiButton>()?.Press();
             host.RunFor(2);
         }
-        // The on-screen wheel and pedals stay where they are and the column of buttons rises clear of the
-        // pedals. (The read-outs and the map at the left have the wheel below and the red-light notice beside
-        // them: at 1280x720 they keep their size, their text grows within its boxes.)
-        foreach (var scheme in (ControlScheme[])[ControlScheme.Wheel, ControlScheme.Touch])
+        // The on-screen wheel and pedals stay where they are: the column of buttons rises clear of the pedals,
+        // and the read-outs, the small map and its button stop above the wheel (the touch arrows sit lower).
+        foreach (var (scheme, column, left) in new[] { (ControlScheme.Wheel, 1.4f, 1.1f), (ControlScheme.Touch, 1.4f, 1.4f) })
         {
             var areas = OnScreenControls.Areas(scheme);
             var blocks = UiSizing.Measure(level, 1.5f, fixedAreas: areas).Blocks;
-            var column = blocks.Single(b => b.Object.Name == "ui").Zoom.Scale;
-            Assert.True(column >= 1.4f, $"{scheme}: while driving the column of buttons grows by {column:0.00}");
+            var driving = blocks.ToDictionary(b => b.Object.Name, b => b.Zoom.Scale);
+            foreach (var (name, least) in new[] { ("ui", column), ("driving readouts", left), ("small map", left), ("map button", left) })
+                Assert.True(driving.GetValueOrDefault(name) >= least, $"{scheme}: while driving '{name}' grows by {driving.GetValueOrDefault(name):0.00}");
             foreach (var b in blocks)
                 Assert.DoesNotContain(areas, a => UiSizing.Overlap(a, b.Shown) && !UiSizing.Overlap(a, b.Extent));
         }
