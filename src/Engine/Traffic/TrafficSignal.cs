@@ -47,6 +47,19 @@ public sealed class TrafficSignal : Component
         if (Scene is { } s && !s.Signals.Contains(this)) s.Signals.Add(this);
     }
 
+    /// <summary>
+    /// How far ahead of <paramref name="point"/> along <paramref name="heading"/> (flat, of unit length) the
+    /// junction's centre lies; null when it is not straight ahead: behind, or off to the side by more than its radius.
+    /// </summary>
+    public float? AheadOf(Vector2 point, Vector2 heading)
+    {
+        var c = Object.Transform.Position;
+        var to = new Vector2(c.X, c.Z) - point;
+        var ahead = Vector2.Dot(to, heading);
+        var aside = MathF.Abs(heading.X * to.Y - heading.Y * to.X);
+        return ahead > 0 && aside <= Radius ? ahead : null;
+    }
+
     /// <summary>The signal whose junction holds <paramref name="point"/>, if any.</summary>
     public static TrafficSignal? Near(Scene? scene, Vector3 point)
     {

@@ -219,12 +219,7 @@ public sealed class Autopilot
         var limit = float.PositiveInfinity;
         foreach (var signal in _scene!.TrafficSignals)
         {
-            if (!signal.IsLive) continue;
-            var c = signal.Object.Transform.Position;
-            var to = new Vector2(c.X, c.Z) - pos;
-            var ahead = Vector2.Dot(to, heading);
-            var aside = MathF.Abs(heading.X * to.Y - heading.Y * to.X);
-            if (ahead <= 0 || ahead > SignalHorizon || aside > signal.Radius) continue;
+            if (!signal.IsLive || signal.AheadOf(pos, heading) is not { } ahead || ahead > SignalHorizon) continue;
             var light = signal.LightFor(new Vector3(heading.X, 0, heading.Y));
             if (light == SignalLight.Green) continue;
             var toJunction = ahead - halfLength - signal.Radius;

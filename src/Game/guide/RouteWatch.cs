@@ -49,7 +49,23 @@ public sealed class RouteWatch : Component, IFrameUpdate
         var next = Served;
         if (next < Guide.Stops.Count && Tracker.Progress > Guide.Stops[next].S + RouteGuide.StopReach)
             return $"You passed the stop: back up to {Guide.Stops[next].Street}";
+        if (Scene is { } scene && RedAhead(scene.TrafficSignals, BusAt, BusHeading, Host.Clock.SceneTime)) return RedLightText;
         return Guide.Prompt(Tracker.Progress, next);
+    }
+
+    /// <summary>What the prompt says while the bus comes up to a red light.</summary>
+    public const string RedLightText = "Red light: wait here for green";
+    /// <summary>How far short of a junction its red light is the driver's next thing to heed, metres.</summary>
+    public const float RedLightNear = 35f;
+
+    /// <summary>Whether a bus at <paramref name="at"/>, nose along <paramref name="heading"/>, is coming up to a junction that shows it red and is not in it yet.</summary>
+    public static bool RedAhead(IReadOnlyList<TrafficSignal> signals, Vector2 at, Vector2 heading, double time)
+    {
+        foreach (var s in signals)
+            if (s.IsLive && s.AheadOf(at, heading) is { } ahead && ahead > s.Radius && ahead - s.Radius <= RedLightNear
+                && s.LightFor(new Vector3(heading.X, 0, heading.Y), time) == SignalLight.Red)
+                return true;
+        return false;
     }
 
     public void FrameUpdate(float dt)

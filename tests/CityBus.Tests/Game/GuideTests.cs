@@ -1,6 +1,8 @@
 using System.Numerics;
+using CityBus.Engine;
 using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Tests.Engine;
 
 namespace CityBus.Tests.Game;
 
@@ -138,5 +140,29 @@ public class GuideTests
         var back = at + new Vector2(-heading.Y, heading.X) * 5.2f;
         side.Update(back, heading, speed, dt);
         Assert.False(side.WrongSide, why);
+    }
+
+    /// <summary>
+    /// A junction at the origin with its light along Z red for the first 16.5 s; a bus at (x, z) with its
+    /// nose along (hx, hz) at the given second. The prompt says to wait only coming up to it on red.
+    /// </summary>
+    public static TheoryData<string, float, float, float, float, double, bool> RedLights() => new()
+    {
+        { "coming up to it on red", 0, 30, 0, -1, 5, true },
+        { "just short of it", 0, 8, 0, -1, 5, true },
+        { "on green", 0, 30, 0, -1, 20, false },
+        { "still far off", 0, 60, 0, -1, 5, false },
+        { "already in it", 0, 4, 0, -1, 5, false },
+        { "driving away from it", 0, -30, 0, -1, 5, false },
+        { "in the next lane over", 3, 30, 0, -1, 5, true },
+        { "on a parallel street", 20, 30, 0, -1, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RedLights))]
+    public void Coming_up_to_a_red_light_the_prompt_says_to_wait_for_green(string why, float x, float z, float hx, float hz, double time, bool waits)
+    {
+        var (_, scene) = EngineFixture.Start(s => s.Add(new SceneObject("signal")).AddComponent(new TrafficSignal { Radius = 6.5f }));
+        Assert.True(waits == RouteWatch.RedAhead(scene.TrafficSignals, new Vector2(x, z), new Vector2(hx, hz), time), why);
     }
 }
