@@ -54,7 +54,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
     }
 
     /// <summary>What the prompt says while the bus comes up to a red light.</summary>
-    public const string RedLightText = "Red light: wait here for green";
+    public const string RedLightText = "Red light ahead: stop and wait for green";
     /// <summary>How far short of a junction its red light is the driver's next thing to heed, metres.</summary>
     public const float RedLightNear = 35f;
 
