@@ -173,7 +173,8 @@ internal sealed class SceneRenderer : IDisposable
     private void Walk(SceneObject obj, Matrix4x4 parentWorld, bool isRoot)
     {
         if (!obj.ActiveInHierarchy) return;
-        var world = isRoot ? obj.Transform.LocalMatrix : obj.Transform.LocalMatrix * parentWorld;
+        var local = obj.Transform.DrawLocalMatrix;
+        var world = isRoot ? local : local * parentWorld;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {

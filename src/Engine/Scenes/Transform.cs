@@ -33,6 +33,18 @@ public sealed class Transform
     public Quaternion LocalRotation { get => _rotation; set { _rotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => _scale; set { _scale = value; Touch(); } }
 
+    /// <summary>
+    /// A shift that only drawing sees, in this object's own space ahead of its pose: a body riding up
+    /// onto a kerb, a wheel on the paving. Physics, triggers and every position game code reads ignore it.
+    /// </summary>
+    public Matrix4x4 DrawOffset { get; set; } = Matrix4x4.Identity;
+
+    /// <summary>The pose drawing uses relative to the parent: <see cref="DrawOffset"/>, then the local pose.</summary>
+    public Matrix4x4 DrawLocalMatrix => DrawOffset.IsIdentity ? LocalMatrix : DrawOffset * LocalMatrix;
+
+    /// <summary>Where the object is drawn: its own and its parents' draw offsets over the world pose.</summary>
+    public Matrix4x4 DrawWorldMatrix => _owner.Parent is { } p ? DrawLocalMatrix * p.Transform.DrawWorldMatrix : DrawLocalMatrix;
+
     public Matrix4x4 LocalMatrix
     {
         get

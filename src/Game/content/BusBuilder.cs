@@ -27,6 +27,7 @@ public sealed class BusBuilder
     /// <summary>Door centre on the bus's right side, from its centre (same on every variant, so passengers walk to one place).</summary>
     public const float DoorZ = -3.2f;
     public const float DoorHeight = 2.3f;
+    public const float WheelRadius = 0.5f;
 
     private readonly Palette _pal;
     private readonly FigureBuilder _figures;
@@ -115,11 +116,6 @@ public sealed class BusBuilder
         }
         if (s.Decks == 2) roof.Box(new Vector3(0, h + 0.05f, 0), new Vector3(w - 0.4f, 0.1f, l - 1.2f));
 
-        var axleF = -s.Wheelbase / 2 - 0.2f;
-        var axleR = s.Wheelbase / 2 - 0.2f;
-        foreach (var z in new[] { axleF, axleR })
-            foreach (var x in new[] { -w / 2 + 0.15f, w / 2 - 0.15f })
-                trim.Box(new Vector3(x, 0.5f, z), new Vector3(0.36f, 1.0f, 1.0f));
         trim.Box(new Vector3(0, 0.3f, -l / 2 - (s.Nose ? 0.55f : 0.05f)), new Vector3(w, 0.3f, 0.12f));
         trim.Box(new Vector3(0, 0.3f, l / 2 + 0.05f), new Vector3(w, 0.3f, 0.12f));
         trim.Box(new Vector3(0, h - 0.55f, -l / 2 - 0.02f), new Vector3(w * 0.9f, 0.3f, 0.05f));
@@ -150,6 +146,7 @@ public sealed class BusBuilder
         reversingPool.Box(new Vector3(0, 0.04f, l / 2 + 3.2f), new Vector3(w, 0.02f, 5.5f));
 
         var n = $"bus{variant}";
+        Wheels(body, s, n);
         Hang(body, $"{n}-body", paint, _paint[0]);
         Hang(body, $"{n}-stripe", stripe, _paint[1]);
         Hang(body, $"{n}-roof", roof, _paint[2]);
@@ -251,6 +248,25 @@ public sealed class BusBuilder
                 amber.Box(new Vector3(0, floor + deck + 0.22f, z + 0.03f), new Vector3(w * 0.5f, 0.22f, 0.03f));
                 break;
         }
+    }
+
+    /// <summary>
+    /// The four wheels, each an object of its own at its axle, so that the one on the kerb can be drawn
+    /// up on the paving while the others stay on the road (see <see cref="PavementRide"/>).
+    /// </summary>
+    private void Wheels(SceneObject body, BusSpec s, string n)
+    {
+        var mesh = new MeshKit().Box(Vector3.Zero, new Vector3(0.36f, 2 * WheelRadius, 2 * WheelRadius)).Build($"{n}-wheel");
+        var material = _pal.Solid(Palette.DarkTrim);
+        var set = body.Parent!.AddComponent(new WheelSet());
+        foreach (var z in new[] { -s.Wheelbase / 2 - 0.2f, s.Wheelbase / 2 - 0.2f })
+            foreach (var x in new[] { -s.Width / 2 + 0.15f, s.Width / 2 - 0.15f })
+            {
+                var wheel = body.Add(new SceneObject($"{n}-wheel"));
+                wheel.Transform.LocalPosition = new Vector3(x, WheelRadius, z);
+                wheel.AddComponent(new MeshRenderer(mesh, material));
+                set.Add(new Vector2(x, z), wheel);
+            }
     }
 
     private static MeshRenderer Hang(SceneObject parent, string name, MeshKit kit, Material mat) =>

@@ -121,6 +121,8 @@ public sealed class CarBuilder
         car.AddComponent(new BoxCollider { Size = new Vector3(shape.Width, height, shape.Length), Center = new Vector3(0, height / 2, 0) });
         car.AddComponent(new WheelDriver { CruiseSpeed = 7.5f + (look % 4) * 0.8f });
         car.AddComponent(new TrafficCar { Network = network, LaneId = lane.Id, Along = along, Seed = 1000 + look });
+        var wheels = car.AddComponent(new WheelSet());
+        foreach (var w in WheelSpots(shape)) wheels.Add(w);
         car.AddComponent(new ContactShadow { Size = new Vector2(shape.Width + 1.2f, shape.Length + 1.4f), Darkness = 0.75f });
         car.Add(new SceneObject("paint")).AddComponent(new MeshRenderer(BodyMesh(shape), _pal.Solid(paint)));
         car.Add(new SceneObject("glass and wheels")).AddComponent(new MeshRenderer(TrimMesh(shape), _pal.Solid(Palette.DarkTrim)));
@@ -152,11 +154,15 @@ public sealed class CarBuilder
     {
         var kit = new MeshKit();
         kit.Box(new Vector3(0, 0.35f + s.Height + (s.CabinHeight - 0.1f) / 2, (s.CabinFrom + s.CabinTo) / 2), new Vector3(s.Width - 0.18f, s.CabinHeight - 0.1f, s.CabinTo - s.CabinFrom - 0.1f));
-        foreach (var z in new[] { -s.Length / 2 + 0.8f, s.Length / 2 - 0.8f })
-            foreach (var x in new[] { -s.Width / 2 + 0.12f, s.Width / 2 - 0.12f })
-                kit.Box(new Vector3(x, 0.33f, z), new Vector3(0.25f, 0.66f, 0.66f));
+        foreach (var w in WheelSpots(s)) kit.Box(new Vector3(w.X, 0.33f, w.Y), new Vector3(0.25f, 0.66f, 0.66f));
         return kit;
     });
+
+    /// <summary>Where a car's four wheels stand, across (X) and along (Z) its body.</summary>
+    private static IEnumerable<Vector2> WheelSpots(Shape s) =>
+        from z in new[] { -s.Length / 2 + 0.8f, s.Length / 2 - 0.8f }
+        from x in new[] { -s.Width / 2 + 0.12f, s.Width / 2 - 0.12f }
+        select new Vector2(x, z);
 
     private Mesh Cached(string name, Func<MeshKit> make)
     {

@@ -73,6 +73,7 @@ public static class LevelScene
         var watch = manager.AddComponent(new RouteWatch());
         manager.AddComponent(new DestinationBoard { Board = busBuilder.Destination, Watch = watch });
         manager.AddComponent(new TurnSignalling { Watch = watch });
+        manager.AddComponent(new PavementRide());
         GuideUi.Build(g.ui, watch);
         scene.DrivingControls = g.ui;
         GuideUi.RedLight(g.ui, GuideUi.Report(g.complete, manager, watch));

@@ -12,16 +12,20 @@ public class SurfaceTests
 {
     // Harbour Street runs west to east at Z = 50; Park Lane crosses it at X = -50.
     [Theory]
-    [InlineData(0f, 50f + 1.75f, true)]          // in the lane
-    [InlineData(0f, 50f + 6.3f, true)]           // at the far side of the bay strip
-    [InlineData(0f, 50f + 8f, false)]            // on the pavement
-    [InlineData(-50f + 6f, 50f + 6f, true)]      // the junction's corner is asphalt
-    [InlineData(-50f + 7f, 50f + 7f, false)]     // just round the corner is the kerb
-    [InlineData(0f, 0f, false)]                  // in the middle of a block
-    [InlineData(-200f, 50f, false)]              // beyond the outer ring
-    [InlineData(-50f + 40f, -50f + 14f, true)]   // the paint garage's drive-through, off Mill Street
-    public void Asphalt_is_the_streets_junctions_and_garage_drive(float x, float z, bool asphalt) =>
+    [InlineData(0f, 50f + 1.75f, true, 0f)]                         // in the lane
+    [InlineData(0f, 50f + 6.3f, true, 0f)]                          // at the far side of the bay strip
+    [InlineData(0f, 50f + 8f, false, CityData.PavementTop)]         // on the pavement
+    [InlineData(-50f + 6f, 50f + 6f, true, 0f)]                     // the junction's corner is asphalt
+    [InlineData(-50f + 7f, 50f + 7f, false, CityData.PavementTop)]  // just round the corner is the kerb
+    [InlineData(0f, 0f, false, CityData.PavementTop)]               // in the middle of a block
+    [InlineData(-160f, 50f, false, CityData.PavementTop)]           // the pavement outside the outer ring
+    [InlineData(-200f, 50f, false, 0f)]                             // the grass out at the fence
+    [InlineData(-50f + 40f, -50f + 14f, true, CityData.DrivewayTop)] // the paint garage's drive-through, off Mill Street
+    public void Asphalt_is_the_streets_junctions_and_garage_drive(float x, float z, bool asphalt, float ground)
+    {
         Assert.Equal(asphalt, CityData.OnAsphalt(new Vector2(x, z)));
+        Assert.Equal(ground, CityData.GroundHeight(new Vector2(x, z)));
+    }
 
     [Fact]
     public void A_wheel_on_the_pavement_bumps_drags_and_counts_once_per_visit()
@@ -55,5 +59,49 @@ public class SurfaceTests
         Assert.Equal(0f, v.SurfaceDrag);
         At(6.5f, 5);
         Assert.Equal(2, watch.PavementHits);
+    }
+
+    /// <summary>
+    /// A city bus heading east along Harbour Street, its wheels part on the pavement: alongside the kerb with its
+    /// right wheels over it, and nosing into it with only the front right one over. Each wheel is drawn on the
+    /// ground under it, climbing in a moment rather than at once; back in its lane, the bus and every wheel are
+    /// drawn where they stand.
+    /// </summary>
+    [Theory]
+    [InlineData("alongside the kerb", 0.3f, 0f, 2)]
+    [InlineData("nosing into it", -0.7f, 0.2f, 1)]
+    public void A_wheel_over_the_pavement_is_drawn_on_it_and_one_on_the_road_on_the_road(string how, float beyondKerb, float towardsKerb, int wheelsUp)
+    {
+        var pal = new Palette();
+        var paint = Enumerable.Range(0, 3).Select(k => new Material($"paint{k}", Rgba.White)).ToArray();
+        var bus = new BusBuilder(pal, new FigureBuilder(pal), paint).Build(0);
+        bus.Transform.LocalPosition = new Vector3(0, 0, 50f + CityData.HalfRoad + beyondKerb);
+        bus.Transform.LocalRotation = Transform.FromYaw(-MathF.PI / 2 - towardsKerb);
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            s.Add(bus);
+            s.Add(new SceneObject("ride")).AddComponent(new PavementRide());
+        });
+        var wheels = bus.Require<WheelSet>();
+        var n = wheels.Contacts.Count;
+        float Foot(int k) => Vector3.Transform(new Vector3(0, -BusBuilder.WheelRadius, 0), wheels.Parts[k]!.Transform.DrawWorldMatrix).Y;
+        float Ground(int k)
+        {
+            var at = Vector3.Transform(new Vector3(wheels.Contacts[k].X, 0, wheels.Contacts[k].Y), bus.Transform.WorldMatrix);
+            return CityData.GroundHeight(new Vector2(at.X, at.Z));
+        }
+        Assert.Equal((4, wheelsUp), (n, Enumerable.Range(0, n).Count(k => Ground(k) > 0)));
+
+        host.Frame(1f / 60f);
+        for (var k = 0; k < n; k++)
+            if (Ground(k) > 0) Assert.InRange(Foot(k), 0.001f, CityData.PavementTop - 0.05f);
+            else Assert.Equal(0f, Foot(k), 0.005f);
+        for (var i = 0; i < 20; i++) host.Frame(1f / 60f);
+        for (var k = 0; k < n; k++) Assert.True(MathF.Abs(Foot(k) - Ground(k)) < 0.005f, $"{how}: wheel {k} drawn at {Foot(k):0.000} m over ground at {Ground(k)} m");
+
+        bus.Transform.LocalPosition = new Vector3(0, 0, 50f + CityData.DriveOffset);
+        for (var i = 0; i < 20; i++) host.Frame(1f / 60f);
+        for (var k = 0; k < n; k++) Assert.Equal(0f, Foot(k), 0.0001f);
+        Assert.True(bus.Transform.DrawOffset.IsIdentity);
     }
 }

@@ -172,7 +172,7 @@ public sealed partial class CityBuilder
             for (var j = 0; j < CityData.Streets - 1; j++)
             {
                 var c = new Vector3(CityData.X(i) + 50, 0, CityData.Z(j) + 50);
-                slabs.Box(c + new Vector3(0, 0.075f, 0), new Vector3(inner, 0.15f, inner), uv: BoxUv.TiledAll, tile: 2f);
+                slabs.Box(c + new Vector3(0, CityData.PavementTop / 2, 0), new Vector3(inner, CityData.PavementTop, inner), uv: BoxUv.TiledAll, tile: 2f);
                 switch (CityData.Block(i, j))
                 {
                     case BlockKind.Park: Park(c, lawns); break;
@@ -184,13 +184,13 @@ public sealed partial class CityBuilder
                 }
             }
         // The sidewalk round the outside of the ring road.
-        var outer = 2 * (CityData.Z(3) + CityData.SidewalkEdge + 2);
-        var band = CityData.SidewalkEdge + 2 - CityData.HalfRoad;
+        var outer = 2 * CityData.PavedEdge;
+        var band = CityData.OuterPavement;
         var edge = CityData.Z(3) + CityData.HalfRoad + band / 2;
-        slabs.Box(new Vector3(0, 0.075f, -edge), new Vector3(outer, 0.15f, band), uv: BoxUv.TiledAll, tile: 2f);
-        slabs.Box(new Vector3(0, 0.075f, edge), new Vector3(outer, 0.15f, band), uv: BoxUv.TiledAll, tile: 2f);
-        slabs.Box(new Vector3(-edge, 0.075f, 0), new Vector3(band, 0.15f, outer - 2 * band), uv: BoxUv.TiledAll, tile: 2f);
-        slabs.Box(new Vector3(edge, 0.075f, 0), new Vector3(band, 0.15f, outer - 2 * band), uv: BoxUv.TiledAll, tile: 2f);
+        slabs.Box(new Vector3(0, CityData.PavementTop / 2, -edge), new Vector3(outer, CityData.PavementTop, band), uv: BoxUv.TiledAll, tile: 2f);
+        slabs.Box(new Vector3(0, CityData.PavementTop / 2, edge), new Vector3(outer, CityData.PavementTop, band), uv: BoxUv.TiledAll, tile: 2f);
+        slabs.Box(new Vector3(-edge, CityData.PavementTop / 2, 0), new Vector3(band, CityData.PavementTop, outer - 2 * band), uv: BoxUv.TiledAll, tile: 2f);
+        slabs.Box(new Vector3(edge, CityData.PavementTop / 2, 0), new Vector3(band, CityData.PavementTop, outer - 2 * band), uv: BoxUv.TiledAll, tile: 2f);
         Emit("sidewalks", slabs, _pal.Get("pavement", Rgba.White, Textures.Pavement()));
         Emit("lawns", lawns, _pal.Get("lawn", Rgba.White, Textures.Grass()));
         for (var k = 0; k < facades.Length; k++)
@@ -362,7 +362,7 @@ public sealed partial class CityBuilder
         .Distinct().ToArray();
 
     /// <summary>The pavement's top, where the shadows of what stands on it lie.</summary>
-    private const float PavementTop = 0.15f;
+    private const float PavementTop = CityData.PavementTop;
 
     private void Fence()
     {
@@ -440,7 +440,7 @@ public sealed partial class CityBuilder
         var drive = new MeshKit();
         for (var s = 8f; s < 88f; s += 3f)
         {
-            var p = RoadGeometry.Along(a, b, s + 1.5f, RoadGeometry.GarageLateral(s + 1.5f)) + new Vector3(0, 0.17f, 0);
+            var p = RoadGeometry.Along(a, b, s + 1.5f, RoadGeometry.GarageLateral(s + 1.5f)) + new Vector3(0, CityData.DrivewayTop, 0);
             drive.Strip(p, d, 5.5f, 3.2f, 0.3f);
         }
         Emit("garage driveway", drive, _pal.Get("asphalt", Rgba.White, Textures.Asphalt()), garage);

@@ -59,22 +59,47 @@ public static class CityData
     /// <summary>Where the drive-through's curves leave the lane and rejoin it.</summary>
     public const float GarageCurveIn = 6f, GarageCurveOut = 80f;
 
+    /// <summary>The top of the paving: blocks and the pavement round the outer ring stand this high over the road.</summary>
+    public const float PavementTop = 0.15f;
+    /// <summary>The garage driveway lies on the paving, a little above it.</summary>
+    public const float DrivewayTop = 0.17f;
+    /// <summary>How far beyond the outer ring's kerb the paving reaches, to the grass at the fence.</summary>
+    public const float OuterPavement = SidewalkEdge + 2f - HalfRoad;
+    /// <summary>The paved square's half width: the outer ring's far pavement edge from the town centre.</summary>
+    public static float PavedEdge => X(Streets - 1) + HalfRoad + OuterPavement;
+
     /// <summary>
     /// Whether a ground point (X, Z) is on the streets' asphalt (lanes, bays and junctions) or the garage
     /// drive-through; anything else is pavement, verge or lot.
     /// </summary>
-    public static bool OnAsphalt(Vector2 p)
+    public static bool OnAsphalt(Vector2 p) => OnStreet(p) || InGarageDrive(p);
+
+    /// <summary>
+    /// How high the ground a wheel rests on stands over the road at (X, Z): the road itself, the paving,
+    /// the garage driveway, or the grass beyond the paved square.
+    /// </summary>
+    public static float GroundHeight(Vector2 p)
+    {
+        if (OnStreet(p)) return 0f;
+        if (InGarageDrive(p)) return DrivewayTop;
+        var edge = PavedEdge;
+        return MathF.Abs(p.X) <= edge && MathF.Abs(p.Y) <= edge ? PavementTop : 0f;
+    }
+
+    private static bool OnStreet(Vector2 p)
     {
         float lo = Origin - HalfRoad, hi = X(Streets - 1) + HalfRoad;
         if (p.X < lo || p.X > hi || p.Y < lo || p.Y > hi) return false;
         for (var k = 0; k < Streets; k++)
             if (MathF.Abs(p.X - X(k)) <= HalfRoad || MathF.Abs(p.Y - Z(k)) <= HalfRoad) return true;
-        // The drive-through of offer 3 leaves the lane for the garage beside it.
-        var r = Levels[2];
-        var leg = r.Items.First(i => i.Kind == "garage").Leg;
-        var (a, b) = (r.Nodes[leg], r.Nodes[leg + 1]);
-        var d = RoadGeometry.Direction(a, b);
-        var rel = new Vector3(p.X, 0, p.Y) - At(a);
+        return false;
+    }
+
+    // The drive-through of offer 3 leaves the lane for the garage beside it.
+    private static bool InGarageDrive(Vector2 p)
+    {
+        var (a, d) = GarageDrive.Value;
+        var rel = new Vector3(p.X, 0, p.Y) - a;
         var along = Vector3.Dot(rel, d);
         var side = Vector3.Dot(rel, RoadGeometry.RightOf(d));
         return along >= GarageCurveIn && along <= GarageCurveOut && side >= 0 && side <= GarageOffset + 3f;
@@ -153,6 +178,13 @@ public static class CityData
             [I(0, 20, "start"), I(0, 60, Pick), I(1, 65, Pick1), I(2, 50, Drop2)],
             [Pick], []),
     ];
+
+    private static readonly Lazy<(Vector3 From, Vector3 Direction)> GarageDrive = new(() =>
+    {
+        var r = Levels[2];
+        var leg = r.Items.First(i => i.Kind == "garage").Leg;
+        return (At(r.Nodes[leg]), RoadGeometry.Direction(r.Nodes[leg], r.Nodes[leg + 1]));
+    });
 
     /// <summary>The evening shifts: these levels are driven at dusk, under a low warm sun, with the lamps lit.</summary>
     public static readonly int[] DuskLevels = [5, 8, 9];
