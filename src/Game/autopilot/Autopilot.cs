@@ -193,8 +193,9 @@ public sealed class Autopilot
 
         var target = MathF.Min(Options.CruiseSpeed, MathF.Min(SpeedPlan.Corners(_route, Progress, Options), SpeedPlan.End(_route, Progress, Options)));
         target = MathF.Min(target, ZoneLimit(pos));
-        target = MathF.Min(target, SignalLimit(pos, heading, bus.HalfV, MathF.Max(speed, 0)));
-        var clear = _probe.ClearAhead(v.Object, bus, heading, Progress, MathF.Max(speed, 0), Options, RoutePoint, now);
+        target = MathF.Min(target, SignalLimit(pos, heading, bus.HalfV, MathF.Max(speed, 0), out var lightAhead));
+        // Cars standing in front while the light ahead is not green wait for it, not for the bus.
+        var clear = _probe.ClearAhead(v.Object, bus, heading, Progress, MathF.Max(speed, 0), Options, RoutePoint, now, patient: lightAhead);
         if (_probe.BackingOff(now))
         {
             input.Steer = 0;
@@ -212,11 +213,12 @@ public sealed class Autopilot
     /// Slow enough to stop with the nose short of a junction whose light ahead is red, or amber with
     /// room to stop at the planned braking (amber lasts long enough to clear the junction otherwise).
     /// A bus that rolls over its stop point while braking still stops before the junction; only one
-    /// already in it drives on, to clear it.
+    /// already in it drives on, to clear it. <paramref name="waiting"/>: a light short of the bus is not green.
     /// </summary>
-    private float SignalLimit(Vector2 pos, Vector2 heading, float halfLength, float speed)
+    private float SignalLimit(Vector2 pos, Vector2 heading, float halfLength, float speed, out bool waiting)
     {
         var limit = float.PositiveInfinity;
+        waiting = false;
         foreach (var signal in _scene!.TrafficSignals)
         {
             if (!signal.IsLive || signal.AheadOf(pos, heading) is not { } ahead || ahead > SignalHorizon) continue;
@@ -224,6 +226,7 @@ public sealed class Autopilot
             if (light == SignalLight.Green) continue;
             var toJunction = ahead - halfLength - signal.Radius;
             if (toJunction <= 0) continue;
+            waiting = true;
             var room = MathF.Max(0, toJunction - SignalStopShort);
             if (light == SignalLight.Amber && room < speed * speed / (2 * Options.Deceleration)) continue;
             limit = MathF.Min(limit, MathF.Sqrt(2 * Options.Deceleration * room));

@@ -40,9 +40,12 @@ internal sealed class ObstacleProbe
         }
     }
 
-    /// <summary>Metres of free road ahead of the bus's nose; <see cref="float.MaxValue"/> when nothing is within reach.</summary>
+    /// <summary>
+    /// Metres of free road ahead of the bus's nose; <see cref="float.MaxValue"/> when nothing is within reach.
+    /// <paramref name="patient"/>: whatever stands in front has its own reason to wait (a red light), so the bus waits too.
+    /// </summary>
     public float ClearAhead(SceneObject busObject, GroundBox bus, Vector2 heading, float progress, float speed,
-        AutopilotOptions o, Func<float, Vector2> routePoint, double now)
+        AutopilotOptions o, Func<float, Vector2> routePoint, double now, bool patient = false)
     {
         var reach = speed * speed / (2 * o.Deceleration) + o.Gap + 6f;
         var halfWidth = bus.HalfU + 0.3f;
@@ -68,7 +71,7 @@ internal sealed class ObstacleProbe
 
         // A car standing still in front for long is waiting on the bus itself: first back off so a
         // car the bus holds is let go, the next time nudge on past it; and so on, by turns.
-        if (bestTagged?.Tag == "Car" && speed < 0.3f && best < o.Gap + 0.5f)
+        if (bestTagged?.Tag == "Car" && speed < 0.3f && best < o.Gap + 0.5f && !patient)
         {
             if (_blockedSince < 0) _blockedSince = now;
             else if (now - _blockedSince > o.CarPatience)

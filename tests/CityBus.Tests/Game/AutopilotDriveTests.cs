@@ -86,6 +86,38 @@ public class AutopilotDriveTests(ITestOutputHelper output)
         Assert.True(holds.LetGo, "the car was never let go");
     }
 
+    /// <summary>
+    /// A car stands at its stop line on red, the junction just beyond: the bus waits behind it for as long
+    /// as the light stays red, well past its patience with a car that does not move, and neither backs
+    /// off nor pushes past it.
+    /// </summary>
+    [Fact]
+    public void Waits_behind_a_car_standing_at_a_red_light()
+    {
+        var f = AutopilotFixture.Start(s =>
+        {
+            var car = s.Add(new SceneObject("car", "Car"));
+            car.Transform.Position = new Vector3(0, 1, -30);
+            car.AddComponent(new RigidBody { Upright = true, UseGravity = false, IsKinematic = true });
+            car.AddComponent(new BoxCollider { Size = new Vector3(2, 1.5f, 4.5f) });
+            // Red along Z for the first minute and more.
+            s.Add(new SceneObject("signal")).AddComponent(new TrafficSignal { Green = 60 }).Object.Transform.Position = new Vector3(0, 0, -40);
+        });
+        var pilot = new Autopilot(f.Host, AutopilotFixture.Route);
+        var reversed = false;
+        var closest = float.MaxValue;
+        // Bus nose to the car's back.
+        f.Run(pilot, 60 * 30, each: () =>
+        {
+            reversed |= f.Host.Input.Reverse;
+            closest = MathF.Min(closest, f.Bus.Transform.Position.Z - 6f - (-30f + 2.25f));
+        });
+
+        Assert.True(f.Bus.Transform.Position.Z < -10, "the bus never set off");
+        Assert.False(reversed, "the bus backed off from a car waiting at a red light");
+        Assert.True(closest > 1f, $"the bus pushed up to {closest:0.00} m from the car");
+    }
+
     /// <summary>Marks when a car it held left the bus's volume.</summary>
     private sealed class HoldsCars : Component, ITriggerHandler
     {
