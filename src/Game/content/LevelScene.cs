@@ -12,6 +12,9 @@ namespace CityBus.Game;
 /// </summary>
 public static class LevelScene
 {
+    /// <summary>Where "a car is held against the bus" shows: top middle, under the red-light notice.</summary>
+    public static readonly UiRect HeldCarRect = UiRect.Centered(640, 112, 560, 50);
+
     public static Scene Build()
     {
         var scene = new Scene(GameScenes.Level);
@@ -294,7 +297,9 @@ public static class LevelScene
         g.startbutton = Source("startbutton", Sounds.EngineStart, loop: false, 0.8f);
 
         var carhorn = Source("carhorn", Sounds.CarHorn, loop: true, 0.6f, active: false);
-        carhorn.Object.AddComponent(new UiLabel { Text = "Beep beep!", Rect = new UiRect(40, 150, 260, 50), FontSize = TypeScale.Title, Color = Rgba.Hex(0xf5b041) });
+        // Up while driving, so it stands clear of the read-outs and maps, under the red-light notice; it says
+        // why the bus will not move on (a car held against it) and how to get clear.
+        carhorn.Object.AddComponent(new UiLabel { Text = "Beep beep! Back up to get clear", Rect = HeldCarRect, FontSize = TypeScale.Title, Color = Rgba.Hex(0xf5b041) });
         g.carhorn = carhorn.Object;
         var door = Source("dooropen", Sounds.DoorHiss, loop: false, 0.8f, active: false);
         door.Object.AddComponent(new UiLabel { Text = "Doors open", Rect = new UiRect(40, 100, 260, 50), FontSize = TypeScale.Title, Color = Rgba.Hex(0x58d68d) });
