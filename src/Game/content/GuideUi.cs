@@ -9,7 +9,8 @@ namespace CityBus.Game.Content;
 /// </summary>
 public static class GuideUi
 {
-    private static readonly Rgba Back = Rgba.Hex(0x1b2631, 190);
+    /// <summary>The dark backing of the read-outs, the prompt and other notices over the road.</summary>
+    internal static readonly Rgba Back = Rgba.Hex(0x1b2631, 190);
     public static readonly UiRect ReadoutRect = new(16, 16, 330, 124);
     public static readonly UiRect PromptRect = new(340, 604, 600, 52);
     public static readonly UiRect MiniMapRect = new(16, 152, 230, 230);

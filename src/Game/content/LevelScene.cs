@@ -297,8 +297,9 @@ public static class LevelScene
         g.startbutton = Source("startbutton", Sounds.EngineStart, loop: false, 0.8f);
 
         var carhorn = Source("carhorn", Sounds.CarHorn, loop: true, 0.6f, active: false);
-        // Up while driving, so it stands clear of the read-outs and maps, under the red-light notice; it says
-        // why the bus will not move on (a car held against it) and how to get clear.
+        // Up while driving, so it stands clear of the read-outs and maps, under the red-light notice, on a
+        // backing that reads against the sky; it says why the bus will not move on and how to get clear.
+        carhorn.Object.AddComponent(new UiPanel { Rect = HeldCarRect, Color = GuideUi.Back });
         carhorn.Object.AddComponent(new UiLabel { Text = "Beep beep! Back up to get clear", Rect = HeldCarRect, FontSize = TypeScale.Title, Color = Rgba.Hex(0xf5b041) });
         g.carhorn = carhorn.Object;
         var door = Source("dooropen", Sounds.DoorHiss, loop: false, 0.8f, active: false);
