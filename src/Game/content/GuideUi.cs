@@ -72,6 +72,19 @@ public static class GuideUi
         o.AddComponent(new RedLightNotice { Log = log, Parts = [back, text] });
     }
 
+    /// <summary>Where the notice of a car held against the bus shows: under the red-light notice, clear of the read-outs and maps.</summary>
+    public static readonly UiRect HeldCarRect = new(370, 86, 540, 52);
+
+    /// <summary>The notice of a car held against the bus, with the driving read-outs.</summary>
+    public static void HeldCar(SceneObject ui)
+    {
+        var o = ui.Add(new SceneObject("held car notice"));
+        o.AddComponent(new UiBlock());
+        var back = o.AddComponent(new UiPanel { Rect = HeldCarRect, Color = Back });
+        var text = o.AddComponent(new UiLabel { Rect = HeldCarRect, Text = "Beep beep! A car is against the bus: back up", FontSize = TypeScale.Body, Color = Rgba.Hex(0xf5b041) });
+        o.AddComponent(new HeldCarNotice { Parts = [back, text] });
+    }
+
     /// <summary>The driving report: a strip over the completion panel, above its card.</summary>
     public static DriveLog Report(SceneObject complete, SceneObject manager, RouteWatch watch)
     {

@@ -12,9 +12,6 @@ namespace CityBus.Game;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>Where "a car is held against the bus" shows: top middle, under the red-light notice.</summary>
-    public static readonly UiRect HeldCarRect = UiRect.Centered(640, 112, 560, 50);
-
     public static Scene Build()
     {
         var scene = new Scene(GameScenes.Level);
@@ -80,6 +77,7 @@ public static class LevelScene
         GuideUi.Build(g.ui, watch);
         scene.DrivingControls = g.ui;
         GuideUi.RedLight(g.ui, GuideUi.Report(g.complete, manager, watch));
+        GuideUi.HeldCar(g.ui);
 
         g.levels = Enumerable.Range(0, CityData.LevelCount).Select(i => scene.Add(new SceneObject($"levels[{i}]"))).ToArray();
         new LevelContent(pal, figures, data, g, panels.CrashPanelObject).Build(g.levels);
@@ -297,10 +295,6 @@ public static class LevelScene
         g.startbutton = Source("startbutton", Sounds.EngineStart, loop: false, 0.8f);
 
         var carhorn = Source("carhorn", Sounds.CarHorn, loop: true, 0.6f, active: false);
-        // Up while driving, so it stands clear of the read-outs and maps, under the red-light notice, on a
-        // backing that reads against the sky; it says why the bus will not move on and how to get clear.
-        carhorn.Object.AddComponent(new UiPanel { Rect = HeldCarRect, Color = GuideUi.Back });
-        carhorn.Object.AddComponent(new UiLabel { Text = "Beep beep! Back up to get clear", Rect = HeldCarRect, FontSize = TypeScale.Title, Color = Rgba.Hex(0xf5b041) });
         g.carhorn = carhorn.Object;
         var door = Source("dooropen", Sounds.DoorHiss, loop: false, 0.8f, active: false);
         door.Object.AddComponent(new UiLabel { Text = "Doors open", Rect = new UiRect(40, 100, 260, 50), FontSize = TypeScale.Title, Color = Rgba.Hex(0x58d68d) });

@@ -12,6 +12,9 @@ public sealed partial class Player
     private const float HornSeconds = 3f;
     private const float ReleaseSeconds = 3f;
 
+    /// <summary>Game time of the last step a car was held against this bus (the HUD's notice reads it).</summary>
+    public double HeldCarAt { get; private set; } = double.NegativeInfinity;
+
     /// <summary>Every physics step a car stays: hold it and honk. A car missing a part is left as far as it got.</summary>
     public void OnTriggerStay(BoxCollider other)
     {
@@ -19,6 +22,7 @@ public sealed partial class Player
         if (car.Tag != CarTag) return;
         if (car.GetComponent<RigidBody>() is not { } body) return;
         body.IsKinematic = true;
+        HeldCarAt = Host.Clock.Time;
         if (car.GetComponent<WheelDriver>() is not { } wheels) return;
         wheels.Enabled = false;
         if (Gameplay.Instance?.carhorn is not { } horn) return;

@@ -158,9 +158,7 @@ public class ContentSceneTests
     [Fact]
     public void The_held_car_notice_shows_clear_of_the_read_outs_maps_prompt_and_red_light_notice()
     {
-        // It is drawn before the driving read-outs, so anything of theirs on top of it hides it.
-        var g = LevelScene.Build().Get("Game Manager").Require<Gameplay>();
-        var notice = g.carhorn.Require<UiLabel>().Rect;
+        var notice = GuideUi.HeldCarRect;
         static bool Apart(UiRect a, UiRect b) => a.X + a.W <= b.X || b.X + b.W <= a.X || a.Y + a.H <= b.Y || b.Y + b.H <= a.Y;
         foreach (var (name, r) in new[] { ("read-outs", GuideUi.ReadoutRect), ("mini map", GuideUi.MiniMapRect), ("map button", GuideUi.MapButtonRect), ("prompt", GuideUi.PromptRect), ("red light", GuideUi.RedLightRect) })
             Assert.True(Apart(notice, r), $"the held-car notice {notice} overlaps the {name} {r}");

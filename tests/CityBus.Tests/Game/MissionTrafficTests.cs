@@ -59,6 +59,31 @@ public class MissionTrafficTests
         Assert.True(car.Object.Require<WheelDriver>().Enabled);
     }
 
+    [Fact]
+    public void The_held_car_notice_stays_up_while_a_car_is_held_though_the_horn_flickers_and_goes_once_it_leaves()
+    {
+        var (h, stays) = Start();
+        var label = new UiLabel();
+        h.F.Scene.Add(new SceneObject("notice")).AddComponent(new HeldCarNotice { Bus = h.Player, Parts = [label] });
+        h.F.Run(0.5);
+        Assert.False(label.Enabled);
+
+        var car = h.Car();
+        stays.Inside.Add(car);
+        var shown = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            h.F.Host.Frame(1f / 60f);
+            if (label.Enabled) shown++;
+        }
+        Assert.True(shown >= 298, $"shown {shown} of 300 frames");
+
+        stays.Inside.Clear();
+        h.Player.OnTriggerExit(car);
+        h.F.Run(0.5);
+        Assert.False(label.Enabled);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
