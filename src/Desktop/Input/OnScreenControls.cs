@@ -106,11 +106,8 @@ internal sealed class OnScreenControls
         else if (keys.AnyDriving) Opacity = MathF.Max(0, Opacity - FadeRate * dt);
 
         var target = _dragging || keys.Steer == 0 ? WheelAngle : Math.Clamp(keys.Steer, -1, 1) * WheelLock;
-        DrawnAngle = _dragging ? WheelAngle : MoveTowards(DrawnAngle, target, FollowRate * dt);
+        DrawnAngle = _dragging ? WheelAngle : Steps.Towards(DrawnAngle, target, FollowRate * dt);
     }
-
-    private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
     /// <summary>Adds what the on-screen controls ask for to what the keyboard and gamepad asked.</summary>
     public void ApplyTo(InputState input)

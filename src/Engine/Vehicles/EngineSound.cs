@@ -75,7 +75,7 @@ public sealed class EngineSound : Component, IFrameUpdate
     {
         if (Object.GetComponent<VehicleController>() is not { } vehicle) return;
         var on = vehicle.EngineRunning;
-        _running = Approach(_running, on ? 1f : 0f, dt / (on ? StartSeconds : StopSeconds));
+        _running = Steps.Towards(_running, on ? 1f : 0f, dt / (on ? StartSeconds : StopSeconds));
         var speed = Math.Clamp(MathF.Abs(vehicle.ForwardSpeed) / MathF.Max(vehicle.TopSpeed, 0.1f), 0f, 1f);
         var throttle = on ? Math.Clamp(vehicle.ThrottleApplied, 0f, 1f) : 0f;
         var revs = Revs(speed, throttle, dt);
@@ -90,7 +90,7 @@ public sealed class EngineSound : Component, IFrameUpdate
 
         _hornLeft = HornHeld?.Invoke() ?? silent ? MathF.Max(_hornLeft, ShortestHornSeconds) : _hornLeft - dt;
         var held = _hornLeft > 0f;
-        _horn = Approach(_horn, held ? 1f : 0f, dt / (held ? HornAttackSeconds : HornReleaseSeconds));
+        _horn = Steps.Towards(_horn, held ? 1f : 0f, dt / (held ? HornAttackSeconds : HornReleaseSeconds));
         if (Horn is { } horn)
         {
             horn.Volume = _horn;
@@ -140,7 +140,4 @@ public sealed class EngineSound : Component, IFrameUpdate
         source.Pitch = _pitch;
         source.Muted = silent || volume <= 0f;
     }
-
-    private static float Approach(float value, float target, float step) =>
-        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
 }

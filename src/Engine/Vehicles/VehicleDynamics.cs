@@ -50,7 +50,7 @@ internal static class VehicleDynamics
 
         // Less lock at speed keeps a fast bus from snapping round.
         var lockNow = v.SteerLock * (1f - 0.5f * MathF.Min(1f, MathF.Abs(speed) / MathF.Max(v.TopSpeed, 0.1f)));
-        v.SteerAngle = MoveTowards(v.SteerAngle, steer * lockNow, v.SteerRate * dt);
+        v.SteerAngle = Steps.Towards(v.SteerAngle, steer * lockNow, v.SteerRate * dt);
 
         var mass = MathF.Max(body.Mass, 1f);
         var drive = v.EngineRunning ? throttle : 0f;
@@ -91,9 +91,6 @@ internal static class VehicleDynamics
 
     /// <summary>Full force up to three quarters of top speed, then down to none at top speed.</summary>
     private static float Taper(float fraction) => Math.Clamp(4f * (1f - fraction), 0f, 1f);
-
-    private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 }
 
 /// <summary>

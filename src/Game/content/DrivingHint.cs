@@ -30,11 +30,8 @@ public sealed class DrivingHint : Component, IFrameUpdate
         if (driving) Shown += dt;
         var target = driving && Shown < ShownFor ? 1f : 0f;
         // A panel coming up hides it at once; showing and the end of its time fade.
-        Visibility = target == 0 && !driving && Shown < ShownFor ? 0f : MoveTowards(Visibility, target, FadeRate * dt);
+        Visibility = target == 0 && !driving && Shown < ShownFor ? 0f : Steps.Towards(Visibility, target, FadeRate * dt);
         for (var i = 0; i < Parts.Length; i++)
             Parts[i].Color = _colors[i].WithAlpha((byte)(_colors[i].A * Visibility));
     }
-
-    private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 }
