@@ -45,6 +45,16 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => IsLive && Clip is not null;
 
+    /// <summary>A level at or below this is not heard: the source is muted rather than mixed at next to nothing.</summary>
+    public const float Inaudible = 0.005f;
+
+    /// <summary>Sets the volume, muted while it is <see cref="Inaudible"/> (a layer faded out).</summary>
+    public void SetLevel(float volume)
+    {
+        Volume = volume;
+        Muted = volume <= Inaudible;
+    }
+
     /// <summary>Plays a one-shot again from its top without touching the enabled flag (a relay's click).</summary>
     public void Replay() => PlayCount++;
 

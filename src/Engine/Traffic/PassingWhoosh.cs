@@ -116,9 +116,8 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
             var v = _voices[i];
             if (v.Car is null) v.Level = MathF.Max(0f, v.Level - dt * 2f);
             var source = Voices[i];
-            source.Volume = v.Level;
             source.Pitch = v.Pitch;
-            source.Muted = v.Level <= 0.005f;
+            source.SetLevel(v.Level);
         }
     }
 }

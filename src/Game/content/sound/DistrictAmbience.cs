@@ -49,12 +49,12 @@ public sealed class DistrictAmbience : Component, IFrameUpdate
         {
             var (downtown, park) = Targets(bus);
             var step = dt / ChangeSeconds;
-            DowntownMix = Approach(DowntownMix, downtown, step);
-            ParkMix = Approach(ParkMix, park, step);
+            DowntownMix = Steps.Towards(DowntownMix, downtown, step);
+            ParkMix = Steps.Towards(ParkMix, park, step);
         }
-        _gate = Approach(_gate, While is { ActiveInHierarchy: true } ? 1f : 0f, dt / GateSeconds);
-        Drive(Downtown, DowntownLevel * DowntownMix * _gate);
-        Drive(Park, ParkLevel * ParkMix * _gate);
+        _gate = Steps.Towards(_gate, While is { ActiveInHierarchy: true } ? 1f : 0f, dt / GateSeconds);
+        Downtown?.SetLevel(DowntownLevel * DowntownMix * _gate);
+        Park?.SetLevel(ParkLevel * ParkMix * _gate);
     }
 
     private static (float Downtown, float Park) Targets(VehicleController bus)
@@ -65,14 +65,4 @@ public sealed class DistrictAmbience : Component, IFrameUpdate
         // Where the towers and the park meet, the trees win a little.
         return (Nearness(BlockKind.Downtown, at) * (1f - 0.5f * park), park);
     }
-
-    private static void Drive(AudioSource? source, float volume)
-    {
-        if (source is null) return;
-        source.Volume = volume;
-        source.Muted = volume <= 0.005f;
-    }
-
-    private static float Approach(float value, float target, float step) =>
-        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
 }
