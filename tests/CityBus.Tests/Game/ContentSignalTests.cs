@@ -27,7 +27,7 @@ public class ContentSignalTests
             {
                 var c = signal.Object.Transform.Position;
                 var lenses = signal.Object.SelfAndDescendants().Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
-                foreach (var d in (Vector3[])[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ])
+                foreach (var d in RoadGeometry.Headings)
                 {
                     // Drivers heading -d come in from the d side: the lenses turned to them.
                     var facing = lenses.Where(l => Vector3.Dot(l.Object.Transform.Forward, d) > 0.99f).ToList();

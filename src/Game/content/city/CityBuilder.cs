@@ -112,6 +112,28 @@ public sealed partial class CityBuilder
         return (h >> 8) / 16777216f;
     }
 
+    /// <summary>One of <paramref name="count"/> choices, the same every time for the same seed and salt.</summary>
+    private static int PickIndex(int count, int seed, int salt) => (int)(Hash01(seed, salt) * count) % count;
+
+    private static T Pick<T>(T[] choices, int seed, int salt) => choices[PickIndex(choices.Length, seed, salt)];
+
+    /// <summary>The yaw that turns a box's length along a wall facing <paramref name="outward"/> (along X or Z).</summary>
+    private static float WallYaw(Vector3 outward) => MathF.Abs(outward.X) > 0.5f ? MathF.PI / 2 : 0f;
+
+    /// <summary>The facades' texture repeats every this many metres, up and across.</summary>
+    private const float FacadeRepeat = 12f;
+
+    /// <summary>A building's walled mass standing on <paramref name="foot"/>, and the cornice round its flat roof.</summary>
+    private void Mass(MeshKit walls, Vector3 foot, float w, float height, float d, Rgba trim)
+    {
+        walls.Box(foot + new Vector3(0, height / 2, 0), new Vector3(w, height, d), uv: BoxUv.TiledSides, tile: FacadeRepeat, bottom: false);
+        Cornice(foot + new Vector3(0, height, 0), w, d, trim);
+    }
+
+    /// <summary>The grass over a block's paving, <paramref name="size"/> square round <paramref name="centre"/>.</summary>
+    private static void Lawn(MeshKit lawns, Vector3 centre, float size) =>
+        lawns.Box(centre + new Vector3(0, 0.16f, 0), new Vector3(size, 0.04f, size), uv: BoxUv.TiledAll, tile: 6f);
+
     private bool Clear(Vector3 p, float margin = 0) => _keepClear.All(k => Vector3.Distance(p, k.Pos) > k.Radius + margin);
 
     private static IEnumerable<(Node A, Node B)> Segments()
@@ -148,7 +170,7 @@ public sealed partial class CityBuilder
                 var c = CityData.At(new Node(i, j)) + new Vector3(0, 0.012f, 0);
                 junctions.Ground(c, 2 * CityData.HalfRoad, 2 * CityData.HalfRoad, 4f);
                 // Zebra crossings on each approach.
-                foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+                foreach (var d in RoadGeometry.Headings)
                 {
                     var across = RoadGeometry.RightOf(d);
                     for (var k = -2; k <= 2; k++)
@@ -171,7 +193,7 @@ public sealed partial class CityBuilder
         for (var i = 0; i < CityData.Streets - 1; i++)
             for (var j = 0; j < CityData.Streets - 1; j++)
             {
-                var c = new Vector3(CityData.X(i) + 50, 0, CityData.Z(j) + 50);
+                var c = new Vector3(CityData.X(i) + CityData.BlockHalf, 0, CityData.Z(j) + CityData.BlockHalf);
                 slabs.Box(c + new Vector3(0, CityData.PavementTop / 2, 0), new Vector3(inner, CityData.PavementTop, inner), uv: BoxUv.TiledAll, tile: 2f);
                 switch (CityData.Block(i, j))
                 {
@@ -212,8 +234,8 @@ public sealed partial class CityBuilder
                 // Lots hug the street side: the outer faces sit on the build line.
                 var sx = lx == 0 ? -1 : 1;
                 var sz = lz == 0 ? -1 : 1;
-                var px = c.X + sx * (50 - CityData.BuildLine - w / 2);
-                var pz = c.Z + sz * (50 - CityData.BuildLine - dpt / 2);
+                var px = c.X + sx * (CityData.BlockHalf - CityData.BuildLine - w / 2);
+                var pz = c.Z + sz * (CityData.BlockHalf - CityData.BuildLine - dpt / 2);
                 yield return new Lot(seed, new Vector3(px, 0, pz), w, dpt, sx, sz, $"building {i},{j},{lx},{lz}");
             }
     }
@@ -226,12 +248,11 @@ public sealed partial class CityBuilder
             var (seed, w, dpt) = (lot.Seed, lot.W, lot.D);
             var h = 9 + 33 * Hash01(seed, 3) * Hash01(seed, 4, 1);
             var (px, pz) = (lot.Pos.X, lot.Pos.Z);
-            var wall = (int)(Hash01(seed, 5) * facades.Length) % facades.Length;
+            var wall = PickIndex(facades.Length, seed, 5);
             var kit = facades[wall];
             var trim = Palette.Walls[wall].Scale(0.8f);
-            kit.Box(new Vector3(px, h / 2, pz), new Vector3(w, h, dpt), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+            Mass(kit, new Vector3(px, 0, pz), w, h, dpt, trim);
             Solid(lot.Name, new Vector3(px, h / 2, pz), new Vector3(w, h, dpt));
-            Cornice(new Vector3(px, h, pz), w, dpt, trim);
             foreach (var (foot, outward, length) in StreetFaces(lot))
             {
                 if (h < ShopHeight) ShopFront(foot, outward, length * 0.8f, seed);
@@ -242,8 +263,7 @@ public sealed partial class CityBuilder
             if (h > 20 && Hash01(seed, 6) > 0.4f)
             {
                 var th = 6 + 12 * Hash01(seed, 7);
-                kit.Box(new Vector3(px, h + th / 2, pz), new Vector3(w * 0.6f, th, dpt * 0.6f), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
-                Cornice(new Vector3(px, h + th, pz), w * 0.6f, dpt * 0.6f, trim);
+                Mass(kit, new Vector3(px, h, pz), w * 0.6f, th, dpt * 0.6f, trim);
             }
         }
     }
@@ -260,7 +280,7 @@ public sealed partial class CityBuilder
     private void Awnings(Vector3 lot, float w, float dpt, int sx, int sz, int seed)
     {
         const float depth = 1.6f, height = 3.4f, thick = 0.12f;
-        var kit = _awnings[(int)(Hash01(seed, 8) * AwningColors.Length) % AwningColors.Length];
+        var kit = Pick(_awnings, seed, 8);
         kit.Box(lot + new Vector3(sx * (w / 2 + depth / 2), height, 0), new Vector3(depth, thick, dpt * 0.8f));
         kit.Box(lot + new Vector3(0, height, sz * (dpt / 2 + depth / 2)), new Vector3(w * 0.8f, thick, depth));
     }

@@ -34,6 +34,8 @@ public static class CityData
 {
     public const int Streets = 4;
     public const float Spacing = 100f;
+    /// <summary>From a block's centre to the centre lines of the streets round it.</summary>
+    public const float BlockHalf = Spacing / 2;
     public const float Origin = -150f;
     /// <summary>Lane centre from the street's centre line.</summary>
     public const float LaneOffset = 1.75f;
@@ -109,7 +111,7 @@ public static class CityData
     public static float Z(int j) => Origin + Spacing * j;
     public static Vector3 At(Node n) => new(X(n.I), 0, Z(n.J));
 
-    /// <summary>Blocks by (column, row): centre at (X(i) + 50, Z(j) + 50).</summary>
+    /// <summary>Blocks by (column, row): centre at (X(i) + BlockHalf, Z(j) + BlockHalf).</summary>
     public static BlockKind Block(int i, int j) => (i, j) switch
     {
         (1, 1) => BlockKind.Depot,

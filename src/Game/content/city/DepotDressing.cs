@@ -18,7 +18,7 @@ public sealed partial class CityBuilder
     private void Depot(Vector3 c, MeshKit[] facades)
     {
         var office = new Vector3(c.X - 20, 5, c.Z + 24);
-        facades[5].Box(office, new Vector3(30, 10, 18), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+        facades[5].Box(office, new Vector3(30, 10, 18), uv: BoxUv.TiledSides, tile: FacadeRepeat, bottom: false);
         Solid("depot office", office, new Vector3(30, 10, 18));
         Paint(DepotBlue).Box(office + new Vector3(0, 5.3f, 0), new Vector3(30.6f, 0.8f, 18.6f));
         Emit("depot sign", new MeshKit().Box(office + new Vector3(0, 3.6f, 9.1f), new Vector3(12f, 1.6f, 0.2f)), _pal.Glow(Palette.SignBlue));

@@ -24,28 +24,25 @@ public sealed partial class CityBuilder
             var seed = lot.Seed;
             var podium = Hash01(seed, 40) < 0.5f ? 9f : 12f;
             var at = lot.Pos;
-            var wall = (int)(Hash01(seed, 5) * facades.Length) % facades.Length;
-            facades[wall].Box(at + new Vector3(0, podium / 2, 0), new Vector3(lot.W, podium, lot.D), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+            var wall = PickIndex(facades.Length, seed, 5);
+            Mass(facades[wall], at, lot.W, podium, lot.D, Palette.Walls[wall].Scale(0.8f));
             Solid(lot.Name, at + new Vector3(0, podium / 2, 0), new Vector3(lot.W, podium, lot.D));
-            Cornice(at + new Vector3(0, podium, 0), lot.W, lot.D, Palette.Walls[wall].Scale(0.8f));
             foreach (var (foot, outward, length) in StreetFaces(lot)) ShopFront(foot, outward, length * 0.8f, seed);
 
             var (tw, td) = (lot.W - 6, lot.D - 6);
             var height = 24 + 36 * Hash01(seed, 42);
-            var tint = (int)(Hash01(seed, 41) * GlassTints.Length) % GlassTints.Length;
+            var tint = PickIndex(GlassTints.Length, seed, 41);
             var glass = _towers[tint];
-            glass.Box(at + new Vector3(0, podium + height / 2, 0), new Vector3(tw, height, td), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+            Mass(glass, at + new Vector3(0, podium, 0), tw, height, td, TowerTrim);
             LitFloors(tint, at, tw, td, podium, podium + height, seed);
             var top = podium + height;
-            Cornice(at + new Vector3(0, top, 0), tw, td, TowerTrim);
             if (Hash01(seed, 43) > 0.45f)
             {
                 var upper = 6 + 9 * Hash01(seed, 44);
                 (tw, td) = (tw * 0.65f, td * 0.65f);
-                glass.Box(at + new Vector3(0, top + upper / 2, 0), new Vector3(tw, upper, td), uv: BoxUv.TiledSides, tile: 12f, bottom: false);
+                Mass(glass, at + new Vector3(0, top, 0), tw, upper, td, TowerTrim);
                 LitFloors(tint, at, tw, td, top, top + upper, seed + 1);
                 top += upper;
-                Cornice(at + new Vector3(0, top, 0), tw, td, TowerTrim);
             }
             Paint(PlantRoom).Box(at + new Vector3(0, top + 1.5f, 0), new Vector3(tw * 0.3f, 3f, td * 0.3f), bottom: false);
         }

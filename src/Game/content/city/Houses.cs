@@ -27,8 +27,8 @@ public sealed partial class CityBuilder
     /// <summary>A block of houses: five along each of the long sides, three along each short one, all facing the street.</summary>
     private void Houses(Vector3 c, MeshKit lawns)
     {
-        var edge = 50 - CityData.BuildLine;
-        lawns.Box(c + new Vector3(0, 0.16f, 0), new Vector3(2 * edge, 0.04f, 2 * edge), uv: BoxUv.TiledAll, tile: 6f);
+        var edge = CityData.BlockHalf - CityData.BuildLine;
+        Lawn(lawns, c, 2 * edge);
         var front = edge - FrontGarden - HouseDepth / 2;
         float[] rows = [-28, -14, 0, 14, 28], ends = [-13, 0, 13];
         foreach (var (outward, along) in new[] { (-Vector3.UnitZ, Vector3.UnitX), (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitX, Vector3.UnitZ), (Vector3.UnitX, Vector3.UnitZ) })
@@ -49,10 +49,10 @@ public sealed partial class CityBuilder
         _houseWall ??= Textures.HouseWall();
         _houseWalls ??= HouseTints.Select(_ => new MeshKit()).ToArray();
         var yaw = along == Vector3.UnitX ? 0f : MathF.PI / 2;
-        var tint = (int)(Hash01(seed, 32) * HouseTints.Length) % HouseTints.Length;
+        var tint = PickIndex(HouseTints.Length, seed, 32);
         _houseWalls[tint].Box(p + new Vector3(0, HouseWall / 2, 0), new Vector3(HouseWidth, HouseWall, HouseDepth), yaw, BoxUv.TiledSides, HouseWall, bottom: false);
         Solid("house", p + new Vector3(0, HouseWall / 2, 0), new Vector3(HouseWidth, HouseWall, HouseDepth), yaw);
-        var roof = RoofColours[(int)(Hash01(seed, 33) * RoofColours.Length) % RoofColours.Length];
+        var roof = Pick(RoofColours, seed, 33);
         Paint(roof).Gable(p + new Vector3(0, HouseWall, 0), new Vector2(HouseWidth + 0.8f, HouseDepth + 0.8f), RoofRise, yaw);
         var side = Hash01(seed, 34) < 0.5f ? -1 : 1;
         Paint(Chimney).Box(p + along * (side * HouseWidth * 0.3f) - outward * 1.2f + new Vector3(0, HouseWall + RoofRise - 0.2f, 0), new Vector3(0.8f, 2.2f, 0.8f), yaw);
@@ -61,7 +61,7 @@ public sealed partial class CityBuilder
         LightRooms(face, outward, HouseWidth, HouseWall, HouseWall / 2, HouseWindows, seed);
         foreach (var s in new[] { -1f, 1f })
             LightRooms(p + along * (s * HouseWidth / 2), along * s, HouseDepth, HouseWall, 0, HouseWindows, seed + (int)s);
-        var door = DoorColours[(int)(Hash01(seed, 35) * DoorColours.Length) % DoorColours.Length];
+        var door = Pick(DoorColours, seed, 35);
         Paint(door).Box(face + outward * 0.06f + new Vector3(0, 1.2f, 0), new Vector3(1.2f, 2.4f, 0.12f), yaw, bottom: false);
         Paint(Porch).Box(face + outward * 0.5f + new Vector3(0, 2.65f, 0), new Vector3(2f, 0.14f, 1f), yaw);
         Paint(Porch).Box(face + outward * 0.5f + new Vector3(0, 0.24f, 0), new Vector3(2.2f, 0.16f, 1f), yaw, bottom: false);
@@ -71,7 +71,7 @@ public sealed partial class CityBuilder
         _gardenPaths.Ground(path, sx, sz, 2f);
         foreach (var s in new[] { -1f, 1f })
         {
-            var bed = FlowerColours[(int)(Hash01(seed, 36 + (int)s) * FlowerColours.Length) % FlowerColours.Length];
+            var bed = Pick(FlowerColours, seed, 36 + (int)s);
             Paint(bed).Box(path + along * (s * 2.2f) + outward * 0.5f + new Vector3(0, 0.12f, 0), new Vector3(2.2f, 0.3f, 1f), yaw, bottom: false);
             Paint(Palette.LeavesLight).Box(face + along * (s * (HouseWidth / 2 - 0.6f)) + outward * 0.7f + new Vector3(0, 0.75f, 0), new Vector3(1.2f, 1.3f, 1.2f), yaw + 0.3f * s, bottom: false);
         }

@@ -16,8 +16,8 @@ public sealed partial class CityBuilder
 
     private void Park(Vector3 c, MeshKit lawns)
     {
-        var inset = 2 * (50 - CityData.SidewalkEdge);
-        lawns.Box(c + new Vector3(0, 0.16f, 0), new Vector3(inset, 0.04f, inset), uv: BoxUv.TiledAll, tile: 6f);
+        var inset = 2 * (CityData.BlockHalf - CityData.SidewalkEdge);
+        Lawn(lawns, c, inset);
         var half = inset / 2;
         var plaza = c + new Vector3(Crossing.X, 0, Crossing.Y);
         var gravel = Paint(Gravel);

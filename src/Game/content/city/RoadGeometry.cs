@@ -26,6 +26,9 @@ public static class RoadGeometry
         return Vector3.Dot(RightOf(d1), d2) > 0.5f;
     }
 
+    /// <summary>The four ways along the streets: east, west, south, north.</summary>
+    public static readonly Vector3[] Headings = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+
     public static Vector3 Direction(Node from, Node to) => Vector3.Normalize(CityData.At(to) - CityData.At(from));
 
     /// <summary>The right-hand side of a direction on the ground (forward is -Z, right +X).</summary>

@@ -38,8 +38,8 @@ public sealed partial class CityBuilder
     /// <summary>A shop front on the wall whose foot is centred at <paramref name="wall"/>: a painted frame, a row of window bays and a glass door in the middle.</summary>
     private void ShopFront(Vector3 wall, Vector3 outward, float length, int seed)
     {
-        var trim = ShopTrims[(int)(Hash01(seed, 60) * ShopTrims.Length) % ShopTrims.Length];
-        var yaw = MathF.Abs(outward.X) > 0.5f ? MathF.PI / 2 : 0f;
+        var trim = Pick(ShopTrims, seed, 60);
+        var yaw = WallYaw(outward);
         Paint(trim).Box(wall + outward * 0.07f + new Vector3(0, ShopFrontHeight / 2, 0), new Vector3(length, ShopFrontHeight, 0.14f), yaw, bottom: false);
         var bays = MathF.Max(2, MathF.Round(length / BayWidth));
         _shopWindows.Panel(wall + outward * 0.15f + new Vector3(0, (GlassFrom + GlassTo) / 2, 0), outward, length - 0.4f, GlassTo - GlassFrom, bays);
@@ -52,7 +52,7 @@ public sealed partial class CityBuilder
     /// <summary>The way into an office building: a tall glazed door in a dark frame under a flat canopy.</summary>
     private void Entrance(Vector3 wall, Vector3 outward)
     {
-        var yaw = MathF.Abs(outward.X) > 0.5f ? MathF.PI / 2 : 0f;
+        var yaw = WallYaw(outward);
         Paint(CanopyTrim).Box(wall + outward * 0.1f + new Vector3(0, 1.6f, 0), new Vector3(3.2f, 3.2f, 0.2f), yaw, bottom: false);
         _lobbyGlass.Panel(wall + outward * 0.21f + new Vector3(0, 1.45f, 0), outward, 2.6f, 2.8f);
         Paint(DoorBar).Box(wall + outward * 0.24f + new Vector3(0, 1.45f, 0), new Vector3(0.06f, 2.8f, 0.04f), yaw);

@@ -47,7 +47,7 @@ internal static class TrafficLights
             // Neighbours change at different moments, so a green wave is not guaranteed.
             signal.AddComponent(new TrafficSignal { Radius = CityData.HalfRoad, Offset = 7f * (n.I + 2 * n.J) });
             var lit = signal.AddComponent(new SignalHeads());
-            foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+            foreach (var d in RoadGeometry.Headings)
             {
                 // On the driver's right before the junction, its lenses turned to face them.
                 var corner = d * (CityData.HalfRoad + 1.2f) - RoadGeometry.RightOf(d) * (CityData.HalfRoad + 0.8f);
