@@ -9,13 +9,10 @@ public class CodeMapTests
     [Fact]
     public void The_code_map_lists_every_folder_and_names_only_what_exists()
     {
-        var repo = new DirectoryInfo(AppContext.BaseDirectory);
-        while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "CityBus.sln"))) repo = repo.Parent;
-        Assert.NotNull(repo);
-        var lines = File.ReadAllLines(Path.Combine(repo!.FullName, "docs", "ARCHITECTURE.md"));
+        var lines = RepositoryFiles.Lines("docs", "ARCHITECTURE.md");
         foreach (var project in new[] { "Engine", "Game", "Desktop" })
         {
-            var root = Path.Combine(repo.FullName, "src", project);
+            var root = Path.Combine(RepositoryFiles.Root, "src", project);
             var heading = Array.FindIndex(lines, l => l.StartsWith($"### {project} (`src/{project}`", StringComparison.Ordinal));
             Assert.True(heading >= 0, $"the code map has no table for src/{project}");
             var named = lines.Skip(heading + 1).SkipWhile(l => !l.StartsWith('|')).Skip(2).TakeWhile(l => l.StartsWith('|'))

@@ -8,10 +8,7 @@ public class ReadmeControlsTests
     [Fact]
     public void The_readme_controls_table_is_the_action_table()
     {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "CityBus.sln"))) folder = folder.Parent;
-        Assert.NotNull(folder);
-        var lines = File.ReadAllLines(Path.Combine(folder!.FullName, "README.md"));
+        var lines = RepositoryFiles.Lines("README.md");
         var header = Array.IndexOf(lines, "| Action | Keys | Pad |");
         Assert.True(header >= 0, "README has no controls table");
         var rows = lines.Skip(header + 2).TakeWhile(l => l.StartsWith('|')).ToArray();
