@@ -81,8 +81,8 @@ public static class GuideUi
         var o = ui.Add(new SceneObject("held car notice"));
         o.AddComponent(new UiBlock());
         var back = o.AddComponent(new UiPanel { Rect = HeldCarRect, Color = Back });
-        var text = o.AddComponent(new UiLabel { Rect = HeldCarRect, Text = "Beep beep! A car is against the bus: back up", FontSize = TypeScale.Body, Color = Rgba.Hex(0xf5b041) });
-        o.AddComponent(new HeldCarNotice { Parts = [back, text] });
+        var text = o.AddComponent(new UiLabel { Rect = HeldCarRect, Text = HeldCarNotice.Ahead, FontSize = TypeScale.Body, Color = Rgba.Hex(0xf5b041) });
+        o.AddComponent(new HeldCarNotice { Parts = [back, text], Text = text });
     }
 
     /// <summary>The driving report: a strip over the completion panel, above its card.</summary>

@@ -16,13 +16,24 @@ public sealed class HeldCarNotice : Component, IFrameUpdate
     /// <summary>The bus to watch; when null, the host's active vehicle.</summary>
     public Player? Bus;
     public UiElement[] Parts { get; set; } = [];
+    /// <summary>Where the words go: they say which way gets the bus clear.</summary>
+    public UiLabel? Text;
+
+    public const string Ahead = "Beep beep! A car is held at the front: back up";
+    public const string Behind = "Beep beep! A car is held at the back: drive on";
 
     protected override void Start() => Show(false);
 
     public void FrameUpdate(float dt)
     {
         var bus = Bus ?? Host.Vehicles.Active?.Object.GetComponent<Player>();
-        Show(bus is not null && Host.Clock.Time - bus.HeldCarAt < Lapse);
+        var on = bus is not null && Host.Clock.Time - bus.HeldCarAt < Lapse;
+        if (on && Text is not null)
+        {
+            var t = bus!.Object.Transform;
+            Text.Text = System.Numerics.Vector3.Dot(bus.HeldCarPosition - t.Position, t.Forward) >= 0 ? Ahead : Behind;
+        }
+        Show(on);
     }
 
     private void Show(bool on)

@@ -12,8 +12,9 @@ public sealed partial class Player
     private const float HornSeconds = 3f;
     private const float ReleaseSeconds = 3f;
 
-    /// <summary>Game time of the last step a car was held against this bus (the HUD's notice reads it).</summary>
+    /// <summary>Game time of the last step a car was held against this bus, and where it stood (the HUD's notice reads them).</summary>
     public double HeldCarAt { get; private set; } = double.NegativeInfinity;
+    public System.Numerics.Vector3 HeldCarPosition { get; private set; }
 
     /// <summary>Every physics step a car stays: hold it and honk. A car missing a part is left as far as it got.</summary>
     public void OnTriggerStay(BoxCollider other)
@@ -23,6 +24,7 @@ public sealed partial class Player
         if (car.GetComponent<RigidBody>() is not { } body) return;
         body.IsKinematic = true;
         HeldCarAt = Host.Clock.Time;
+        HeldCarPosition = car.Transform.Position;
         if (car.GetComponent<WheelDriver>() is not { } wheels) return;
         wheels.Enabled = false;
         if (Gameplay.Instance?.carhorn is not { } horn) return;

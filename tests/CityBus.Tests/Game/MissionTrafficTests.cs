@@ -59,16 +59,20 @@ public class MissionTrafficTests
         Assert.True(car.Object.Require<WheelDriver>().Enabled);
     }
 
-    [Fact]
-    public void The_held_car_notice_stays_up_while_a_car_is_held_though_the_horn_flickers_and_goes_once_it_leaves()
+    [Theory]
+    [InlineData(12f, HeldCarNotice.Ahead)]
+    [InlineData(-12f, HeldCarNotice.Behind)]
+    public void The_held_car_notice_stays_up_while_a_car_is_held_though_the_horn_flickers_and_goes_once_it_leaves(float along, string says)
     {
         var (h, stays) = Start();
         var label = new UiLabel();
-        h.F.Scene.Add(new SceneObject("notice")).AddComponent(new HeldCarNotice { Bus = h.Player, Parts = [label] });
+        h.F.Scene.Add(new SceneObject("notice")).AddComponent(new HeldCarNotice { Bus = h.Player, Parts = [label], Text = label });
         h.F.Run(0.5);
         Assert.False(label.Enabled);
 
         var car = h.Car();
+        var bus = h.Player.Object.Transform;
+        car.Object.Transform.Position = bus.Position + bus.Forward * along;
         stays.Inside.Add(car);
         var shown = 0;
         for (var i = 0; i < 300; i++)
@@ -77,6 +81,7 @@ public class MissionTrafficTests
             if (label.Enabled) shown++;
         }
         Assert.True(shown >= 298, $"shown {shown} of 300 frames");
+        Assert.Equal(says, label.Text);
 
         stays.Inside.Clear();
         h.Player.OnTriggerExit(car);
