@@ -6,23 +6,20 @@ namespace CityBus.Game;
 /// Says so on the HUD while a traffic car is held against the bus. The held car often stands right at
 /// the bus's nose, hidden by the bus from the chase camera, so without it the bus just will not move
 /// on. The horn object flickers by design once a car is held for more than 3 s; this notice stays up
-/// steadily, reading when the bus last held a car. Only the notice's own parts switch: nothing is traced.
+/// steadily, reading when the bus last held a car.
 /// </summary>
-public sealed class HeldCarNotice : Component, IFrameUpdate
+public sealed class HeldCarNotice : HudNotice, IFrameUpdate
 {
     /// <summary>A hold older than this (in game seconds; one comes every physics step) has ended.</summary>
     public const double Lapse = 0.25;
 
     /// <summary>The bus to watch; when null, the host's active vehicle.</summary>
     public Player? Bus;
-    public UiElement[] Parts { get; set; } = [];
     /// <summary>Where the words go: they say which way gets the bus clear.</summary>
     public UiLabel? Text;
 
     public const string Ahead = "Beep beep! A car is held at the front: back up";
     public const string Behind = "Beep beep! A car is held at the back: drive on";
-
-    protected override void Start() => Show(false);
 
     public void FrameUpdate(float dt)
     {
@@ -34,11 +31,5 @@ public sealed class HeldCarNotice : Component, IFrameUpdate
             Text.Text = System.Numerics.Vector3.Dot(bus.HeldCarPosition - t.Position, t.Forward) >= 0 ? Ahead : Behind;
         }
         Show(on);
-    }
-
-    private void Show(bool on)
-    {
-        foreach (var p in Parts)
-            if (p.Enabled != on) p.Enabled = on;
     }
 }
