@@ -59,7 +59,7 @@ internal sealed class ObstacleProbe
         foreach (var (c, tagged, moves, cached) in _solids)
         {
             if (!c.IsLive) continue;
-            if (ignoreCars && tagged.Tag == "Car") continue;
+            if (ignoreCars && tagged.Tag == Content.CarBuilder.Tag) continue;
             var box = moves ? GroundBox.Of(c) : cached;
             if (!box.OverlapsHeight(bus.MinY + 0.3f, bus.MaxY)) continue;
             if (Vector2.Distance(box.Center, bus.Center) > reach + bus.HalfV + box.Radius + NearLength) continue;
@@ -71,7 +71,7 @@ internal sealed class ObstacleProbe
 
         // A car standing still in front for long is waiting on the bus itself: first back off so a
         // car the bus holds is let go, the next time nudge on past it; and so on, by turns.
-        if (bestTagged?.Tag == "Car" && speed < 0.3f && best < o.Gap + 0.5f && !patient)
+        if (bestTagged?.Tag == Content.CarBuilder.Tag && speed < 0.3f && best < o.Gap + 0.5f && !patient)
         {
             if (_blockedSince < 0) _blockedSince = now;
             else if (now - _blockedSince > o.CarPatience)

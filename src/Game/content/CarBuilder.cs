@@ -9,6 +9,9 @@ namespace CityBus.Game.Content;
 /// </summary>
 public sealed class CarBuilder
 {
+    /// <summary>The tag every traffic car carries: what the bus's mission, the crash panels and the autopilot know a car by.</summary>
+    public const string Tag = "Car";
+
     /// <summary>Where a street's lane starts and ends short of a junction centre.</summary>
     private const float JunctionClear = 8f;
 
@@ -112,7 +115,7 @@ public sealed class CarBuilder
     {
         var shape = Shapes[look % Shapes.Length];
         var paint = shape.TaxiSign ? Rgba.Hex(0xf4d03f) : Palette.CarPaints[(look * 5 + 1) % Palette.CarPaints.Length];
-        var car = new SceneObject(name, "Car");
+        var car = new SceneObject(name, Tag);
         var (pos, dir) = PointAlong(lane.Points, along);
         car.Transform.LocalPosition = pos;
         car.Transform.LocalRotation = RoadGeometry.Facing(dir);

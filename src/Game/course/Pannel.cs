@@ -26,7 +26,7 @@ public sealed partial class Pannel : Component, ICollisionHandler
             pannel?.SetActive(true);
             ui?.SetActive(false);
         }
-        if (tag == "Car" && Gap is { } gap)
+        if (tag == Content.CarBuilder.Tag && Gap is { } gap)
         {
             gap.Enabled = false;
             StartSequence(nameof(Car));

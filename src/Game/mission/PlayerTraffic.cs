@@ -8,7 +8,6 @@ namespace CityBus.Game;
 /// </summary>
 public sealed partial class Player
 {
-    private const string CarTag = "Car";
     private const float HornSeconds = 3f;
     private const float ReleaseSeconds = 3f;
 
@@ -20,7 +19,7 @@ public sealed partial class Player
     public void OnTriggerStay(BoxCollider other)
     {
         var car = other.Object;
-        if (car.Tag != CarTag) return;
+        if (car.Tag != Content.CarBuilder.Tag) return;
         if (car.GetComponent<RigidBody>() is not { } body) return;
         body.IsKinematic = true;
         HeldCarAt = Host.Clock.Time;
@@ -44,7 +43,7 @@ public sealed partial class Player
     private IEnumerator<float> Exit(BoxCollider other)
     {
         var car = other.Object;
-        if (car.Tag != CarTag) yield break;
+        if (car.Tag != Content.CarBuilder.Tag) yield break;
         yield return ReleaseSeconds;
         // The traffic may have removed the car meanwhile.
         if (car.IsDestroyed || car.GetComponent<RigidBody>() is not { } body) yield break;
