@@ -62,27 +62,30 @@ public static class GuideUi
     public static readonly UiRect RedLightRect = new(370, 24, 540, 52);
 
     /// <summary>The notice of a red light run, with the driving read-outs (so intros and cut-scenes hide it too).</summary>
-    public static void RedLight(SceneObject ui, DriveLog log)
-    {
-        var o = ui.Add(new SceneObject("red light notice"));
-        // A block of its own: the controls object it hangs under grows as the column of buttons.
-        o.AddComponent(new UiBlock());
-        var back = o.AddComponent(new UiPanel { Rect = RedLightRect, Color = Rgba.Hex(0xb03a2e, 235) });
-        var text = o.AddComponent(new UiLabel { Rect = RedLightRect, Text = "Red light! It counts against your stars", FontSize = TypeScale.Body });
-        o.AddComponent(new RedLightNotice { Log = log, Parts = [back, text] });
-    }
+    public static void RedLight(SceneObject ui, DriveLog log) =>
+        Notice(ui, "red light notice", RedLightRect, Rgba.Hex(0xb03a2e, 235), "Red light! It counts against your stars", Rgba.White, new RedLightNotice { Log = log });
 
     /// <summary>Where the notice of a car held against the bus shows: under the red-light notice, clear of the read-outs and maps.</summary>
-    public static readonly UiRect HeldCarRect = new(370, 86, 540, 52);
+    public static readonly UiRect HeldCarRect = RedLightRect with { Y = RedLightRect.Y + RedLightRect.H + 10 };
 
     /// <summary>The notice of a car held against the bus, with the driving read-outs.</summary>
     public static void HeldCar(SceneObject ui)
     {
-        var o = ui.Add(new SceneObject("held car notice"));
+        var notice = new HeldCarNotice();
+        notice.Text = Notice(ui, "held car notice", HeldCarRect, Back, HeldCarNotice.Ahead, Rgba.Hex(0xf5b041), notice);
+    }
+
+    /// <summary>A notice over the road: a backing and a line of text that <paramref name="notice"/> shows and hides; its label.</summary>
+    private static UiLabel Notice(SceneObject ui, string name, UiRect rect, Rgba back, string text, Rgba colour, HudNotice notice)
+    {
+        var o = ui.Add(new SceneObject(name));
+        // A block of its own: the object it hangs under may grow as another block (the column of buttons).
         o.AddComponent(new UiBlock());
-        var back = o.AddComponent(new UiPanel { Rect = HeldCarRect, Color = Back });
-        var text = o.AddComponent(new UiLabel { Rect = HeldCarRect, Text = HeldCarNotice.Ahead, FontSize = TypeScale.Body, Color = Rgba.Hex(0xf5b041) });
-        o.AddComponent(new HeldCarNotice { Parts = [back, text], Text = text });
+        var panel = o.AddComponent(new UiPanel { Rect = rect, Color = back });
+        var label = o.AddComponent(new UiLabel { Rect = rect, Text = text, FontSize = TypeScale.Body, Color = colour });
+        notice.Parts = [panel, label];
+        o.AddComponent(notice);
+        return label;
     }
 
     /// <summary>The driving report: a strip over the completion panel, above its card.</summary>
