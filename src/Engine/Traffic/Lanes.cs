@@ -102,8 +102,8 @@ public sealed class LaneNetwork : Component
 
     internal (Vector3 Center, float Radius) Junction(int id) => _junctions[id];
 
-    /// <summary>One car at a time crosses a junction, whichever traffic group it drives in (see <see cref="JunctionClaims"/>).</summary>
-    internal bool TryClaim(int junction, TrafficCar car) => Claims.TryClaim(KeyOf(junction), car);
+    /// <summary>One car at a time crosses a junction, whichever traffic group it drives in, bar followers going straight on (see <see cref="JunctionClaims"/>).</summary>
+    internal bool TryClaim(int junction, TrafficCar car, Vector3 straight = default) => Claims.TryClaim(KeyOf(junction), car, straight);
     internal bool Holds(int junction, TrafficCar car) => Claims.Holds(KeyOf(junction), car);
     internal void Release(int junction, TrafficCar car) => Claims.Release(KeyOf(junction), car);
     internal void ReportIdle(int junction, TrafficCar car, float idle) => Claims.ReportIdle(KeyOf(junction), car, idle);

@@ -290,13 +290,16 @@ public sealed partial class TrafficCar : Component, IFixedStep
         var junction = Network!.JunctionAtEnd(lane);
         if (junction < 0 || toEnd > ApproachDistance) return float.PositiveInfinity;
         // A red or amber light holds a car that has not yet claimed the junction at its stop line.
-        if (_claim != junction && RedAhead(lane, junction))
+        var light = LightAhead(lane, junction);
+        if (_claim != junction && light is SignalLight.Amber or SignalLight.Red)
         {
             Yielding = true;
             return StopWithin(toEnd - 1f);
         }
+        // On a green, a queue going straight on follows its leader across instead of one car a light.
+        var straight = light == SignalLight.Green ? StraightThrough(lane) : Vector3.Zero;
         // Asked again each step: a claim is lost by standing still too long, and is then someone else's.
-        if (Network.TryClaim(junction, this))
+        if (Network.TryClaim(junction, this, straight))
         {
             if (_claim >= 0 && _claim != junction) Network.Release(_claim, this);
             _claim = junction;
@@ -307,14 +310,29 @@ public sealed partial class TrafficCar : Component, IFixedStep
         return StopWithin(toEnd - 1f);
     }
 
-    private bool RedAhead(Lane lane, int junction)
+    /// <summary>The light the car sees at the junction its lane ends in, or null where no signal stands.</summary>
+    private SignalLight? LightAhead(Lane lane, int junction)
     {
-        if (Scene is not { Signals.Count: > 0 } scene) return false;
+        if (Scene is not { Signals.Count: > 0 } scene) return null;
         var (centre, radius) = Network!.Junction(junction);
-        if (TrafficSignal.At(scene, centre, radius) is not { } signal) return false;
+        if (TrafficSignal.At(scene, centre, radius) is not { } signal) return null;
+        return signal.LightFor(EndHeading(lane));
+    }
+
+    /// <summary>The flat heading the car keeps through the junction when it goes straight on, else zero.</summary>
+    private Vector3 StraightThrough(Lane lane)
+    {
+        if (_next is not { Points.Count: >= 2 } next) return Vector3.Zero;
+        var heading = Flat(EndHeading(lane));
+        var start = Flat(next.Points[1] - next.Points[0]);
+        var end = Flat(EndHeading(next));
+        return Vector3.Dot(heading, start) > 0.999f && Vector3.Dot(heading, end) > 0.999f ? heading : Vector3.Zero;
+    }
+
+    private static Vector3 EndHeading(Lane lane)
+    {
         var n = lane.Points.Count;
-        var heading = n >= 2 ? lane.Points[n - 1] - lane.Points[n - 2] : Vector3.UnitZ;
-        return signal.LightFor(heading) != SignalLight.Green;
+        return n >= 2 ? lane.Points[n - 1] - lane.Points[n - 2] : Vector3.UnitZ;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -63,6 +63,53 @@ public class TrafficSignalTests
     }
 
     /// <summary>
+    /// Three cars queue at a red; the light then shows green for 8 s. All three follow one another across
+    /// on that green, never closer than a car's length apart.
+    /// </summary>
+    [Fact]
+    public void A_queue_at_red_crosses_on_one_green_and_keeps_its_gaps()
+    {
+        var cars = new SceneObject[3];
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            var root = new SceneObject("traffic");
+            s.Add(root);
+            root.AddComponent(new LaneNetwork
+            {
+                Lanes =
+                [
+                    // Two lanes straight across a town-sized junction, so the end of lane 0 is one.
+                    new Lane { Id = 0, Points = { new Vector3(-60, 0, 0), new Vector3(-8, 0, 0) }, Next = { 3, 4 } },
+                    new Lane { Id = 3, Points = { new Vector3(-8, 0, 0), new Vector3(8, 0, 0) }, Next = { 2 }, Crossing = true },
+                    new Lane { Id = 4, Points = { new Vector3(-8, 0, 0), new Vector3(8, 0, 0) }, Next = { 2 }, Crossing = true },
+                    new Lane { Id = 2, Points = { new Vector3(8, 0, 0), new Vector3(300, 0, 0) } },
+                ],
+            });
+            // Red along X for the first 10 s, then green for 8 s.
+            s.Add(new SceneObject("signal")).AddComponent(new TrafficSignal { Green = 8, Amber = 2, AllRed = 1, Offset = 12 });
+            for (var i = 0; i < cars.Length; i++)
+            {
+                var car = cars[i] = root.Add(new SceneObject($"car{i}", "Car"));
+                car.AddComponent(new RigidBody { Mass = 1200f });
+                car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.5f, 4.2f), Center = new Vector3(0, 0.75f, 0) });
+                car.AddComponent(new WheelDriver { CruiseSpeed = 9f });
+                car.AddComponent(new TrafficCar { LaneId = 0, Along = 30f - 8f * i });
+            }
+        });
+        Run(host, 9.5f);
+        Assert.All(cars, c => Assert.Equal(0, c.Require<TrafficCar>().LaneId));
+        var closest = float.PositiveInfinity;
+        for (var frame = 0; frame < 8.5f * 60; frame++)
+        {
+            host.Frame(1f / 60f);
+            for (var i = 1; i < cars.Length; i++)
+                closest = MathF.Min(closest, Vector3.Distance(cars[i - 1].Transform.Position, cars[i].Transform.Position));
+        }
+        Assert.All(cars, c => Assert.Equal(2, c.Require<TrafficCar>().LaneId));
+        Assert.InRange(closest, 4.2f + 1f, float.PositiveInfinity);
+    }
+
+    /// <summary>
     /// The bus drives along -Z into a junction whose Z street shows red in one run and green in the other.
     /// A red light run is counted once, and the HUD says so at once, for a few seconds, untraced.
     /// </summary>

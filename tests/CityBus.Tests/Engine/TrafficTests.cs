@@ -203,4 +203,31 @@ public class TrafficTests
         first.Release(junction, a);
         Assert.True(second.TryClaim(junction, b));
     }
+
+    /// <summary>A car may join a claim only when it and every holder go straight on along the same heading.</summary>
+    [Theory]
+    [InlineData(1f, 0f, 1f, 0f, true)]     // following straight on
+    [InlineData(1f, 0f, 0f, 0f, false)]    // the follower turns
+    [InlineData(0f, 0f, 1f, 0f, false)]    // the holder turns
+    [InlineData(1f, 0f, -1f, 0f, false)]   // straight on from the other side
+    [InlineData(1f, 0f, 0f, 1f, false)]    // straight on across
+    public void Only_cars_going_straight_the_same_way_share_a_junction(float holderX, float holderZ, float joinerX, float joinerZ, bool shares)
+    {
+        LaneNetwork network = null!;
+        TrafficCar a = null!, b = null!;
+        EngineFixture.Start(s =>
+        {
+            network = Traffic(s, Merge()).Require<LaneNetwork>();
+            a = network.Object.Add(new SceneObject("a")).AddComponent(new TrafficCar { LaneId = 99 });
+            b = network.Object.Add(new SceneObject("b")).AddComponent(new TrafficCar { LaneId = 99 });
+        });
+        var junction = network.JunctionAtEnd(network.Find(0)!);
+
+        Assert.True(network.TryClaim(junction, a, new Vector3(holderX, 0, holderZ)));
+        Assert.Equal(shares, network.TryClaim(junction, b, new Vector3(joinerX, 0, joinerZ)));
+        // Once the first holder is through the junction stays b's, and a turning car waits for it.
+        network.Release(junction, a);
+        Assert.True(network.TryClaim(junction, b));
+        Assert.False(network.TryClaim(junction, a));
+    }
 }
