@@ -76,7 +76,7 @@ public class EngineSoundTests
         host.Input.Throttle = 1;
         host.RunFor(3);
         Assert.True(bus.ForwardSpeed > EngineSound.HissAfterSpeed);
-        Assert.False(Heard(sound.BrakeHiss), "driving");
+        Assert.False(Heard(sound.BrakeHiss!), "driving");
 
         host.Input.Throttle = 0;
         host.Input.Brake = 1;
