@@ -70,13 +70,14 @@ public class EngineSoundTests
     public void The_brakes_hiss_once_when_the_bus_pulls_up_and_not_while_it_creeps_or_stands()
     {
         var (host, bus, sound) = Load();
+        var hiss = sound.BrakeHiss!;
         host.RunFor(1);
-        Assert.False(Heard(sound.BrakeHiss!), "standing with the engine on");
+        Assert.False(Heard(hiss), "standing with the engine on");
 
         host.Input.Throttle = 1;
         host.RunFor(3);
         Assert.True(bus.ForwardSpeed > EngineSound.HissAfterSpeed);
-        Assert.False(Heard(sound.BrakeHiss!), "driving");
+        Assert.False(Heard(hiss), "driving");
 
         host.Input.Throttle = 0;
         host.Input.Brake = 1;
@@ -84,16 +85,16 @@ public class EngineSoundTests
         for (var t = 0f; t < 6f && heardAt < 0; t += 1f / 60f)
         {
             host.Frame(1f / 60f);
-            if (Heard(sound.BrakeHiss)) heardAt = t;
+            if (Heard(hiss)) heardAt = t;
         }
         Assert.True(heardAt >= 0, "no hiss at the stop");
         Assert.True(MathF.Abs(bus.ForwardSpeed) < EngineSound.StoppedSpeed);
         host.RunFor(1.5);
-        Assert.False(Heard(sound.BrakeHiss), "the hiss dies away");
+        Assert.False(Heard(hiss), "the hiss dies away");
 
         // Still held on the brake at a standstill: no second hiss.
         host.RunFor(2);
-        Assert.False(Heard(sound.BrakeHiss));
+        Assert.False(Heard(hiss));
     }
 
     [Fact]
