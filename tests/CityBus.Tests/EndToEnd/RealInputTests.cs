@@ -14,38 +14,23 @@ public class RealInputTests
     [Fact]
     public void Up_before_Start_does_nothing_Escape_pauses_the_intro_Enter_starts_and_H_sounds_the_horn()
     {
-        foreach (var tool in new[] { "Xvfb", "xdotool" })
-            if (!OnPath(tool)) Assert.Fail($"{tool} is missing: apt-get install -y xvfb xdotool (.ci/run installs both)");
-        var dir = CitybusProcess.TempDir();
-        var trace = Path.Combine(dir, "run.jsonl");
-        using var x = PrivateDisplay.Start();
-        using var game = Start(x.Name, ["--level", "0", "--trace", trace, "--prefs-dir", dir]);
-        try
-        {
-            var window = Until(() => Xdo(x.Name, "search", "--onlyvisible", "--name", "City Bus").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), "the game's window");
-            Xdo(x.Name, "windowfocus", "--sync", window);
-            WaitFor(trace, "\"op\":\"show\",\"target\":\"Skip1\"");
-
-            // The station intro: Up held drives nothing, Escape pauses and resumes.
-            Hold(x.Name, "Up", 1.0);
-            Press(x.Name, "Escape");
-            WaitFor(trace, "\"op\":\"show\",\"target\":\"pause\"");
-            Press(x.Name, "Escape");
-            WaitFor(trace, "\"op\":\"hide\",\"target\":\"pause\"");
-            // Enter skips the intro, Up still drives nothing, Enter again starts.
-            Press(x.Name, "Return");
-            WaitFor(trace, "\"op\":\"hide\",\"target\":\"Skip1\"");
-            Hold(x.Name, "Up", 0.5);
-            Press(x.Name, "Return");
-            WaitFor(trace, "\"op\":\"engine\",\"target\":\"Player[0]\",\"value\":true");
-            Hold(x.Name, "h", 0.5);
-            WaitFor(trace, "\"op\":\"engine.audio\",\"target\":\"Player[0]\",\"value\":\"normal\"");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit(10_000);
-        }
+        using var level = LevelZero.Start();
+        var (x, trace) = (level.Display, level.Trace);
+        // The station intro: Up held drives nothing, Escape pauses and resumes.
+        Hold(x.Name, "Up", 1.0);
+        Press(x.Name, "Escape");
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"pause\"");
+        Press(x.Name, "Escape");
+        WaitFor(trace, "\"op\":\"hide\",\"target\":\"pause\"");
+        // Enter skips the intro, Up still drives nothing, Enter again starts.
+        Press(x.Name, "Return");
+        WaitFor(trace, "\"op\":\"hide\",\"target\":\"Skip1\"");
+        Hold(x.Name, "Up", 0.5);
+        Press(x.Name, "Return");
+        WaitFor(trace, "\"op\":\"engine\",\"target\":\"Player[0]\",\"value\":true");
+        Hold(x.Name, "h", 0.5);
+        WaitFor(trace, "\"op\":\"engine.audio\",\"target\":\"Player[0]\",\"value\":\"normal\"");
+        level.StopGame();
 
         var lines = ReadShared(trace);
         int First(string part) => lines.FindIndex(l => l.Contains(part));
@@ -66,48 +51,81 @@ public class RealInputTests
     [Fact]
     public void F1_opens_the_controls_screen_where_the_horn_moves_to_J_and_J_then_sounds_it()
     {
-        foreach (var tool in new[] { "Xvfb", "xdotool" })
-            if (!OnPath(tool)) Assert.Fail($"{tool} is missing: apt-get install -y xvfb xdotool (.ci/run installs both)");
-        var dir = CitybusProcess.TempDir();
-        var trace = Path.Combine(dir, "run.jsonl");
-        using var x = PrivateDisplay.Start();
-        using var game = Start(x.Name, ["--level", "0", "--trace", trace, "--prefs-dir", dir]);
+        using var level = LevelZero.Start();
+        var (x, trace, dir, window) = (level.Display, level.Trace, level.Dir, level.Window);
         const string hornOn = "\"op\":\"engine.audio\",\"target\":\"Player[0]\",\"value\":\"off\"";
-        try
+        Press(x.Name, "Return");
+        WaitFor(trace, "\"op\":\"hide\",\"target\":\"Skip1\"");
+        Press(x.Name, "Return");
+        WaitFor(trace, "\"op\":\"engine\",\"target\":\"Player[0]\",\"value\":true");
+
+        Press(x.Name, "F1");
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"pause\"");
+        // The horn's key cell: the sixth row of the table, first key column.
+        Xdo(x.Name, "mousemove", "--window", window, "550", "314");
+        Xdo(x.Name, "mousedown", "1");
+        Thread.Sleep(100);
+        Xdo(x.Name, "mouseup", "1");
+        Thread.Sleep(300);
+        Press(x.Name, "j");
+        Until(() => File.ReadAllText(Path.Combine(dir, "settings.txt")).Contains("keys.horn = J") ? "saved" : null, "keys.horn = J in settings.txt");
+        Press(x.Name, "Escape");
+        Thread.Sleep(300);
+        Press(x.Name, "Escape");
+        WaitFor(trace, "\"op\":\"hide\",\"target\":\"pause\"");
+
+        Hold(x.Name, "h", 0.5);
+        Thread.Sleep(300);
+        Assert.DoesNotContain(ReadShared(trace), l => l.Contains(hornOn));
+        Hold(x.Name, "j", 0.5);
+        WaitFor(trace, hornOn);
+    }
+
+    /// <summary>
+    /// Level 0 in a real window on its own X server, focused and showing its intro, with a trace and a
+    /// preferences folder of its own; disposing stops the game, then the server.
+    /// </summary>
+    private sealed class LevelZero : IDisposable
+    {
+        public required PrivateDisplay Display { get; init; }
+        public required Process Game { get; init; }
+        public required string Dir { get; init; }
+        public required string Trace { get; init; }
+        public string Window { get; private set; } = "";
+
+        public static LevelZero Start()
         {
-            var window = Until(() => Xdo(x.Name, "search", "--onlyvisible", "--name", "City Bus").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), "the game's window");
-            Xdo(x.Name, "windowfocus", "--sync", window);
-            WaitFor(trace, "\"op\":\"show\",\"target\":\"Skip1\"");
-            Press(x.Name, "Return");
-            WaitFor(trace, "\"op\":\"hide\",\"target\":\"Skip1\"");
-            Press(x.Name, "Return");
-            WaitFor(trace, "\"op\":\"engine\",\"target\":\"Player[0]\",\"value\":true");
-
-            Press(x.Name, "F1");
-            WaitFor(trace, "\"op\":\"show\",\"target\":\"pause\"");
-            // The horn's key cell: the sixth row of the table, first key column.
-            Xdo(x.Name, "mousemove", "--window", window, "550", "314");
-            Xdo(x.Name, "mousedown", "1");
-            Thread.Sleep(100);
-            Xdo(x.Name, "mouseup", "1");
-            Thread.Sleep(300);
-            Press(x.Name, "j");
-            Until(() => File.ReadAllText(Path.Combine(dir, "settings.txt")).Contains("keys.horn = J") ? "saved" : null, "keys.horn = J in settings.txt");
-            Press(x.Name, "Escape");
-            Thread.Sleep(300);
-            Press(x.Name, "Escape");
-            WaitFor(trace, "\"op\":\"hide\",\"target\":\"pause\"");
-
-            Hold(x.Name, "h", 0.5);
-            Thread.Sleep(300);
-            Assert.DoesNotContain(ReadShared(trace), l => l.Contains(hornOn));
-            Hold(x.Name, "j", 0.5);
-            WaitFor(trace, hornOn);
+            foreach (var tool in new[] { "Xvfb", "xdotool" })
+                if (!OnPath(tool)) Assert.Fail($"{tool} is missing: apt-get install -y xvfb xdotool (.ci/run installs both)");
+            var dir = CitybusProcess.TempDir();
+            var trace = Path.Combine(dir, "run.jsonl");
+            var x = PrivateDisplay.Start();
+            var level = new LevelZero { Display = x, Game = RealInputTests.Start(x.Name, ["--level", "0", "--trace", trace, "--prefs-dir", dir]), Dir = dir, Trace = trace };
+            try
+            {
+                level.Window = Until(() => Xdo(x.Name, "search", "--onlyvisible", "--name", "City Bus").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), "the game's window");
+                Xdo(x.Name, "windowfocus", "--sync", level.Window);
+                WaitFor(trace, "\"op\":\"show\",\"target\":\"Skip1\"");
+                return level;
+            }
+            catch
+            {
+                level.Dispose();
+                throw;
+            }
         }
-        finally
+
+        public void StopGame()
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit(10_000);
+            if (!Game.HasExited) Game.Kill(entireProcessTree: true);
+            Game.WaitForExit(10_000);
+        }
+
+        public void Dispose()
+        {
+            StopGame();
+            Game.Dispose();
+            Display.Dispose();
         }
     }
 
