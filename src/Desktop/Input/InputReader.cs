@@ -10,7 +10,6 @@ internal sealed class InputReader
 {
     private const float StickDeadZone = 0.15f;
     private readonly TriggerAxis _gas = new(), _brake = new();
-    private readonly KeySteer _keySteer = new();
     // Starts unfocused: a window that never had the focus (a bare X server) never pauses for losing it.
     private bool _focused;
     private readonly StickSteps _stick = new();
@@ -59,7 +58,8 @@ internal sealed class InputReader
 
         bool Down(GameAction action) => map.Down(action, k => IsKeyDown(k));
         float keys = (Down(GameAction.SteerRight) ? 1 : 0) - (Down(GameAction.SteerLeft) ? 1 : 0);
-        var steer = _keySteer.Step(keys, GetFrameTime());
+        // Keys ask for full lock or none; the bus's wheels turn to it at their own rate (Steering).
+        var steer = keys;
         float throttle = Down(GameAction.Throttle) ? 1 : 0;
         float brake = Down(GameAction.Brake) ? 1 : 0;
         var back = Down(GameAction.Reverse);

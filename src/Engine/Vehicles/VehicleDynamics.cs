@@ -5,8 +5,8 @@ namespace CityBus.Engine;
 
 /// <summary>
 /// The bus's drive model: a bicycle model on the ground plane. Engine force tapers off towards top
-/// speed, brakes and rolling resistance pull towards a stop, the front wheels turn at a limited rate
-/// and the body turns at speed * tan(steer) / wheelbase. The tyres grip: sideways slip (after a knock)
+/// speed, brakes and rolling resistance pull towards a stop, the front wheels turn as
+/// <see cref="Steering"/> says and the body turns at speed * tan(steer) / wheelbase. The tyres grip: sideways slip (after a knock)
 /// dies away quickly. Speed is read back from the body each step, so walls and other bodies stop it.
 /// </summary>
 internal static class VehicleDynamics
@@ -48,9 +48,7 @@ internal static class VehicleDynamics
             reverse = input.Reverse;
         }
 
-        // Less lock at speed keeps a fast bus from snapping round.
-        var lockNow = v.SteerLock * (1f - 0.5f * MathF.Min(1f, MathF.Abs(speed) / MathF.Max(v.TopSpeed, 0.1f)));
-        v.SteerAngle = Steps.Towards(v.SteerAngle, steer * lockNow, v.SteerRate * dt);
+        v.SteerAngle = Steering.Towards(v.SteerAngle, steer * Steering.LockAt(speed, v.Wheelbase, v.SteerLock), dt);
 
         var mass = MathF.Max(body.Mass, 1f);
         var drive = v.EngineRunning ? throttle : 0f;

@@ -22,12 +22,10 @@ public sealed class VehicleController : Component, IFixedStep
     /// <summary>Forward drive force at full throttle, newtons.</summary>
     public float DriveForce { get; set; } = 36000f;
     public float BrakeForce { get; set; } = 96000f;
-    /// <summary>Front wheel lock in radians.</summary>
-    public float SteerLock { get; set; } = 0.6f;
+    /// <summary>Front wheel lock in radians at a crawl; it falls with speed (<see cref="Steering"/>).</summary>
+    public float SteerLock { get; set; } = Steering.MaxLock;
     /// <summary>Distance between the axles, metres; longer turns wider.</summary>
     public float Wheelbase { get; set; } = 6.5f;
-    /// <summary>Radians per second the wheel can turn towards what is asked.</summary>
-    public float SteerRate { get; set; } = 1.2f;
     /// <summary>When set, this vehicle reads the host's input state; otherwise something else drives it.</summary>
     public bool PlayerControlled { get; set; } = true;
 
@@ -45,6 +43,9 @@ public sealed class VehicleController : Component, IFixedStep
     }
 
     public const float BumpSeconds = 0.3f;
+
+    /// <summary>The front wheel lock at the speed the vehicle goes now, radians.</summary>
+    public float LockNow => Steering.LockAt(ForwardSpeed, Wheelbase, SteerLock);
 
     /// <summary>Current front wheel angle, radians, positive to the right.</summary>
     public float SteerAngle { get; internal set; }

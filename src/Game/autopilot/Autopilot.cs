@@ -189,7 +189,7 @@ public sealed class Autopilot
 
         // Long enough to start a right-angle turn early for a bus that cannot turn tighter than ~10 m.
         var lookahead = Math.Clamp(7f + 0.5f * MathF.Abs(speed), 10f, 14f);
-        input.Steer = PurePursuit.Steer(pos, heading, RoutePoint(Progress + lookahead), v.Wheelbase, v.SteerLock);
+        input.Steer = PurePursuit.Steer(pos, heading, RoutePoint(Progress + lookahead), v.Wheelbase, Steering.LockAt(speed, v.Wheelbase, v.SteerLock));
 
         var target = MathF.Min(Options.CruiseSpeed, MathF.Min(SpeedPlan.Corners(_route, Progress, Options), SpeedPlan.End(_route, Progress, Options)));
         target = MathF.Min(target, ZoneLimit(pos));
