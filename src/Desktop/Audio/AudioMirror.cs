@@ -15,32 +15,46 @@ internal interface IAudioBackend
 }
 
 /// <summary>
-/// Keeps the sound output in step with the scene's audio sources: a source starts when it becomes
-/// playing or its play count changes (a one-shot from the top, a loop where it left off), stops when
-/// it stops playing, and follows its volume (times the listener's), pitch and mute.
+/// Keeps the sound output in step with the scene's audio sources. It plays what each source has been
+/// over the last <see cref="HoldSeconds"/>, not each change: a source is heard while it was live at any
+/// look in that window or was started since the last look, so one the game switches off and on again
+/// every physics step (the car horn while a car is held) plays on from where it was, as one sound. A
+/// one-shot starts from the top when it starts after being off for longer, when it had run out, or when
+/// it is replayed while on (a relay's click). Each voice follows its source's volume (times the
+/// listener's), pitch and mute.
 /// </summary>
 internal sealed class AudioMirror(IAudioBackend backend)
 {
+    /// <summary>How long a source that went off is still heard, in case it comes back: a few physics steps.</summary>
+    public const float HoldSeconds = 0.06f;
+
     private sealed class Voice
     {
         public int Id;
         public AudioClip Clip = null!;
         public int PlayCount;
+        public int StopCount;
         public bool Playing;
         public int SeenFrame;
+        /// <summary>When it was last seen live or started since the look before (mirror seconds).</summary>
+        public double LiveAt;
+        public bool LiveAtLook;
     }
 
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioSource> _gone = new();
     private int _frame;
+    private double _now;
     private int _clickVoice, _presses;
 
     public int VoiceCount => _voices.Count;
 
-    public void Sync(Scene? scene, float listenerVolume)
+    /// <summary>Plays the scene's sound state; <paramref name="dt"/> is the time since the last call.</summary>
+    public void Sync(Scene? scene, float listenerVolume, float dt = 1f / 60f)
     {
         _frame++;
+        _now += dt;
         _sources.Clear();
         if (scene is not null) SceneScan.Collect(scene, _sources);
         foreach (var source in _sources)
@@ -54,15 +68,21 @@ internal sealed class AudioMirror(IAudioBackend backend)
 
     private void SyncSource(AudioSource source, float listenerVolume)
     {
-        var playing = source.IsPlaying;
+        var live = source.IsPlaying;
         if (!_voices.TryGetValue(source, out var voice))
         {
-            if (!playing) return;
-            voice = new Voice { Id = backend.CreateVoice(source.Clip!, VoiceStyle.Of(source)), Clip = source.Clip!, PlayCount = source.PlayCount };
+            if (!live) return;
+            voice = new Voice { Id = backend.CreateVoice(source.Clip!, VoiceStyle.Of(source)), Clip = source.Clip!, PlayCount = source.PlayCount, StopCount = source.StopCount, LiveAt = _now };
             _voices[source] = voice;
             Start(voice, source, listenerVolume, fromStart: true);
         }
         voice.SeenFrame = _frame;
+        var restarted = voice.PlayCount != source.PlayCount;
+        // Off and on again since the last look, rather than replayed while it stayed on.
+        var reshown = restarted && (voice.StopCount != source.StopCount || !voice.LiveAtLook);
+        if (live || restarted) voice.LiveAt = _now;
+        voice.LiveAtLook = live;
+        var playing = source.Clip is not null && _now - voice.LiveAt <= HoldSeconds;
         if (playing && !ReferenceEquals(voice.Clip, source.Clip))
         {
             // A new clip needs a new voice.
@@ -72,9 +92,14 @@ internal sealed class AudioMirror(IAudioBackend backend)
             voice.Clip = source.Clip!;
             Start(voice, source, listenerVolume, fromStart: true);
         }
-        else if (playing && (!voice.Playing || voice.PlayCount != source.PlayCount))
+        else if (playing && !voice.Playing)
         {
             Start(voice, source, listenerVolume, fromStart: !source.Loop);
+        }
+        else if (playing && restarted && !source.Loop && (!reshown || !backend.IsPlaying(voice.Id)))
+        {
+            // A replay, or a one-shot that had run out: from the top.
+            Start(voice, source, listenerVolume, fromStart: true);
         }
         else if (!playing && voice.Playing)
         {
@@ -87,6 +112,7 @@ internal sealed class AudioMirror(IAudioBackend backend)
             backend.Set(voice.Id, Volume(source, listenerVolume), source.Pitch);
         }
         voice.PlayCount = source.PlayCount;
+        voice.StopCount = source.StopCount;
     }
 
     private void Start(Voice voice, AudioSource source, float listenerVolume, bool fromStart)
@@ -94,7 +120,6 @@ internal sealed class AudioMirror(IAudioBackend backend)
         backend.Set(voice.Id, Volume(source, listenerVolume), source.Pitch);
         backend.Play(voice.Id, fromStart);
         voice.Playing = true;
-        voice.PlayCount = source.PlayCount;
     }
 
     private static float Volume(AudioSource source, float listener) =>

@@ -15,7 +15,7 @@ internal readonly record struct VoiceStyle(bool Loop = false, AudioGroup Group =
 /// that keeps every sample at or under <see cref="Ceiling"/>. The game thread calls the control
 /// methods, the sound device's thread calls <see cref="Render"/>; one lock keeps them apart.
 /// </summary>
-internal sealed class Mixer
+internal sealed class Mixer : IAudioBackend
 {
     public const int Rate = AudioClip.SampleRate;
     public const float FadeSeconds = 0.015f;
@@ -26,6 +26,8 @@ internal sealed class Mixer
     /// <summary>The music's level while a chime or a fanfare plays (about -9 dB).</summary>
     public const float DuckLevel = 0.35f;
     private const float LimiterReleaseSeconds = 0.15f;
+    /// <summary>A voice set at or under this is not heard.</summary>
+    private const float Audible = 0.01f;
     private const float DuckAttackSeconds = 0.08f;
     private const float DuckReleaseSeconds = 0.5f;
     /// <summary>A one-shot's loudness is that of its loudest stretch of this length; a loop's is that of the whole loop.</summary>
@@ -139,6 +141,9 @@ internal sealed class Mixer
         }
     }
 
+    /// <summary>Fades the voice out and forgets it once it is silent (something renders this mixer).</summary>
+    public void DestroyVoice(int id) => Free(id);
+
     /// <summary>Forgets the clips no voice plays any more (their scene is gone); one played again is made ready again.</summary>
     public void ReleaseIdleClips()
     {
@@ -160,7 +165,8 @@ internal sealed class Mixer
         {
             var ducking = false;
             foreach (var v in _voices.Values)
-                if (v.Style.DucksMusic && v.Playing) ducking = true;
+                // A muted loop (the horn between presses) keeps playing unheard and does not dip the music.
+                if (v.Style.DucksMusic && v.Playing && v.Volume > Audible) ducking = true;
             if (_duckCurve.Length < output.Length) _duckCurve = new float[output.Length];
             for (var i = 0; i < output.Length; i++)
                 _duckCurve[i] = _duck = ducking ? Toward(_duck, DuckLevel, _duckAttack) : Toward(_duck, 1f, _duckRelease);

@@ -42,6 +42,8 @@ public sealed class AudioSource : Component
     public bool Muted { get; set; }
     /// <summary>Bumped each time it starts anew, so the player knows to restart the sound.</summary>
     public int PlayCount { get; private set; }
+    /// <summary>Bumped each time it stops being live (hidden or disabled), so the player can tell a restart from a replay.</summary>
+    public int StopCount { get; private set; }
 
     public bool IsPlaying => IsLive && Clip is not null;
 
@@ -58,8 +60,14 @@ public sealed class AudioSource : Component
     /// <summary>Plays a one-shot again from its top without touching the enabled flag (a relay's click).</summary>
     public void Replay() => PlayCount++;
 
-    protected override void OnEnabledChanged() { if (Enabled) PlayCount++; }
+    protected override void OnEnabledChanged()
+    {
+        if (Enabled) PlayCount++;
+        else StopCount++;
+    }
+
     protected override void OnShown() { if (Enabled) PlayCount++; }
+    protected override void OnHidden() { if (Enabled) StopCount++; }
 }
 
 /// <summary>The global listener volume (0..1).</summary>
@@ -69,7 +77,7 @@ public sealed class AudioListener
     private float _volume = 1f;
     internal AudioListener(Host host) => _host = host;
 
-    /// <summary>Counts every button press, so the sound output can click for each one.</summary>
+    /// <summary>Counts every button press but a held one's (the horn sounds for itself), so the sound output can click for each.</summary>
     public int ButtonPresses { get; internal set; }
 
     public float Volume

@@ -125,7 +125,8 @@ public sealed class UiButton : UiElement
     public bool Press()
     {
         if (!CanPress) return false;
-        if (HasHost) Host.Audio.ButtonPresses++;
+        // A held button (the horn) is heard as what it works, not as a click.
+        if (HasHost && !IsHoldButton) Host.Audio.ButtonPresses++;
         foreach (var action in OnPress.ToArray()) action();
         return true;
     }

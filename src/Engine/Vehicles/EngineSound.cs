@@ -3,8 +3,9 @@ namespace CityBus.Engine;
 /// <summary>
 /// What a vehicle sounds like, driven by the <see cref="VehicleController"/> on the same object: an idle
 /// rumble and a load layer whose pitch follows the revs through an automatic gearbox and whose balance follows the throttle, fading
-/// out when the engine stops and silent while the engine audio mode is off; and a horn that sounds for
-/// as long as it is held, with its own attack and release; and the air brakes' hiss when the vehicle
+/// out when the engine stops; and a horn that sounds for as long as it is held (the engine audio mode off,
+/// or <see cref="HornHeld"/> where that is set, when the mode silences the engine instead), over the
+/// engine rather than instead of it, with its own attack and release; and the air brakes' hiss when the vehicle
 /// pulls up under braking after a run. It only sets volume, pitch and mute, so the
 /// game's own enable and disable of the sources stays as the game does it.
 /// </summary>
@@ -83,12 +84,15 @@ public sealed class EngineSound : Component, IFrameUpdate
         var target = (IdlePitch + (TopPitch - IdlePitch) * revs + 0.12f * throttle) * (0.7f + 0.3f * _running);
         _pitch += (target - _pitch) * Math.Clamp(dt * PitchRate, 0f, 1f);
 
-        var silent = vehicle.EngineAudio == EngineAudioMode.Off;
+        var off = vehicle.EngineAudio == EngineAudioMode.Off;
+        // In a level the engine audio mode off is the horn's own switch: the engine runs on under the horn.
+        // Where the horn has a key of its own, the mode silences the engine.
+        var silent = off && HornHeld is not null;
         var pull = throttle * (_changing > 0f ? 0.5f : 1f);
         Drive(Idle, Level * _running * (0.7f + 0.3f * speed) * (1f - 0.4f * pull), silent);
         Drive(Load, Level * _running * (0.1f + 0.9f * pull) * (0.6f + 0.4f * speed), silent);
 
-        _hornLeft = HornHeld?.Invoke() ?? silent ? MathF.Max(_hornLeft, ShortestHornSeconds) : _hornLeft - dt;
+        _hornLeft = HornHeld?.Invoke() ?? off ? MathF.Max(_hornLeft, ShortestHornSeconds) : _hornLeft - dt;
         var held = _hornLeft > 0f;
         _horn = Steps.Towards(_horn, held ? 1f : 0f, dt / (held ? HornAttackSeconds : HornReleaseSeconds));
         if (Horn is { } horn)

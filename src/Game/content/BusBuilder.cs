@@ -72,8 +72,9 @@ public sealed class BusBuilder
     /// <summary>The idle rumble comes first: the level's pause finds it as the bus's audio source.</summary>
     public static EngineSound EngineSounds(SceneObject bus)
     {
-        AudioSource Loop(AudioClip clip) => bus.AddComponent(new AudioSource { Clip = clip, Loop = true, Muted = true });
-        return bus.AddComponent(new EngineSound { Idle = Loop(Sounds.EngineHum), Load = Loop(Sounds.EngineLoad), Horn = Loop(Sounds.Horn), BrakeHiss = Loop(Sounds.BrakeHiss) });
+        AudioSource Loop(AudioClip clip, bool ducks = false) => bus.AddComponent(new AudioSource { Clip = clip, Loop = true, Muted = true, DucksMusic = ducks });
+        // The music dips under the horn, so the horn is heard over everything.
+        return bus.AddComponent(new EngineSound { Idle = Loop(Sounds.EngineHum), Load = Loop(Sounds.EngineLoad), Horn = Loop(Sounds.Horn, ducks: true), BrakeHiss = Loop(Sounds.BrakeHiss) });
     }
 
     private void Shell(SceneObject body, BusSpec s, int variant)

@@ -59,17 +59,61 @@ public class AudioMirrorTests
     public void Stops_when_disabled_or_hidden_and_starts_again_when_shown()
     {
         var (host, source, obj, backend, mirror) = Start();
-        mirror.Sync(host.Scenes.Current, 1f);
+        // Each look comes a little longer after the last than the mirror holds a sound that went off.
+        const float later = AudioMirror.HoldSeconds + 0.01f;
+        mirror.Sync(host.Scenes.Current, 1f, later);
         obj.SetActive(false);
-        mirror.Sync(host.Scenes.Current, 1f);
+        mirror.Sync(host.Scenes.Current, 1f, later);
         Assert.False(backend.Sounding[1]);
         obj.SetActive(true);
-        mirror.Sync(host.Scenes.Current, 1f);
+        mirror.Sync(host.Scenes.Current, 1f, later);
         Assert.True(backend.Sounding[1]);
         Assert.Equal(2, backend.Plays);
         source.Enabled = false;
-        mirror.Sync(host.Scenes.Current, 1f);
+        mirror.Sync(host.Scenes.Current, 1f, later);
         Assert.False(backend.Sounding[1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_source_switched_off_and_on_again_every_step_plays_on_as_one_sound_and_stops_soon_after_it_stays_off(bool loop)
+    {
+        // As the car horn while a car is held: shown by each step's contact, hidden by the last one's timer
+        // in the same frame, so at every look the object is off but has been on since.
+        var (host, _, obj, backend, mirror) = Start(loop);
+        mirror.Sync(host.Scenes.Current, 1f);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            obj.SetActive(false);
+            obj.SetActive(true);
+            if (frame % 3 != 0) obj.SetActive(false);
+            mirror.Sync(host.Scenes.Current, 1f, 1f / 60f);
+            Assert.True(backend.Sounding[1], $"silent {frame} frames in");
+        }
+        Assert.Equal(1, backend.Plays);
+        obj.SetActive(false);
+        var heardFor = 0;
+        for (var frame = 0; frame < 10 && backend.Sounding[1]; frame++, heardFor++) mirror.Sync(host.Scenes.Current, 1f, 1f / 60f);
+        Assert.InRange(heardFor * (1f / 60f), 0f, AudioMirror.HoldSeconds + 1f / 60f);
+        Assert.False(backend.Sounding[1]);
+    }
+
+    [Fact]
+    public void A_one_shot_replayed_while_on_starts_from_the_top_and_one_that_ran_out_starts_again_when_shown()
+    {
+        var (host, source, obj, backend, mirror) = Start();
+        mirror.Sync(host.Scenes.Current, 1f);
+        source.Replay();
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(["create 1 beep", "play 1", "play 1"], backend.Calls);
+
+        backend.Sounding[1] = false; // ran out, the object still shown
+        obj.SetActive(false);
+        obj.SetActive(true);
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(3, backend.Plays);
+        Assert.True(backend.Sounding[1]);
     }
 
     [Fact]
@@ -137,6 +181,12 @@ public class AudioMirrorTests
         mirror.Click(Clip, host.Audio.ButtonPresses, 1f);
         Assert.Equal(before + 1, backend.Plays); // two presses in one frame are one click
         button.Press();
+        mirror.Click(Clip, host.Audio.ButtonPresses, 1f);
+        Assert.Equal(before + 2, backend.Plays);
+
+        // A held button (the horn) sounds as what it works, never as a click.
+        var held = obj.AddComponent(new UiButton { Label = "Horn" }).BindRelease(button, nameof(UiButton.Release));
+        held.Press();
         mirror.Click(Clip, host.Audio.ButtonPresses, 1f);
         Assert.Equal(before + 2, backend.Plays);
 

@@ -218,7 +218,7 @@ public class MixerTests
         var alone = Rms(Render(mixer, Rate / 2).AsSpan(Rate / 4));
 
         var chime = mixer.CreateVoice(Sine(1000, Rate / 2), new VoiceStyle(DucksMusic: true));
-        mixer.Set(chime, 0f, 1f); // silent, so what is heard is the music alone
+        mixer.Set(chime, 0.02f, 1f); // barely heard, so what is measured is the music (a muted chime would not dip it)
         mixer.Play(chime, fromStart: true);
         var under = Rms(Render(mixer, Rate / 2).AsSpan(Rate / 4));
         Assert.Equal(alone * Mixer.DuckLevel, under, alone * 0.05f);

@@ -11,7 +11,7 @@ public class LevelSoundTests
     private static bool Heard(AudioSource s) => s.IsPlaying && !s.Muted && s.Volume > 0.01f;
 
     [Fact]
-    public void The_engine_starts_with_the_bus_gives_way_to_the_horn_and_winds_down_when_stopped()
+    public void The_engine_starts_with_the_bus_runs_on_under_the_horn_and_winds_down_when_stopped()
     {
         var run = new Playthrough();
         LevelSelection.LevelNo = 1;
@@ -37,7 +37,7 @@ public class LevelSoundTests
         {
             run.Host.Frame(1 / 60f);
             Assert.True(Heard(sound.Horn!), $"horn gone {t} frames into the hold");
-            Assert.False(Heard(sound.Idle!) || Heard(sound.Load!));
+            Assert.True(Heard(sound.Idle!), "the engine runs on under the horn");
         }
         run.Host.Input.SetHeld(Key.H, false);
         run.Host.RunFor(0.5);
