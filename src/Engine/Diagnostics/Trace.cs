@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 
 namespace CityBus.Engine;
 
@@ -13,7 +16,10 @@ public sealed class Trace : IDisposable
     private TextWriter? _writer;
     private readonly Func<double> _time;
     private readonly Log? _log;
-    private readonly StringBuilder _line = new();
+    private readonly ArrayBufferWriter<byte> _bytes = new(256);
+    // Relaxed escaping leaves '+', '&' and letters beyond ASCII as they are, as the trace has always
+    // written them; quotes, backslashes and control characters are still escaped.
+    private readonly Utf8JsonWriter _json = new(Stream.Null, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     public static Trace Off { get; } = new(null, () => 0);
 
@@ -32,23 +38,70 @@ public sealed class Trace : IDisposable
 
     public static Trace ToMemory(Func<double> time) => new(null, time) { Memory = new List<string>() };
 
-    public void Record(string op, string target) => Write(op, target, null);
-    public void Record(string op, string target, string value) => Write(op, target, Quote(value));
-    public void Record(string op, string target, int value) => Write(op, target, value.ToString(CultureInfo.InvariantCulture));
-    public void Record(string op, string target, float value) => Write(op, target, Number(value));
-    public void Record(string op, string target, bool value) => Write(op, target, value ? "true" : "false");
-    public void RecordFlag(string target, string name, bool on) =>
-        Write("flag", target, "{\"name\":" + Quote(name) + ",\"on\":" + (on ? "true" : "false") + "}");
-
-    private void Write(string op, string target, string? value)
+    public void Record(string op, string target)
     {
-        if (!IsOn) return;
-        _line.Clear();
-        _line.Append("{\"t\":").Append(_time().ToString("0.000", CultureInfo.InvariantCulture));
-        _line.Append(",\"op\":").Append(Quote(op)).Append(",\"target\":").Append(Quote(target));
-        if (value is not null) _line.Append(",\"value\":").Append(value);
-        _line.Append('}');
-        var text = _line.ToString();
+        if (Begin(op, target)) End();
+    }
+
+    public void Record(string op, string target, string value)
+    {
+        if (!Begin(op, target)) return;
+        _json.WriteString("value", value);
+        End();
+    }
+
+    public void Record(string op, string target, int value)
+    {
+        if (!Begin(op, target)) return;
+        _json.WriteNumber("value", value);
+        End();
+    }
+
+    public void Record(string op, string target, float value)
+    {
+        if (!Begin(op, target)) return;
+        _json.WritePropertyName("value");
+        // Three decimals at most keep a trace the same from run to run and machine to machine.
+        if (float.IsFinite(value)) _json.WriteRawValue(((double)value).ToString("0.###", CultureInfo.InvariantCulture));
+        else _json.WriteNullValue();
+        End();
+    }
+
+    public void Record(string op, string target, bool value)
+    {
+        if (!Begin(op, target)) return;
+        _json.WriteBoolean("value", value);
+        End();
+    }
+
+    public void RecordFlag(string target, string name, bool on)
+    {
+        if (!Begin("flag", target)) return;
+        _json.WriteStartObject("value");
+        _json.WriteString("name", name);
+        _json.WriteBoolean("on", on);
+        _json.WriteEndObject();
+        End();
+    }
+
+    private bool Begin(string op, string target)
+    {
+        if (!IsOn) return false;
+        _bytes.ResetWrittenCount();
+        _json.Reset(_bytes);
+        _json.WriteStartObject();
+        _json.WritePropertyName("t");
+        _json.WriteRawValue(_time().ToString("0.000", CultureInfo.InvariantCulture));
+        _json.WriteString("op", op);
+        _json.WriteString("target", target);
+        return true;
+    }
+
+    private void End()
+    {
+        _json.WriteEndObject();
+        _json.Flush();
+        var text = Encoding.UTF8.GetString(_bytes.WrittenSpan);
         Memory?.Add(text);
         if (_writer is not null) Guard(w => w.WriteLine(text));
     }
@@ -84,28 +137,5 @@ public sealed class Trace : IDisposable
         // What is still buffered cannot be written either: dropping it is all that is left.
         try { writer?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static string Number(float v) =>
-        float.IsFinite(v) ? ((double)v).ToString("0.###", CultureInfo.InvariantCulture) : "null";
-
-    internal static string Quote(string s)
-    {
-        var sb = new StringBuilder(s.Length + 2).Append('"');
-        foreach (var ch in s)
-        {
-            switch (ch)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (ch < 0x20) sb.Append("\\u").Append(((int)ch).ToString("x4")); else sb.Append(ch);
-                    break;
-            }
-        }
-        return sb.Append('"').ToString();
     }
 }
