@@ -28,7 +28,8 @@ public class ReplayCommandTests
         Assert.Equal(File.ReadAllBytes(played), File.ReadAllBytes(replayed));
 
         // And it can be watched in a window.
-        if (CitybusProcess.NeedsXvfb && !CitybusProcess.XvfbAvailable) return;
+        if (CitybusProcess.NeedsXvfb && !CitybusProcess.XvfbAvailable)
+            Assert.Fail("no display and no xvfb-run for the window half: install xvfb and xauth, or run the tests through .ci/run");
         var shot = Path.Combine(dir, "watch.png");
         var w = CitybusProcess.Run(["--replay", last, "--frames", "30", "--screenshot", shot, "--prefs-dir", prefs], window: true);
         Assert.True(w.ExitCode == 0, w.Stderr);

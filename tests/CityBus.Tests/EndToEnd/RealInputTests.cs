@@ -75,10 +75,11 @@ public class RealInputTests
         WaitFor(trace, "\"op\":\"hide\",\"target\":\"pause\"");
 
         Hold(x.Name, "h", 0.5);
-        Thread.Sleep(300);
-        Assert.DoesNotContain(ReadShared(trace), l => l.Contains(hornOn));
         Hold(x.Name, "j", 0.5);
         WaitFor(trace, hornOn);
+        // The game reads the keys frame by frame, in order: once J's horn is in the trace, any horn of
+        // H's would be there before it.
+        Assert.Single(ReadShared(trace), l => l.Contains(hornOn));
     }
 
     /// <summary>

@@ -130,6 +130,9 @@ public sealed class SharedPreferenceTests : IDisposable
 
         var set = Task.Run(() => store.SetInt("level1", 1));
         await Task.Delay(100);
+        // The writer is still waiting: nothing of its change is on disk while the lock is held.
+        Assert.False(set.IsCompleted);
+        Assert.DoesNotContain("level1", File.ReadAllText(StoreFile));
         holder.Kill(entireProcessTree: true); // SIGKILL: the system lets go of the lock.
         await set;
 
