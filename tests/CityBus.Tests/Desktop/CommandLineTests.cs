@@ -46,7 +46,7 @@ public class CommandLineTests
     {
         var (code, stdout, stderr) = Run("--version");
         Assert.Equal(0, code);
-        Assert.Equal("0.1.0", stdout.Trim());
+        Assert.Equal(AppVersion.Text, stdout.Trim());
         Assert.Equal("", stderr);
     }
 

@@ -26,7 +26,7 @@ public sealed class CrashReportTests : IDisposable
         var report = Assert.Single(Directory.GetFiles(Folder, "crash-*.txt"));
         Assert.EndsWith($"a crash report is in {report}", r.ErrorLines[^1]);
         var text = File.ReadAllText(report);
-        foreach (var part in new[] { "time: ", "version: 0.1.0", "command line: citybus " + line, "running: " + running, "DeliberateCrash", "frame" })
+        foreach (var part in new[] { "time: ", "version: " + AppVersion.Text, "command line: citybus " + line, "running: " + running, "DeliberateCrash", "frame" })
             Assert.Contains(part, text);
 
         // A crash in a level leaves the level's recording so far beside the report, and it plays back.
@@ -42,7 +42,7 @@ public sealed class CrashReportTests : IDisposable
         else Assert.Empty(replays);
 
         var log = File.ReadAllText(Path.Combine(Folder, LogFile.FileName));
-        Assert.Contains("citybus 0.1.0 started: " + line, log);
+        Assert.Contains($"citybus {AppVersion.Text} started: " + line, log);
         Assert.Contains(loaded, log);
         Assert.Contains("a crash report is in", log);
     }
