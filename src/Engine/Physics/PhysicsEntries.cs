@@ -46,6 +46,8 @@ internal sealed class ColliderEntry(BoxCollider collider)
     public Vector3 Min, Max;
     public ITriggerHandler[] TriggerHandlers = [];
     public ICollisionHandler[] CollisionHandlers = [];
+    /// <summary>The scene's structure version the handlers were found at (-1: not yet).</summary>
+    public int HandlersFound = -1;
     public bool Seen;
 
     public SceneObject? BodyObject => Body?.Body.Object;

@@ -48,7 +48,9 @@ public sealed partial class PhysicsWorld
         _cellZ0 = z0;
         _cellsX = x1 >= x0 ? x1 - x0 + 1 : 0;
         _cellsZ = z1 >= z0 ? z1 - z0 + 1 : 0;
-        _cells = new List<ColliderEntry>?[_cellsX * _cellsZ];
+        // Obstacles shown or hidden while a level runs rebuild the grid: its cell lists are kept and refilled.
+        if (_cells.Length != _cellsX * _cellsZ) _cells = new List<ColliderEntry>?[_cellsX * _cellsZ];
+        else foreach (var list in _cells) list?.Clear();
         foreach (var e in _staticSolids)
         {
             if (IsBig(e)) { _bigStatics.Add(e); continue; }

@@ -34,6 +34,11 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderEntry> _staticTriggers = new();
     private readonly List<ColliderEntry> _staticSolids = new();
     private readonly Dictionary<ulong, ColliderEntry> _byShape = new();
+    // Who takes part after a recheck, gathered before the lists above are replaced; kept to be refilled.
+    private readonly List<BodyEntry> _nextBodies = new();
+    private readonly List<ColliderEntry> _nextColliders = new();
+    // One handler for every body: cars come back into the world often, and a method group is a new delegate each time.
+    private Action<Arbiter>? _onBeginCollide;
 
     internal PhysicsWorld(Host host) => _host = host;
 
@@ -304,7 +309,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var b in _bodies) b.Seen = false;
         foreach (var c in _colliders) c.Seen = false;
-        var bodies = new List<BodyEntry>(_rigidBodies.Count);
+        var bodies = _nextBodies;
+        bodies.Clear();
         foreach (var rb in _rigidBodies)
         {
             if (!rb.IsLive) continue;
@@ -312,7 +318,8 @@ public sealed partial class PhysicsWorld
             e.Seen = true;
             bodies.Add(e);
         }
-        var colliders = new List<ColliderEntry>(_boxColliders.Count);
+        var colliders = _nextColliders;
+        colliders.Clear();
         foreach (var bc in _boxColliders)
         {
             if (!bc.IsLive) continue;
@@ -328,8 +335,13 @@ public sealed partial class PhysicsWorld
             }
             e ??= CreateCollider(bc, body);
             e.Seen = true;
-            e.TriggerHandlers = HandlersOf<ITriggerHandler>(e);
-            e.CollisionHandlers = HandlersOf<ICollisionHandler>(e);
+            // The handlers change only with the scene's components (or with a new entry).
+            if (e.HandlersFound != _seenVersion)
+            {
+                e.TriggerHandlers = HandlersOf<ITriggerHandler>(e);
+                e.CollisionHandlers = HandlersOf<ICollisionHandler>(e);
+                e.HandlersFound = _seenVersion;
+            }
             colliders.Add(e);
         }
         foreach (var c in _colliders) if (!c.Seen) RemoveCollider(c);
@@ -390,7 +402,7 @@ public sealed partial class PhysicsWorld
         SetUpright(j, e, rb);
         j.MotionType = e.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.SetMassInertia(e.Mass);
-        j.BeginCollide += OnBeginCollide;
+        j.BeginCollide += _onBeginCollide ??= OnBeginCollide;
         e.J = j;
     }
 

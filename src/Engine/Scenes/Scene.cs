@@ -7,6 +7,8 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<IFixedStep> _fixed = new();
     private readonly List<IFrameUpdate> _frame = new();
+    private readonly List<UiPanel> _panels = new();
+    private readonly List<UiElement> _pressables = new();
     private bool _listsDirty = true;
 
     public Scene(string name) => Name = name;
@@ -100,8 +102,15 @@ public sealed class Scene
 
     internal void ActivityChanged() => ActivityVersion++;
 
+    /// <summary>Whether a dimming panel was up, and at which versions of the scene that was last worked out.</summary>
+    internal (int Structure, int Activity, bool Up) Modal = (-1, -1, false);
+
     internal IReadOnlyList<IFixedStep> FixedSteppers { get { Refresh(); return _fixed; } }
     internal IReadOnlyList<IFrameUpdate> FrameUpdaters { get { Refresh(); return _frame; } }
+    /// <summary>Every panel in the scene, shown or not: what can dim it.</summary>
+    internal IReadOnlyList<UiPanel> Panels { get { Refresh(); return _panels; } }
+    /// <summary>Every panel and button in drawing order (depth first), shown or not: what a click or key may reach.</summary>
+    internal IReadOnlyList<UiElement> PanelsAndButtons { get { Refresh(); return _pressables; } }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
@@ -110,11 +119,15 @@ public sealed class Scene
         _listsDirty = false;
         _fixed.Clear();
         _frame.Clear();
+        _panels.Clear();
+        _pressables.Clear();
         foreach (var o in AllObjects())
             foreach (var c in o.Components)
             {
                 if (c is IFixedStep f) _fixed.Add(f);
                 if (c is IFrameUpdate u) _frame.Add(u);
+                if (c is UiPanel p) _panels.Add(p);
+                if (c is UiPanel or UiButton) _pressables.Add((UiElement)c);
             }
         _fixed.Sort((a, b) => a.FixedOrder.CompareTo(b.FixedOrder));
     }

@@ -64,6 +64,12 @@ internal sealed class JunctionClaims
         return true;
     }
 
+    /// <summary>Makes the junction's record ahead of its first claim.</summary>
+    public void Expect((int, int) junction)
+    {
+        if (!_held.ContainsKey(junction)) _held[junction] = new Holding();
+    }
+
     public bool Holds((int, int) junction, TrafficCar car) => _held.TryGetValue(junction, out var held) && held.IndexOf(car) >= 0;
 
     public void Release((int, int) junction, TrafficCar car)

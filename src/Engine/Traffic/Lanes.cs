@@ -182,5 +182,8 @@ public sealed class LaneNetwork : Component
             _junctions.Add((c, radius));
         }
         _junctionKeys = _junctions.Select(j => JunctionClaims.KeyOf(j.Center)).ToList();
+        // Made now, not the first time a car gets there: a level that has settled makes nothing new as it runs.
+        foreach (var l in Lanes) _ = l.Cumulative;
+        foreach (var key in _junctionKeys) Claims.Expect(key);
     }
 }

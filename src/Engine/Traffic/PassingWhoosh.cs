@@ -50,8 +50,12 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
     /// <summary>The car each voice follows now (null while it is free).</summary>
     public SceneObject? CarOf(int voice) => _voices.Length > voice ? _voices[voice].Car : null;
 
-    protected override void Start() =>
+    protected override void Start()
+    {
         Cars ??= Scene!.AllComponents<TrafficCar>().Select(c => c.Object).ToArray();
+        // Room for every car at once, so the list never grows while a level runs.
+        _near.EnsureCapacity(Cars.Count);
+    }
 
     public void FrameUpdate(float dt)
     {
@@ -65,8 +69,10 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
         }
         var at = ear.Transform.Position;
         _near.Clear();
-        foreach (var car in Cars ?? [])
+        var cars = Cars ?? [];
+        for (var i = 0; i < cars.Count; i++)
         {
+            var car = cars[i];
             if (!car.ActiveInHierarchy) continue;
             var d = Vector3.Distance(car.Transform.Position, at);
             if (d < Range) _near.Add((car, d));
@@ -75,10 +81,10 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
 
         // A voice keeps its car while it is in range; a free voice takes the nearest car not yet heard.
         foreach (var v in _voices)
-            if (v.Car is { } c && !_near.Exists(n => n.Car == c)) v.Car = null;
+            if (v.Car is { } c && !InRange(c)) v.Car = null;
         foreach (var (car, _) in _near)
         {
-            if (Array.Exists(_voices, v => v.Car == car)) continue;
+            if (Heard(car)) continue;
             var free = Array.Find(_voices, v => v.Car is null && v.Level <= 0.01f);
             if (free is null) break;
             free.Car = car;
@@ -107,6 +113,21 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
             v.Fresh = false;
         }
         Apply(dt);
+    }
+
+    // Plain loops: a lambda over the car would be a new object every frame.
+    private bool InRange(SceneObject car)
+    {
+        foreach (var n in _near)
+            if (n.Car == car) return true;
+        return false;
+    }
+
+    private bool Heard(SceneObject car)
+    {
+        foreach (var v in _voices)
+            if (v.Car == car) return true;
+        return false;
     }
 
     private void Apply(float dt)

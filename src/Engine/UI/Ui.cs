@@ -26,7 +26,19 @@ public abstract class UiElement : Component
 /// <summary>A filled rectangle; a full-screen panel can dim the scene behind it.</summary>
 public sealed class UiPanel : UiElement
 {
-    public bool DimsScene { get; set; }
+    private bool _dims;
+
+    /// <summary>A panel that dims the scene is modal while shown; a change counts as one in the scene's activity.</summary>
+    public bool DimsScene
+    {
+        get => _dims;
+        set
+        {
+            if (_dims == value) return;
+            _dims = value;
+            Object?.Scene?.ActivityChanged();
+        }
+    }
     public float CornerRadius { get; set; } = 0.15f;
 }
 
@@ -214,45 +226,29 @@ public static class UiDispatch
     public static List<UiButton> Reachable(Scene scene)
     {
         var into = new List<UiButton>();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i], into);
+        // The scene keeps its panels and buttons listed in drawing order as they come and go; one under
+        // a hidden object is not live, so the list reads as a walk of the shown objects would.
+        var parts = scene.PanelsAndButtons;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (IsModal(parts[i])) into.Clear();
+            else if (parts[i] is UiButton { CanPress: true } b) into.Add(b);
+        }
         return into;
     }
 
     /// <summary>Whether a panel that dims the scene is up: the player is being asked something, not driving.</summary>
     public static bool ModalUp(Scene scene)
     {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-            if (ModalUp(roots[i])) return true;
-        return false;
+        // Asked several times a frame; the answer changes only when something is shown, hidden, added or removed.
+        ref var known = ref scene.Modal;
+        if (known.Structure == scene.StructureVersion && known.Activity == scene.ActivityVersion) return known.Up;
+        var up = false;
+        var panels = scene.Panels;
+        for (var i = 0; i < panels.Count && !up; i++) up = IsModal(panels[i]);
+        known = (scene.StructureVersion, scene.ActivityVersion, up);
+        return up;
     }
 
     public static bool IsModal(Component c) => c is UiPanel { DimsScene: true, IsLive: true };
-
-    // Index loops: the hover look runs this every frame.
-    private static void Collect(SceneObject obj, List<UiButton> into)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (IsModal(components[i])) into.Clear();
-            else if (components[i] is UiButton { CanPress: true } b) into.Add(b);
-        }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
-    }
-
-    private static bool ModalUp(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy) return false;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (IsModal(components[i])) return true;
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (ModalUp(children[i])) return true;
-        return false;
-    }
 }

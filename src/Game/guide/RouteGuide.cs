@@ -65,7 +65,9 @@ public sealed class RouteGuide
     /// <summary>The first turn or straight crossing still ahead of <paramref name="progress"/>, if any.</summary>
     public RouteTurn? NextTurn(float progress)
     {
-        foreach (var t in Turns) if (t.S > progress) return t;
+        // Index loops: the guide is asked every frame, and an interface's enumerator is a new object.
+        for (var i = 0; i < Turns.Count; i++)
+            if (Turns[i].S > progress) return Turns[i];
         return null;
     }
 

@@ -112,3 +112,30 @@ public class SceneJoinTests
         Assert.Equal(["shown", "start"], copy.Children[0].GetComponent<Probe>()!.Log);
     }
 }
+
+public class SubtreeRendererTests
+{
+    [Fact]
+    public void A_figure_is_drawn_or_not_as_one_including_parts_added_after_the_first_switch()
+    {
+        SceneObject? figure = null;
+        var (host, scene) = EngineFixture.Start(s =>
+        {
+            figure = s.Add(new SceneObject("figure"));
+            figure.AddComponent(new MeshRenderer());
+            figure.Add(new SceneObject("arm")).AddComponent(new MeshRenderer());
+        });
+        var outside = scene.Add(new SceneObject("lamp")).AddComponent(new MeshRenderer());
+        var drawn = new SubtreeRenderers(figure!);
+        List<MeshRenderer> Parts() => [.. scene.AllComponents<MeshRenderer>().Where(r => r != outside)];
+
+        drawn.SetEnabled(false);
+        Assert.All(Parts(), r => Assert.False(r.Enabled));
+        figure!.Child("0").Add(new SceneObject("hand")).AddComponent(new MeshRenderer());
+        drawn.SetEnabled(true);
+        drawn.SetEnabled(false);
+        Assert.Equal(3, Parts().Count);
+        Assert.All(Parts(), r => Assert.False(r.Enabled));
+        Assert.True(outside.Enabled);
+    }
+}

@@ -21,6 +21,9 @@ public sealed class Alighting : Component, IFrameUpdate
     private bool _was;
     private float _t = float.MaxValue;
     private Vector3 _door, _forward, _right;
+    private List<SubtreeRenderers> _drawn = new();
+
+    protected override void OnCloned() => _drawn = new();
 
     public void FrameUpdate(float dt)
     {
@@ -41,8 +44,7 @@ public sealed class Alighting : Component, IFrameUpdate
             var walker = Object.Children[k];
             var s = (_t - DoorOpensAfter - k * Spacing) * Speed;
             var drawn = s >= 0 && s <= 1.6f + WalkAway;
-            foreach (var o in walker.SelfAndDescendants())
-                foreach (var m in o.GetComponents<MeshRenderer>()) m.Enabled = drawn;
+            SubtreeRenderers.At(_drawn, k, walker).SetEnabled(drawn);
             if (!drawn) continue;
             // Out of the door to the kerb, then along the pavement towards the back of the bus, side by side.
             var (pos, dir) = s < 1.6f

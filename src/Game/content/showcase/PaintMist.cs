@@ -23,6 +23,9 @@ public sealed class PaintMist : Component, IFrameUpdate
     private float _t;
     private bool _spraying;
     private Texture? _oldPaint;
+    private List<SubtreeRenderers> _drawn = new();
+
+    protected override void OnCloned() => _drawn = new();
 
     public void FrameUpdate(float dt)
     {
@@ -33,8 +36,7 @@ public sealed class PaintMist : Component, IFrameUpdate
         var on = v >= 0 && spraying && Paint?.MainTexture == _oldPaint && !Array.Exists(NotWhile, o => o.ActiveInHierarchy);
         _t = on ? _t + dt : 0;
         for (var k = 0; k < Object.Children.Count; k++)
-            foreach (var r in Object.Children[k].SelfAndDescendants())
-                foreach (var m in r.GetComponents<MeshRenderer>()) m.Enabled = on && k == v;
+            SubtreeRenderers.At(_drawn, k, Object.Children[k]).SetEnabled(on && k == v);
         if (!on) return;
         Object.Transform.Position = Buses[v].Transform.Position;
         Object.Transform.Rotation = Buses[v].Transform.Rotation;

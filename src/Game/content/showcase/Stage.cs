@@ -18,17 +18,20 @@ public sealed class Stage : Component, IFrameUpdate
 
     private float _t = -1;
     private bool _seen;
+    private List<SubtreeRenderers> _drawn = new();
+
+    protected override void OnCloned() => _drawn = new();
 
     public void FrameUpdate(float dt)
     {
         var live = Watch is { ActiveInHierarchy: true };
         if (live && !_seen) { _seen = true; _t = 0; }
         else if (live) _t += dt;
-        foreach (var (actor, keys, stays) in Actors)
+        for (var n = 0; n < Actors.Count; n++)
         {
+            var (actor, keys, stays) = Actors[n];
             var drawn = _seen && _t >= keys[0].At && (live ? true : stays) && (stays || _t <= keys[^1].At);
-            foreach (var r in actor.SelfAndDescendants())
-                foreach (var m in r.GetComponents<MeshRenderer>()) m.Enabled = drawn;
+            SubtreeRenderers.At(_drawn, n, actor).SetEnabled(drawn);
             if (!drawn) continue;
             var (pos, yaw) = At(keys, _t);
             actor.Transform.Position = pos;
