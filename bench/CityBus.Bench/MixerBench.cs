@@ -6,14 +6,14 @@ using CityBus.Game;
 namespace CityBus.Bench;
 
 /// <summary>
-/// One buffer of the sound device (413 samples, what it asks for every 18.7 ms) mixed from the voices a
+/// One buffer of the sound device (900 samples, what it asks for every 18.75 ms at 48 kHz) mixed from the voices a
 /// level keeps going: music, street and traffic, the engine's two layers, the muted horn, and N more.
 /// </summary>
 [MemoryDiagnoser]
 public class MixerBench
 {
     private readonly Mixer _mixer = new();
-    private readonly float[] _buffer = new float[413];
+    private readonly float[] _buffer = new float[900];
 
     [Params(0, 8)]
     public int Extra;

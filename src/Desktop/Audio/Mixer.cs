@@ -9,21 +9,25 @@ internal readonly record struct VoiceStyle(bool Loop = false, AudioGroup Group =
 }
 
 /// <summary>
-/// Mixes every voice into one mono stream. Loops wrap at the sample; starts of loops, stops, resumes
-/// and volume changes ramp over <see cref="FadeSeconds"/> so nothing steps; each part of the mix is
-/// brought to its loudness; the music dips under chimes and fanfares; the sum passes a soft limiter
-/// that keeps every sample at or under <see cref="Ceiling"/>. The game thread calls the control
-/// methods, the sound device's thread calls <see cref="Render"/>; one lock keeps them apart.
+/// Mixes every voice into one mono stream at 48 kHz. Loops wrap at the sample; starts, stops, resumes and
+/// volume changes ramp so nothing steps: effects over <see cref="FadeSeconds"/>, music and ambience over
+/// <see cref="BedFadeSeconds"/>, so a cut to a scene or an announcement eases them out rather than
+/// chopping them. Each part of the mix is brought to its loudness (<see cref="MixLevels"/>); the music dips
+/// under chimes, fanfares and the horn; the sum passes a soft limiter that keeps every sample at or
+/// under <see cref="Ceiling"/> and leaves a mix at its written levels alone. The game thread calls
+/// the control methods, the sound device's thread calls <see cref="Render"/>; one lock keeps them apart.
 /// </summary>
 internal sealed class Mixer : IAudioBackend
 {
     public const int Rate = AudioClip.SampleRate;
     public const float FadeSeconds = 0.015f;
-    /// <summary>The sum never goes above this: 6 dB of headroom under full scale.</summary>
-    public const float Ceiling = 0.5f;
-    /// <summary>Below this the limiter leaves the sum alone.</summary>
-    public const float Knee = 0.35f;
-    /// <summary>The music's level while a chime or a fanfare plays (about -9 dB).</summary>
+    /// <summary>How long music and ambience take to fade out or in when they stop or start.</summary>
+    public const float BedFadeSeconds = 0.2f;
+    /// <summary>The sum never goes above this (-1 dBFS).</summary>
+    public const float Ceiling = 0.89f;
+    /// <summary>Below this (-3.1 dBFS) the limiter leaves the sum alone.</summary>
+    public const float Knee = 0.7f;
+    /// <summary>The music's level while a chime, a fanfare or the horn sounds (about -9 dB).</summary>
     public const float DuckLevel = 0.35f;
     private const float LimiterReleaseSeconds = 0.15f;
     /// <summary>A voice set at or under this is not heard.</summary>
@@ -32,21 +36,17 @@ internal sealed class Mixer : IAudioBackend
     private const float DuckReleaseSeconds = 0.5f;
     /// <summary>A one-shot's loudness is that of its loudest stretch of this length; a loop's is that of the whole loop.</summary>
     private const float LoudnessWindowSeconds = 0.25f;
-    /// <summary>One voice alone peaks at most here, leaving the rest of the headroom to the sum.</summary>
-    private const float VoicePeak = Ceiling;
+    /// <summary>One voice alone peaks at most here (-7.5 dBFS), leaving the rest of the headroom to the sum.</summary>
+    private const float VoicePeak = 0.42f;
 
     /// <summary>RMS level each part of the mix is brought to, in dBFS, at a source volume of 1.</summary>
-    public static float TargetDb(AudioGroup group) => group switch
-    {
-        AudioGroup.Music => -20f,
-        AudioGroup.Ambience => -32f,
-        _ => -14f,
-    };
+    public static float TargetDb(AudioGroup group) => MixLevels.TargetDb(group);
 
     private sealed class Voice
     {
         public required float[] Data;
         public required float Normal;
+        public required float FadeStep;
         public VoiceStyle Style;
         public double Position;
         public float Pitch = 1f;
@@ -83,7 +83,8 @@ internal sealed class Mixer : IAudioBackend
         lock (_lock)
         {
             var id = ++_next;
-            _voices[id] = new Voice { Data = prepared.Data, Normal = Normalising(prepared, style), Style = style };
+            var fade = style.Group == AudioGroup.Effect ? FadeSeconds : BedFadeSeconds;
+            _voices[id] = new Voice { Data = prepared.Data, Normal = Normalising(prepared, style), FadeStep = 1f / (fade * Rate), Style = style };
             return id;
         }
     }
@@ -158,9 +159,16 @@ internal sealed class Mixer : IAudioBackend
     }
 
     /// <summary>Fills <paramref name="output"/> with the next samples of the mix.</summary>
-    public void Render(Span<float> output)
+    public void Render(Span<float> output) => Render(output, default);
+
+    /// <summary>
+    /// Fills <paramref name="output"/> with the next samples of the mix and, when it is given, <paramref name="music"/>
+    /// (as long) with the music's share of them before the limiter: what a measure of the mix reads apart.
+    /// </summary>
+    public void Render(Span<float> output, Span<float> music)
     {
         output.Clear();
+        music.Clear();
         lock (_lock)
         {
             var ducking = false;
@@ -171,29 +179,34 @@ internal sealed class Mixer : IAudioBackend
             for (var i = 0; i < output.Length; i++)
                 _duckCurve[i] = _duck = ducking ? Toward(_duck, DuckLevel, _duckAttack) : Toward(_duck, 1f, _duckRelease);
             foreach (var (id, v) in _voices)
-                if (MixVoice(v, output)) _finished.Add(id);
+            {
+                var alone = v.Style.Group == AudioGroup.Music && music.Length == output.Length ? music : default;
+                if (MixVoice(v, output, alone)) _finished.Add(id);
+            }
             foreach (var id in _finished) _voices.Remove(id);
             _finished.Clear();
             for (var i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
         }
     }
 
-    /// <summary>Adds one voice into the buffer; true when it is done for good.</summary>
-    private bool MixVoice(Voice v, Span<float> output)
+    /// <summary>Adds one voice into the buffer (and into <paramref name="alone"/> when given); true when it is done for good.</summary>
+    private bool MixVoice(Voice v, Span<float> output, Span<float> alone)
     {
         var data = v.Data;
         var length = data.Length;
         var music = v.Style.Group == AudioGroup.Music;
+        var apart = alone.Length > 0;
         for (var i = 0; i < output.Length; i++)
         {
-            v.Envelope = Toward(v.Envelope, v.Playing ? 1f : 0f, _fadeStep);
+            v.Envelope = Toward(v.Envelope, v.Playing ? 1f : 0f, v.FadeStep);
             if (v.Envelope == 0f && !v.Playing) break;
             v.CurrentVolume = Toward(v.CurrentVolume, v.Volume, _fadeStep);
             var at = (int)v.Position;
             var frac = (float)(v.Position - at);
             var next = at + 1 < length ? data[at + 1] : v.Style.Loop ? data[0] : 0f;
-            var sample = data[at] + (next - data[at]) * frac;
-            output[i] += sample * v.Normal * v.Envelope * v.CurrentVolume * (music ? _duckCurve[i] : 1f);
+            var sample = (data[at] + (next - data[at]) * frac) * v.Normal * v.Envelope * v.CurrentVolume * (music ? _duckCurve[i] : 1f);
+            output[i] += sample;
+            if (apart) alone[i] += sample;
             v.Position += v.Pitch;
             if (v.Position < length) continue;
             if (v.Style.Loop)
@@ -209,6 +222,9 @@ internal sealed class Mixer : IAudioBackend
         }
         return v.Freed && v.Envelope == 0f;
     }
+
+    /// <summary>How hard the limiter is pulling the sum down now: 1 at rest.</summary>
+    public float LimiterGain { get { lock (_lock) return _limiterGain; } }
 
     private float Limit(float x)
     {

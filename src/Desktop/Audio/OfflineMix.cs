@@ -12,6 +12,7 @@ internal sealed class OfflineMix
 {
     private readonly AudioMirror _mirror;
     private float[] _samples = new float[Mixer.Rate * 4];
+    private float[] _music = new float[Mixer.Rate * 4];
     private double _owed;
 
     public OfflineMix(IAudioBackend? around = null)
@@ -23,6 +24,8 @@ internal sealed class OfflineMix
     public Mixer Mixer { get; }
     public int Count { get; private set; }
     public ReadOnlySpan<float> Samples => _samples.AsSpan(0, Count);
+    /// <summary>The music's share of <see cref="Samples"/>, before the limiter.</summary>
+    public ReadOnlySpan<float> Music => _music.AsSpan(0, Count);
     public double Seconds => Count / (double)Mixer.Rate;
 
     /// <summary>Plays what the host's scene holds now and mixes the <paramref name="dt"/> seconds that follow.</summary>
@@ -33,16 +36,20 @@ internal sealed class OfflineMix
         _owed += dt * Mixer.Rate;
         var n = (int)_owed;
         _owed -= n;
-        if (Count + n > _samples.Length) Array.Resize(ref _samples, Math.Max(_samples.Length * 2, Count + n));
-        Mixer.Render(_samples.AsSpan(Count, n));
+        if (Count + n > _samples.Length)
+        {
+            Array.Resize(ref _samples, Math.Max(_samples.Length * 2, Count + n));
+            Array.Resize(ref _music, _samples.Length);
+        }
+        Mixer.Render(_samples.AsSpan(Count, n), _music.AsSpan(Count, n));
         Count += n;
     }
 
-    /// <summary>The samples from <paramref name="from"/> seconds on (to the end, or for <paramref name="seconds"/>).</summary>
-    public ReadOnlySpan<float> Between(double from, double seconds = double.PositiveInfinity)
+    /// <summary>Writes what was mixed as a 16-bit WAV file.</summary>
+    public void Save(string path)
     {
-        var start = Math.Clamp((int)(from * Mixer.Rate), 0, Count);
-        var length = Math.Clamp(double.IsPositiveInfinity(seconds) ? Count - start : (int)(seconds * Mixer.Rate), 0, Count - start);
-        return _samples.AsSpan(start, length);
+        var pcm = new short[Count];
+        for (var i = 0; i < Count; i++) pcm[i] = (short)Math.Clamp(MathF.Round(_samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+        File.WriteAllBytes(path, WavFile.FromSamples(pcm, Mixer.Rate));
     }
 }

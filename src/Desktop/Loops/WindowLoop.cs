@@ -56,6 +56,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var resources = new LiveResources();
         UiText.OpenFace(resources, stderr);
         var audio = RaylibAudio.Open(resources, host.Log);
+        // The clips are made on a worker meanwhile, so the first frame of a level does not wait for them.
+        if (audio.Ready) _ = Task.Run(Sounds.MakeAll);
         var mirror = new AudioMirror(audio);
         var textures = new TextureCache(resources);
         var renderer = new SceneRenderer(resources, textures);

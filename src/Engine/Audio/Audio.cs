@@ -1,12 +1,14 @@
 namespace CityBus.Engine;
 
 /// <summary>
-/// A sound made in code: mono 16-bit samples at <see cref="SampleRate"/>, generated on first use.
+/// A sound made in code: mono 16-bit samples at <see cref="SampleRate"/>, generated on first use, once,
+/// whichever thread asks first (the window makes them ahead on a worker while the menu opens).
 /// </summary>
 public sealed class AudioClip
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 48000;
     private readonly Func<short[]> _generate;
+    private readonly object _making = new();
     private short[]? _samples;
 
     public AudioClip(string name, Func<short[]> generate)
@@ -16,7 +18,11 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
-    public short[] Samples() => _samples ??= _generate();
+    public short[] Samples()
+    {
+        if (Volatile.Read(ref _samples) is { } made) return made;
+        lock (_making) return _samples ??= _generate();
+    }
     public float Seconds => Samples().Length / (float)SampleRate;
 }
 

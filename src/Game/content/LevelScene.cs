@@ -290,8 +290,9 @@ public static class LevelScene
             o.SetActive(active);
             return src;
         }
-        g.bg = Source("bg", Sounds.LevelMusic, loop: true, group: AudioGroup.Music);
-        g.endingsound = Source("endingsound", Sounds.Fanfare, loop: false, ducks: true);
+        g.bg = Source("bg", Sounds.LevelMusic, loop: true, MusicBed.Standing, group: AudioGroup.Music);
+        holder.AddComponent(new MusicBed { Music = g.bg });
+        g.endingsound = Source("endingsound", Sounds.Fanfare, loop: false, 0.55f, ducks: true);
         g.startbutton = Source("startbutton", Sounds.EngineStart, loop: false, 0.8f);
 
         var carhorn = Source("carhorn", Sounds.CarHorn, loop: true, 0.6f, active: false);

@@ -3,7 +3,7 @@ using CityBus.Engine;
 namespace CityBus.Game;
 
 /// <summary>
-/// Every sound of the game, made in code on first use (22050 Hz mono 16-bit). Loops are cut at whole
+/// Every sound of the game, made in code on first use (48 kHz mono 16-bit). Loops are cut at whole
 /// cycles of every tone in them, so they repeat without a click.
 /// </summary>
 public static class Sounds
@@ -32,6 +32,16 @@ public static class Sounds
     public static readonly AudioClip Downtown = new("downtown", MakeDowntown);
     public static readonly AudioClip Park = new("park", MakePark);
 
+    /// <summary>Every clip above, in the order they are made ahead of use.</summary>
+    public static IReadOnlyList<AudioClip> All { get; } = typeof(Sounds).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Select(f => f.GetValue(null)).OfType<AudioClip>().ToArray();
+
+    /// <summary>Makes every clip now, so none is made on the frame that first plays it.</summary>
+    public static void MakeAll()
+    {
+        foreach (var clip in All) clip.Samples();
+    }
+
     // A diesel idle: a low firing pulse whose harmonics ring through the body between 150 Hz and 1 kHz,
     // with the unevenness of real combustion, so it rumbles rather than drones and small speakers carry it.
     private static short[] MakeEngineHum() => ToPcm(Engine(seed: 11, formant: 320, brightness: 0.6, roar: 0.08), 0.7f);
@@ -53,6 +63,19 @@ public static class Sounds
         var harmonics = (int)(2600 / Firing);
         var phases = new double[harmonics + 1];
         for (var h = 1; h <= harmonics; h++) phases[h] = Math.PI * (noise.Next() + 1);
+        // The steady tone repeats every firing cycle: it is worked out once over a whole number of
+        // samples that holds whole cycles (three at 48 kHz), then read round and round.
+        var cycles = 1;
+        while (Math.Abs(cycles * Rate / Firing - Math.Round(cycles * Rate / Firing)) > 1e-6 && cycles < EngineCycles) cycles++;
+        var period = (int)Math.Round(cycles * Rate / Firing);
+        var tone = new double[period];
+        for (var h = 1; h <= harmonics; h++)
+        {
+            var f = h * Firing;
+            // A body resonance around the formant over a gentle fall-off.
+            var shape = 1 / (1 + Math.Pow((f - formant) / (formant * 0.8), 2)) + 0.25 / h + 0.08 * brightness / Math.Sqrt(h);
+            for (var i = 0; i < period; i++) tone[i] += shape * Math.Sin(Math.Tau * f * i / Rate + phases[h]);
+        }
         var rough = new Biquad(formant * 1.6, 1.2);
         for (var i = 0; i < length; i++)
         {
@@ -61,17 +84,9 @@ public static class Sounds
             var k = (int)cycle % EngineCycles;
             var frac = cycle - Math.Floor(cycle);
             var level = strength[k] + (strength[(k + 1) % EngineCycles] - strength[k]) * frac;
-            double tone = 0;
-            for (var h = 1; h <= harmonics; h++)
-            {
-                var f = h * Firing;
-                // A body resonance around the formant over a gentle fall-off.
-                var shape = 1 / (1 + Math.Pow((f - formant) / (formant * 0.8), 2)) + 0.25 / h + 0.08 * brightness / Math.Sqrt(h);
-                tone += shape * Math.Sin(Math.Tau * f * t + phases[h]);
-            }
             // The bang of each firing: noise that is loud at the start of a cycle and dies within it.
             var bang = rough.Next(noise.Next()) * Math.Exp(-frac * 6) * roar * 8;
-            buf[i] = (float)(tone * level * 0.3 + bang * level);
+            buf[i] = (float)(tone[i % period] * level * 0.3 + bang * level);
         }
         return buf;
     }

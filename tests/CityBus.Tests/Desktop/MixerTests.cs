@@ -7,6 +7,7 @@ public class MixerTests
 {
     private const int Rate = Mixer.Rate;
     private static readonly int Fade = (int)(Mixer.FadeSeconds * Rate);
+    private static readonly int BedFade = (int)(Mixer.BedFadeSeconds * Rate);
 
     /// <summary>A clip of whole sine cycles (so it loops cleanly) at the given peak.</summary>
     private static AudioClip Sine(double hz, int samples, double peak = 0.5) =>
@@ -52,12 +53,12 @@ public class MixerTests
     [Fact]
     public void A_loop_wraps_at_the_sample_with_no_gap_and_no_drift()
     {
-        // 2205 samples of 100 Hz: ten whole cycles, so a seamless loop is one unbroken sine.
+        // A tenth of a second of 100 Hz: ten whole cycles, so a seamless loop is one unbroken sine.
         var mixer = new Mixer();
-        var voice = mixer.CreateVoice(Sine(100, 2205), new VoiceStyle(Loop: true, AudioGroup.Ambience));
+        var voice = mixer.CreateVoice(Sine(100, Rate / 10), new VoiceStyle(Loop: true, AudioGroup.Ambience));
         mixer.Play(voice, fromStart: true);
         var output = Render(mixer, Rate * 3);
-        var steady = output.AsSpan(Fade * 2);
+        var steady = output.AsSpan(BedFade * 2);
 
         var amplitude = Peak(steady);
         Assert.True(amplitude > 0.001f);
@@ -79,7 +80,7 @@ public class MixerTests
     public void Each_part_of_the_mix_plays_at_its_loudness_whatever_the_clips_level(AudioGroup group, double clipPeak)
     {
         var mixer = new Mixer();
-        var voice = mixer.CreateVoice(Sine(100, 2205, clipPeak), new VoiceStyle(Loop: true, group));
+        var voice = mixer.CreateVoice(Sine(100, Rate / 10, clipPeak), new VoiceStyle(Loop: true, group));
         mixer.Play(voice, fromStart: true);
         var output = Render(mixer, Rate);
         Assert.Equal(Mixer.TargetDb(group), Db(Rms(output.AsSpan(Rate / 2))), 0.5);
@@ -95,8 +96,8 @@ public class MixerTests
             var mixer = new Mixer();
             var v = mixer.CreateVoice(burst, new VoiceStyle(loop, AudioGroup.Music));
             mixer.Play(v, fromStart: true);
-            var output = Render(mixer, Rate);
-            return Db(Rms(loop ? output : output.AsSpan(Fade, Rate / 4 - 2 * Fade)));
+            var output = Render(mixer, 2 * Rate);
+            return Db(Rms(loop ? output.AsSpan(Rate) : output.AsSpan(Fade, Rate / 4 - 2 * Fade)));
         }
         Assert.Equal(Mixer.TargetDb(AudioGroup.Music), Level(loop: true), 0.5);
         Assert.Equal(Mixer.TargetDb(AudioGroup.Music), Level(loop: false), 0.5);
@@ -107,8 +108,8 @@ public class MixerTests
     {
         var mixer = new Mixer();
         // A rising ramp shows where in the clip the voice is.
-        var ramp = new AudioClip("ramp", () => Enumerable.Range(0, Rate).Select(i => (short)(i % 2 == 0 ? i : i)).ToArray());
-        var voice = mixer.CreateVoice(ramp, new VoiceStyle(Loop: true, AudioGroup.Ambience));
+        var ramp = new AudioClip("ramp", () => Enumerable.Range(0, 30000).Select(i => (short)i).ToArray());
+        var voice = mixer.CreateVoice(ramp, new VoiceStyle(Loop: true));
         mixer.Play(voice, fromStart: true);
         var before = Render(mixer, 4000);
         mixer.Stop(voice);
@@ -124,6 +125,25 @@ public class MixerTests
         Assert.True(after[0] < after[Fade + 5] * 0.2f);
         var gain = before[3999] / 3999f;
         Assert.Equal(4000 + lastHeard + 1 + Fade + 5, after[Fade + 5] / gain, 2f);
+    }
+
+    [Theory]
+    [InlineData(AudioGroup.Effect, Mixer.FadeSeconds)]
+    [InlineData(AudioGroup.Music, Mixer.BedFadeSeconds)]
+    [InlineData(AudioGroup.Ambience, Mixer.BedFadeSeconds)]
+    public void Music_and_ambience_ease_out_and_in_at_a_cut_and_effects_stop_short(AudioGroup group, float seconds)
+    {
+        var mixer = new Mixer();
+        var voice = mixer.CreateVoice(Sine(100, Rate / 10), new VoiceStyle(Loop: true, group));
+        mixer.Play(voice, fromStart: true);
+        var steady = Peak(Render(mixer, Rate).AsSpan(Rate / 2));
+        mixer.Stop(voice);
+        var fading = Render(mixer, (int)(seconds * Rate * 1.5f));
+        var lastHeard = Array.FindLastIndex(fading, x => x != 0) / (float)Rate;
+        Assert.InRange(lastHeard, seconds * 0.9f, seconds * 1.05f);
+        // Half way through, about half as loud: a ramp, not a drop.
+        var halfway = Peak(fading.AsSpan((int)(seconds * Rate * 0.45f), (int)(seconds * Rate * 0.1f)));
+        Assert.InRange(halfway / steady, 0.4f, 0.65f);
     }
 
     [Fact]
@@ -154,7 +174,7 @@ public class MixerTests
         Assert.True(Peak(sum) > Mixer.Knee);
 
         var quiet = new Mixer();
-        var q = quiet.CreateVoice(Sine(100, 2205), new VoiceStyle(Loop: true, AudioGroup.Ambience));
+        var q = quiet.CreateVoice(Sine(100, Rate / 10), new VoiceStyle(Loop: true, AudioGroup.Ambience));
         quiet.Play(q, fromStart: true);
         var alone = Render(quiet, Rate);
         var amplitude = Peak(alone);
@@ -165,7 +185,7 @@ public class MixerTests
     public void Volume_changes_ramp_and_a_freed_voice_fades_before_it_goes()
     {
         var mixer = new Mixer();
-        var voice = mixer.CreateVoice(Sine(100, 2205), new VoiceStyle(Loop: true, AudioGroup.Ambience));
+        var voice = mixer.CreateVoice(Sine(100, Rate / 10), new VoiceStyle(Loop: true));
         mixer.Play(voice, fromStart: true);
         var steady = Render(mixer, Rate / 2);
         var slope = LargestStep(steady.AsSpan(Fade * 2));
@@ -183,7 +203,7 @@ public class MixerTests
         Assert.Equal(0, mixer.VoiceCount);
 
         // With no device rendering, nothing would ever finish the fade: a freed voice goes at once.
-        var unheard = mixer.CreateVoice(Sine(100, 2205), new VoiceStyle());
+        var unheard = mixer.CreateVoice(Sine(100, Rate / 10), new VoiceStyle());
         mixer.Play(unheard, fromStart: true);
         mixer.Free(unheard, fade: false);
         Assert.Equal(0, mixer.VoiceCount);
@@ -194,8 +214,8 @@ public class MixerTests
     {
         // No sound device: nothing calls Render, so a fade-out would never finish.
         var mixer = new Mixer();
-        var horn = mixer.CreateVoice(Sine(440, 2205), new VoiceStyle());
-        var music = mixer.CreateVoice(Sine(220, 2205), new VoiceStyle(Loop: true, AudioGroup.Music));
+        var horn = mixer.CreateVoice(Sine(440, Rate / 10), new VoiceStyle());
+        var music = mixer.CreateVoice(Sine(220, Rate / 10), new VoiceStyle(Loop: true, AudioGroup.Music));
         mixer.Play(horn, fromStart: true);
         mixer.Play(music, fromStart: true);
         mixer.Free(horn, fade: false);
@@ -213,7 +233,7 @@ public class MixerTests
     public void Music_dips_while_a_chime_plays_and_comes_back_after()
     {
         var mixer = new Mixer();
-        var music = mixer.CreateVoice(Sine(100, 2205), new VoiceStyle(Loop: true, AudioGroup.Music));
+        var music = mixer.CreateVoice(Sine(100, Rate / 10), new VoiceStyle(Loop: true, AudioGroup.Music));
         mixer.Play(music, fromStart: true);
         var alone = Rms(Render(mixer, Rate / 2).AsSpan(Rate / 4));
 
@@ -231,7 +251,7 @@ public class MixerTests
     public void Pitch_plays_faster_and_a_silent_clip_is_harmless()
     {
         var mixer = new Mixer();
-        var voice = mixer.CreateVoice(Sine(100, 2205), new VoiceStyle(Loop: true, AudioGroup.Ambience));
+        var voice = mixer.CreateVoice(Sine(100, Rate / 10), new VoiceStyle(Loop: true, AudioGroup.Ambience));
         mixer.Set(voice, 1f, 2f);
         mixer.Play(voice, fromStart: true);
         var output = Render(mixer, Rate);

@@ -7,7 +7,7 @@ namespace CityBus.Tests.EndToEnd;
 
 /// <summary>A level played into the window's own mirror and mixer with no device: what a player would hear.</summary>
 [Collection("statics")]
-public class HeardLevelTests
+public class HeardLevelTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Passes every call on to the mixer and notes each start and stop by the clip of its voice.</summary>
     private sealed class Listening(Mixer mixer) : IAudioBackend
@@ -60,5 +60,79 @@ public class HeardLevelTests
         car.Transform.Position += bus.Transform.Forward * 40f;
         Play(8);
         Assert.False(heard.Sounding(Sounds.CarHorn.Name));
+    }
+
+    [Fact]
+    public void Level_1_driven_by_the_autopilot_is_mixed_to_its_written_levels()
+    {
+        var run = new Playthrough();
+        LevelSelection.LevelNo = 1;
+        run.Host.Scenes.LoadNow(GameScenes.Level);
+        var mix = new OfflineMix();
+        var pilot = new Autopilot(run.Host, LevelRoutes.For);
+        // Which stretches of the mix the bus was driving through the city with the controls up.
+        var driving = new List<(int From, int To)>();
+        var peakLimit = 1f;
+        for (var f = 0; f < 60 * 400 && !AutopilotRun.IsComplete(run.Host, 1); f++)
+        {
+            pilot.Tick();
+            run.Host.Frame(AutopilotRun.FrameSeconds);
+            var from = mix.Count;
+            mix.Frame(run.Host, AutopilotRun.FrameSeconds);
+            peakLimit = MathF.Min(peakLimit, mix.Mixer.LimiterGain);
+            var bus = run.Host.Vehicles.Active!;
+            if (MathF.Abs(bus.ForwardSpeed) > 4f && Gameplay.Instance!.ui.ActiveInHierarchy) driving.Add((from, mix.Count));
+        }
+        Assert.True(AutopilotRun.IsComplete(run.Host, 1));
+
+        float[] Gather(ReadOnlySpan<float> all, ReadOnlySpan<float> less)
+        {
+            var kept = new List<float>();
+            foreach (var (from, to) in driving)
+                for (var i = from; i < to; i++) kept.Add(all[i] - (less.IsEmpty ? 0 : less[i]));
+            return kept.ToArray();
+        }
+        var street = Loudness.Integrated(Gather(mix.Samples, mix.Music));
+        var music = Loudness.Integrated(Gather(mix.Music, default));
+        var whole = Loudness.Integrated(mix.Samples);
+        output.WriteLine($"driving {driving.Count / 60.0:0} s of {mix.Seconds:0} s: engine and street {street:0.0} LUFS, music {music:0.0} LUFS; " +
+            $"whole level {whole:0.0} LUFS, range {Loudness.Range(mix.Samples):0.0} LU, peak {Loudness.PeakDb(mix.Samples):0.0} dBFS, least limiter gain {peakLimit:0.000}");
+
+        output.WriteLine($"short-term, a second apart: {string.Join(" ", Loudness.ShortTerm(mix.Samples).Select(x => x.ToString("0")))}");
+        Assert.True(driving.Count > 60 * 30, "the bus hardly drove");
+        Assert.InRange(street, MixLevels.DrivingLufs - MixLevels.DrivingToleranceLu, MixLevels.DrivingLufs + MixLevels.DrivingToleranceLu);
+        Assert.True(music <= street - MixLevels.MusicUnderDrivingLu, $"music {music:0.0} LUFS against {street:0.0} LUFS of engine and street");
+        Assert.True(Loudness.PeakDb(mix.Samples) <= MixLevels.PeakDbfs, $"peak {Loudness.PeakDb(mix.Samples):0.0} dBFS");
+        Assert.Equal(1f, peakLimit); // the limiter rested all level
+    }
+
+    [Fact]
+    public void The_bus_horn_stands_over_the_engine_and_the_street_which_play_on_under_it()
+    {
+        var run = new Playthrough();
+        LevelSelection.LevelNo = 1;
+        run.Host.Scenes.LoadNow(GameScenes.Level);
+        var mix = new OfflineMix();
+        void Play(double seconds) { for (var t = 0.0; t < seconds - 1e-9; t += 1 / 60.0) { run.Host.Frame(1 / 60f); mix.Frame(run.Host, 1 / 60f); } }
+        Gameplay.Instance!.Skip();
+        Play(3);
+        run.Host.Input.Tap(Key.Enter);
+        // Pulling away from the start, short of the first stop.
+        run.Host.Input.Throttle = 0.5f;
+        Play(1);
+        var before = mix.Count;
+        Play(1.5);
+        var under = Loudness.Integrated(mix.Samples[before..]);
+        run.Host.Input.SetHeld(Key.H, true);
+        run.Host.Input.Tap(Key.H);
+        Play(0.2);
+        var horn = mix.Count;
+        Play(1.6);
+        var over = Loudness.Integrated(mix.Samples[horn..]);
+        run.Host.Input.SetHeld(Key.H, false);
+        Assert.True(Gameplay.Instance.ui.ActiveInHierarchy, "the bus reached a stop meanwhile");
+        output.WriteLine($"engine and street {under:0.0} LUFS, with the horn {over:0.0} LUFS");
+        Assert.True(over >= under + MixLevels.HornOverRestLu, $"{over:0.0} LUFS with the horn against {under:0.0} without");
+        Assert.True(Loudness.PeakDb(mix.Samples) <= MixLevels.PeakDbfs);
     }
 }
