@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var log = LogFile.Open(LogFile.DefaultFolder());
         var stderr = log is null ? Console.Error : TextWriter.Synchronized(new LoggedWriter(Console.Error, log));
         CrashReport.CommandLine = args;

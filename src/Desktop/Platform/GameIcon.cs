@@ -53,11 +53,13 @@ internal static class GameIcon
         UnloadImage(image);
     }
 
-    /// <summary>Saves the icon as a PNG; false when the file cannot be written.</summary>
-    public static bool Write(string path)
+    /// <summary>Saves the icon as a PNG, <paramref name="size"/> pixels square; false when the file cannot be written.</summary>
+    public static bool Write(string path, int size = Size)
     {
         SetTraceLogLevel(TraceLogLevel.Error);
         var image = Draw();
+        // The release's icon files hold smaller sizes too, scaled down from the drawing.
+        if (size != Size) ImageResize(ref image, size, size);
         try { return ExportImage(image, path); }
         finally { UnloadImage(image); }
     }
