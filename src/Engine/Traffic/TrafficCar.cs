@@ -60,6 +60,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     protected override void OnCloned()
     {
         _pieces = new ProbePiece[MaxPieces];
+        _signalJunction = -1;
         _ready = false;
         _claim = -1;
     }
@@ -314,9 +315,22 @@ public sealed partial class TrafficCar : Component, IFixedStep
     private SignalLight? LightAhead(Lane lane, int junction)
     {
         if (Scene is not { Signals.Count: > 0 } scene) return null;
-        var (centre, radius) = Network!.Junction(junction);
-        if (TrafficSignal.At(scene, centre, radius) is not { } signal) return null;
+        if (SignalAt(scene, junction) is not { } signal) return null;
         return signal.LightFor(EndHeading(lane));
+    }
+
+    // The signal of the junction last asked about, kept while nothing in the scene is shown, hidden or added.
+    private int _signalJunction = -1;
+    private (int Structure, int Activity) _signalSeen;
+    private TrafficSignal? _signal;
+
+    private TrafficSignal? SignalAt(Scene scene, int junction)
+    {
+        var seen = (scene.StructureVersion, scene.ActivityVersion);
+        if (junction == _signalJunction && seen == _signalSeen) return _signal;
+        var (centre, radius) = Network!.Junction(junction);
+        (_signalJunction, _signalSeen, _signal) = (junction, seen, TrafficSignal.At(scene, centre, radius));
+        return _signal;
     }
 
     /// <summary>The flat heading the car keeps through the junction when it goes straight on, else zero.</summary>

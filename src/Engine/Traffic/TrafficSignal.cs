@@ -24,15 +24,29 @@ public sealed class TrafficSignal : Component
     /// <summary>The light shown to traffic heading along <paramref name="heading"/> (its larger ground axis), <paramref name="time"/> seconds into the scene.</summary>
     public SignalLight LightFor(Vector3 heading, double time)
     {
-        var alongX = MathF.Abs(heading.X) >= MathF.Abs(heading.Z);
+        var alongX = AlongX(heading);
         var cycle = Cycle;
         if (cycle <= 0) return SignalLight.Green;
         var t = (float)((time + Offset) % cycle);
         if (t < 0) t += cycle;
         // The X street's half of the cycle comes first.
-        if (!alongX) t = (t + cycle / 2f) % cycle;
-        return t < Green ? SignalLight.Green : t < Green + Amber ? SignalLight.Amber : SignalLight.Red;
+        return alongX ? LightAt(t) : LightAt((t + cycle / 2f) % cycle);
     }
+
+    /// <summary>The lights shown along the X street and along the Z street now, worked out together.</summary>
+    public (SignalLight AlongX, SignalLight AlongZ) Lights()
+    {
+        var cycle = Cycle;
+        if (cycle <= 0) return (SignalLight.Green, SignalLight.Green);
+        var t = (float)(((HasHost ? Host.Clock.SceneTime : 0) + Offset) % cycle);
+        if (t < 0) t += cycle;
+        return (LightAt(t), LightAt((t + cycle / 2f) % cycle));
+    }
+
+    /// <summary>Whether traffic heading so drives along the X street (its larger ground axis).</summary>
+    public static bool AlongX(Vector3 heading) => MathF.Abs(heading.X) >= MathF.Abs(heading.Z);
+
+    private SignalLight LightAt(float t) => t < Green ? SignalLight.Green : t < Green + Amber ? SignalLight.Amber : SignalLight.Red;
 
     /// <summary>The light now, by the scene's clock.</summary>
     public SignalLight LightFor(Vector3 heading) => LightFor(heading, HasHost ? Host.Clock.SceneTime : 0);

@@ -17,22 +17,73 @@ public sealed class PavementRide : Component, IFrameUpdate
     private const float RisePerSecond = CityData.PavementTop / RiseTime;
 
     private WheelSet[]? _sets;
+    private Seen[] _seen = [];
+
+    /// <summary>What is known of a wheel set between frames.</summary>
+    private struct Seen
+    {
+        /// <summary>How far its wheels reach from its object's origin, m (NaN until first needed).</summary>
+        public float Reach;
+        /// <summary>Every wheel had reached the ground under it at <see cref="Pose"/>: until the vehicle moves, nothing changes.</summary>
+        public bool Resting;
+        public Matrix4x4 Pose;
+    }
+
+    protected override void OnCloned() => (_sets, _seen) = (null, []);
 
     public void FrameUpdate(float dt)
     {
         if (Scene is null) return;
-        _sets ??= Scene.AllComponents<WheelSet>().ToArray();
-        foreach (var set in _sets)
-            if (set.Object.ActiveInHierarchy) Ride(set, dt);
+        if (_sets is null)
+        {
+            _sets = Scene.AllComponents<WheelSet>().ToArray();
+            _seen = new Seen[_sets.Length];
+            for (var i = 0; i < _seen.Length; i++) _seen[i].Reach = float.NaN;
+        }
+        for (var i = 0; i < _sets.Length; i++)
+        {
+            var set = _sets[i];
+            if (!set.Object.ActiveInHierarchy || OnTheRoad(set, ref _seen[i])) continue;
+            ref var seen = ref _seen[i];
+            var pose = set.Object.Transform.WorldMatrix;
+            if (seen.Resting && pose == seen.Pose) continue;
+            seen.Resting = Ride(set, pose, dt);
+            seen.Pose = pose;
+        }
     }
 
-    private static void Ride(WheelSet set, float dt)
+    /// <summary>
+    /// A vehicle sitting level with all its wheels well inside the street has nothing to ride over, so
+    /// its wheels are not looked at one by one: most traffic, most of the time.
+    /// </summary>
+    private static bool OnTheRoad(WheelSet set, ref Seen seen)
     {
         var t = set.Object.Transform;
-        var pose = t.WorldMatrix;
+        if (!t.DrawOffset.IsIdentity) return false;
+        foreach (var l in set.Lift)
+            if (l != 0f) return false;
+        if (float.IsNaN(seen.Reach)) seen.Reach = Reach(set);
+        var at = t.Position;
+        return CityData.StreetClearance(new Vector2(at.X, at.Z)) > seen.Reach;
+    }
+
+    private static float Reach(WheelSet set)
+    {
+        var pose = set.Object.Transform.WorldMatrix;
+        var reach = 0f;
+        foreach (var c in set.Contacts)
+            reach = MathF.Max(reach, (Vector3.Transform(new Vector3(c.X, 0, c.Y), pose) - pose.Translation).Length());
+        return reach;
+    }
+
+    /// <summary>Moves each wheel towards the ground under it and fits the body over them; true when every wheel is on its ground.</summary>
+    private static bool Ride(WheelSet set, Matrix4x4 pose, float dt)
+    {
+        var t = set.Object.Transform;
         var lift = set.Lift;
         var step = RisePerSecond * dt;
         var level = true;
+        var resting = true;
         for (var k = 0; k < lift.Length; k++)
         {
             var c = set.Contacts[k];
@@ -40,11 +91,12 @@ public sealed class PavementRide : Component, IFrameUpdate
             var ground = CityData.GroundHeight(new Vector2(at.X, at.Z));
             lift[k] = Math.Clamp(ground, lift[k] - step, lift[k] + step);
             level &= lift[k] == 0f;
+            resting &= lift[k] == ground;
         }
         if (level)
         {
             if (!t.DrawOffset.IsIdentity) Settle(set);
-            return;
+            return resting;
         }
         var body = Fit(set.Contacts, lift);
         t.DrawOffset = body;
@@ -56,6 +108,7 @@ public sealed class PavementRide : Component, IFrameUpdate
             var carried = Vector3.Transform(new Vector3(c.X, 0, c.Y), body).Y;
             wheel.Transform.DrawOffset = Matrix4x4.CreateTranslation(0, (lift[k] - carried) / body.M22, 0);
         }
+        return resting;
     }
 
     private static void Settle(WheelSet set)

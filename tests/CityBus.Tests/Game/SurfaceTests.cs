@@ -103,5 +103,35 @@ public class SurfaceTests
         for (var i = 0; i < 20; i++) host.Frame(1f / 60f);
         for (var k = 0; k < n; k++) Assert.Equal(0f, Foot(k), 0.0001f);
         Assert.True(bus.Transform.DrawOffset.IsIdentity);
+
+        // Left in its lane a while, then pulled over the kerb again: it rides up again.
+        for (var i = 0; i < 20; i++) host.Frame(1f / 60f);
+        bus.Transform.LocalPosition = new Vector3(0, 0, 50f + CityData.HalfRoad + beyondKerb);
+        for (var i = 0; i < 20; i++) host.Frame(1f / 60f);
+        for (var k = 0; k < n; k++) Assert.True(MathF.Abs(Foot(k) - Ground(k)) < 0.005f, $"{how}, again: wheel {k} drawn at {Foot(k):0.000} m over ground at {Ground(k)} m");
+    }
+
+    /// <summary>Everything nearer a point than its street clearance is street: the wheel ride trusts it to skip a vehicle well inside the road.</summary>
+    [Fact]
+    public void Within_its_street_clearance_a_point_has_only_street_around_it()
+    {
+        var tested = 0;
+        for (var x = -170f; x <= 170f; x += 1.3f)
+            for (var z = -170f; z <= 170f; z += 1.3f)
+            {
+                var p = new Vector2(x, z);
+                var clear = CityData.StreetClearance(p);
+                if (clear <= 0) continue;
+                tested++;
+                for (var a = 0; a < 16; a++)
+                {
+                    var q = p + (clear - 0.001f) * new Vector2(MathF.Cos(a * MathF.PI / 8), MathF.Sin(a * MathF.PI / 8));
+                    Assert.True(CityData.GroundHeight(q) == 0f && CityData.OnAsphalt(q), $"({q.X:0.00}, {q.Y:0.00}) is within {clear:0.00} m of ({x:0.0}, {z:0.0}) but is not street");
+                }
+            }
+        Assert.True(tested > 1000);
+        // Off the streets there is no clearance.
+        Assert.True(CityData.StreetClearance(new Vector2(0, 0)) <= 0);
+        Assert.True(CityData.StreetClearance(new Vector2(0, 50f + 8f)) <= 0);
     }
 }

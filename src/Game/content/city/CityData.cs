@@ -88,6 +88,20 @@ public static class CityData
         return MathF.Abs(p.X) <= edge && MathF.Abs(p.Y) <= edge ? PavementTop : 0f;
     }
 
+    /// <summary>
+    /// How far <paramref name="p"/> is, at least, from ground that is not street: every point nearer than
+    /// this is on the street, at height 0. Zero or less off the streets.
+    /// </summary>
+    public static float StreetClearance(Vector2 p)
+    {
+        float lo = Origin - HalfRoad, hi = X(Streets - 1) + HalfRoad;
+        var inside = MathF.Min(MathF.Min(p.X - lo, hi - p.X), MathF.Min(p.Y - lo, hi - p.Y));
+        var across = float.NegativeInfinity;
+        for (var k = 0; k < Streets; k++)
+            across = MathF.Max(across, HalfRoad - MathF.Min(MathF.Abs(p.X - X(k)), MathF.Abs(p.Y - Z(k))));
+        return MathF.Min(inside, across);
+    }
+
     private static bool OnStreet(Vector2 p)
     {
         float lo = Origin - HalfRoad, hi = X(Streets - 1) + HalfRoad;

@@ -84,6 +84,7 @@ internal sealed class SignalHeads : Component, IFrameUpdate
     private static readonly Matrix4x4 Off = Matrix4x4.CreateScale(0f);
     private readonly List<(MeshRenderer Lamp, SignalLight Light, Vector3 Heading)> _lamps = new();
     private TrafficSignal? _signal;
+    private (SignalLight, SignalLight)? _lit;
 
     public void Add(MeshRenderer lamp, SignalLight light, Vector3 heading) => _lamps.Add((lamp, light, heading));
 
@@ -97,7 +98,11 @@ internal sealed class SignalHeads : Component, IFrameUpdate
     {
         _signal ??= Object.GetComponent<TrafficSignal>();
         if (_signal is null) return;
+        // The lamps change only when the lights do, a few times a cycle.
+        var now = _signal.Lights();
+        if (_lit == now) return;
+        _lit = now;
         foreach (var (lamp, light, heading) in _lamps)
-            lamp.Offset = _signal.LightFor(heading) == light ? TrafficLights.LampSize : Off;
+            lamp.Offset = (TrafficSignal.AlongX(heading) ? now.AlongX : now.AlongZ) == light ? TrafficLights.LampSize : Off;
     }
 }
