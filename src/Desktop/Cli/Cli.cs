@@ -46,11 +46,16 @@ internal static class Cli
         var fromSplash = new Option<bool>("--from-splash") { Description = "With --autopilot and --level: start at the splash and go through the menus." };
         var noAds = new Option<bool>("--no-ads") { Description = "Draw no promotion cards." };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back (with a window to watch it, or --headless with --trace to check it).", HelpName = "FILE" };
+        var film = new Option<string?>("--film") { Description = "With --autopilot in a window: hold each offer panel 2 s before answering and save a frame a second into DIR.", HelpName = "DIR" };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon as a PNG (for a desktop menu entry), then exit.", HelpName = "FILE" };
 
         prefsDir.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--prefs-dir needs a folder");
+        });
+        film.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--film needs a folder");
         });
         foreach (var file in new[] { screenshot, trace, replay, writeIcon })
             file.Validators.Add(r =>
@@ -61,7 +66,7 @@ internal static class Cli
         var root = new RootCommand("City Bus: drive a city bus through traffic, stop by stop.")
         {
             sandbox, frames, reloadEvery, screenshot, headless, level, prefsDir, trace, bareLoop, crashAt,
-            autopilot, answer, through, timeout, fromSplash, noAds, replay, writeIcon,
+            autopilot, answer, through, timeout, fromSplash, noAds, replay, writeIcon, film,
             PrefsCommand.Build(stdout, stderr),
         };
         root.Validators.Add(r =>
@@ -75,6 +80,8 @@ internal static class Cli
             var piloted = Parsed(r, autopilot);
             if (!piloted && (r.GetResult(answer) ?? r.GetResult(through) ?? r.GetResult(timeout) ?? (object?)r.GetResult(fromSplash)) is not null)
                 r.AddError("--answer, --through, --timeout and --from-splash need --autopilot");
+            if (r.GetResult(film) is not null && (!piloted || isHeadless))
+                r.AddError("--film needs --autopilot and a window; it cannot be used with --headless");
             if (piloted && Parsed(r, sandbox)) r.AddError("--autopilot drives the levels, not the sandbox");
             if (piloted && r.GetResult(level) is null) r.AddError("--autopilot needs --level N");
             var replaying = r.GetResult(replay) is not null;
@@ -116,6 +123,7 @@ internal static class Cli
             CrashAtFrame = parsed.GetValue(crashAt),
             ReplayPath = parsed.GetValue(replay),
             IconPath = parsed.GetValue(writeIcon),
+            FilmDir = parsed.GetValue(film),
         }, stdout, stderr, log));
 
         // Arguments are taken as typed: no "@file" expansion from response files.

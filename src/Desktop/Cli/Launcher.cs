@@ -98,10 +98,11 @@ internal static class Launcher
             if (options.Autopilot && options.Headless && options.Frames is null) return RunAutopilot(host, options, stdout, stderr);
 
             LoadFirstScene(host, options);
-            var pilot = options.Autopilot ? Pilot(host, options) : null;
+            var (pilot, done) = options.Autopilot ? Pilot(host, options) : (null, null);
+            var film = options.FilmDir is { } filmFolder && done is not null ? new FilmReel(filmFolder, done, () => LevelSelection.LevelNo) : null;
             return options.Headless
                 ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
-                : new WindowLoop(host, app, options, settings, ads, display, settingsFolder) { Viewer = viewer, Links = links as LinkOpener, Log = logFile }.Run(stdout, stderr, pilot, logFile?.Folder);
+                : new WindowLoop(host, app, options, settings, ads, display, settingsFolder) { Viewer = viewer, Links = links as LinkOpener, Log = logFile, Film = film }.Run(stdout, stderr, pilot, logFile?.Folder);
         }
         catch
         {
@@ -158,18 +159,26 @@ internal static class Launcher
         }
     }
 
-    private static AutopilotOptions PilotOptions(RunOptions options) => new() { Answer = options.Answer, Through = options.Through };
+    /// <summary>A film holds each offer on screen this long before the autopilot answers it, so a person can read it.</summary>
+    public const double FilmOfferSeconds = 2.0;
 
-    /// <summary>The autopilot's tick for a window (or a fixed number of headless frames): it drives while you watch.</summary>
-    private static Action Pilot(Host host, RunOptions options)
+    private static AutopilotOptions PilotOptions(RunOptions options) => new()
+    {
+        Answer = options.Answer,
+        Through = options.Through,
+        AnswerAfter = options.FilmDir is null ? 0 : FilmOfferSeconds,
+    };
+
+    /// <summary>The autopilot's tick for a window (or a fixed number of headless frames): it drives while you watch; and whether it is done.</summary>
+    private static (Action Tick, Func<bool> Done) Pilot(Host host, RunOptions options)
     {
         if (options.FromSplash)
         {
             var door = new FrontDoor(host, options.Level!.Value, LevelRoutes.For, PilotOptions(options));
-            return door.Tick;
+            return (door.Tick, () => door.IsOver || door.Pilot.IsDone);
         }
         var pilot = new Autopilot(host, LevelRoutes.For, PilotOptions(options));
-        return pilot.Tick;
+        return (pilot.Tick, () => pilot.IsDone);
     }
 
     /// <summary>Plays headless as fast as the CPU allows; exit 0 when done, 3 with one line saying where it got stuck.</summary>

@@ -31,6 +31,8 @@ internal sealed record RunOptions
     public bool BareLoop { get; init; }
     /// <summary>Diagnostic: throw at the top of this frame, to show what a crash leaves behind.</summary>
     public int? CrashAtFrame { get; init; }
+    /// <summary>With the autopilot in a window: offers are held on screen before they are answered and a frame a second is saved here.</summary>
+    public string? FilmDir { get; init; }
     /// <summary>Save the game's icon as a PNG here and exit, running nothing else.</summary>
     public string? IconPath { get; init; }
 }

@@ -25,6 +25,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     public LogFile? Log { get; init; }
     /// <summary>A recording to watch from the start (the window closes when the player leaves it).</summary>
     public Recording? Watching { get; init; }
+    /// <summary>A film of the autopilot's run: a frame a second saved, and the window closed when the run is over.</summary>
+    public FilmReel? Film { get; init; }
     /// <summary>The link opener, whose failures the window shows on screen.</summary>
     public LinkOpener? Links { get; init; }
 
@@ -209,6 +211,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 stats.Add(watch.Elapsed.TotalMilliseconds);
                 // The shot is of the frame just shown, before the notice that says it was taken.
                 if (shotAsked) TakeScreenshot(said, stderr);
+                if (Film is { } film && !film.Frame(dt, f => SaveScreenshot(f, stderr))) break;
 
                 if (options.Screenshot is { } file && n == options.Frames - 1 && !SaveScreenshot(file, stderr)) exit = Cli.ExitFailed;
             }

@@ -21,6 +21,8 @@ public sealed class Autopilot
     private readonly Func<int, IReadOnlyList<Vector3>>? _routes;
     private readonly ObstacleProbe _probe = new();
     private readonly Dictionary<UiButton, double> _pressed = new();
+    // When each answer button was first seen live, for an offer held on screen before it is answered.
+    private readonly Dictionary<UiButton, double> _offered = new();
     private readonly HashSet<BoxCollider> _served = new();
     private readonly HashSet<BoxCollider> _heldIn = new();
     private readonly HashSet<BoxCollider> _touching = new();
@@ -88,6 +90,7 @@ public sealed class Autopilot
         _placed = false;
         Progress = 0;
         _pressed.Clear();
+        _offered.Clear();
         _served.Clear();
         _heldIn.Clear();
         _touching.Clear();
@@ -116,13 +119,31 @@ public sealed class Autopilot
     {
         // A button that went away may be pressed again when it comes back.
         foreach (var gone in _pressed.Keys.Where(b => !b.CanPress).ToList()) _pressed.Remove(gone);
+        if (Options.AnswerAfter > 0)
+        {
+            foreach (var gone in _offered.Keys.Where(b => !b.CanPress).ToList()) _offered.Remove(gone);
+            // An offer held on screen is answered first: nothing else is pressed while it waits.
+            var waiting = false;
+            foreach (var b in _buttons)
+                if (b.CanPress && b.Bindings.Any(n => AutopilotTables.IsAnswer(n, Options.Answer)) && !Offered(b)) waiting = true;
+            if (waiting) return;
+        }
         var (button, kind) = ButtonChoice.Choose(_buttons, completion, level, Options.Through, Options.Answer,
-            (b, k) => !_pressed.TryGetValue(b, out var at) || (k == ButtonKind.DriveBack && now - at >= RepressAfter));
+            (b, k) => (!_pressed.TryGetValue(b, out var at) || (k == ButtonKind.DriveBack && now - at >= RepressAfter)) && (k != ButtonKind.Answer || Offered(b)));
         if (button is null) return;
         _pressed[button] = now;
         if (kind == ButtonKind.DriveBack) _handedOver = true;
         Presses.Add(string.Join("+", button.Bindings));
         Click(scene, button);
+    }
+
+    /// <summary>The offer has been on screen long enough to be answered (offers stop game time, so this counts unscaled time).</summary>
+    private bool Offered(UiButton button)
+    {
+        if (Options.AnswerAfter <= 0) return true;
+        var real = _host.Clock.RealTime;
+        if (!_offered.TryGetValue(button, out var since)) _offered[button] = since = real;
+        return real - since >= Options.AnswerAfter;
     }
 
     private void Click(Scene scene, UiButton button) => ButtonClick.At(_host, scene, button);

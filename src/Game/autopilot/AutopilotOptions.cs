@@ -6,6 +6,8 @@ public sealed class AutopilotOptions
     public Answer Answer { get; init; } = Answer.No;
     /// <summary>Keep pressing "next level" until this level is complete; null: stop at the first completion.</summary>
     public int? Through { get; init; }
+    /// <summary>Unscaled seconds an offer panel stays on screen before it is answered (0: at once), so a film shows it.</summary>
+    public double AnswerAfter { get; init; }
     /// <summary>Speed on straight road, m/s.</summary>
     public float CruiseSpeed { get; init; } = 9f;
     /// <summary>Speed through a right-angle turn, m/s.</summary>

@@ -316,11 +316,41 @@ public sealed class BusBuilder
         for (var k = 0; k < 3; k++)
             Place(stops, _figures.Walker($"boarder{k}", k + 2, stops.GetComponent<Animator>(), swingWhileEnabled: true), new Vector3(0.6f - k * 0.5f, 0.35f, DoorZ + 0.8f + k * 0.9f));
 
-        // At the last stop: a gold flag rises over the roof.
+        // At the last stop: a sparrow lands on the roof, over the door, facing the pavement.
         var mark = bus.Child(BusLayout.CompletionMark);
-        mark.Transform.LocalPosition = new Vector3(0, s.Height + 1.2f, 0);
-        mark.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0xf7dc6f)))).Offset = Matrix4x4.CreateScale(1.6f, 1.0f, 0.08f);
-        mark.AddComponent(new Spin { Rate = 1.2f });
+        mark.Transform.LocalPosition = new Vector3(s.Width / 2 - 0.5f, s.Height, DoorZ);
+        mark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        Sparrow(mark, variant);
+    }
+
+    /// <summary>
+    /// A sparrow, drawn large enough to read from the stop's camera: a brown body with a pale breast, a
+    /// round head with a dark cap and a yellow beak, a tail, thin legs and two wings that flick.
+    /// </summary>
+    private void Sparrow(SceneObject mark, int variant)
+    {
+        var n = $"bus{variant}-sparrow";
+        var brown = _pal.Solid(Rgba.Hex(0x8d5a2b));
+        var body = new MeshKit()
+            .Box(new Vector3(0, 0.45f, 0), new Vector3(0.42f, 0.38f, 0.7f))
+            .Box(new Vector3(0, 0.5f, 0.5f), new Vector3(0.22f, 0.08f, 0.45f));
+        Hang(mark, $"{n}-body", body, brown);
+        Hang(mark, $"{n}-breast", new MeshKit().Box(new Vector3(0, 0.38f, -0.2f), new Vector3(0.36f, 0.26f, 0.36f)), _pal.Solid(Rgba.Hex(0xe8dcc8)));
+        Hang(mark, $"{n}-legs", new MeshKit().Box(new Vector3(-0.09f, 0.13f, 0), new Vector3(0.04f, 0.26f, 0.04f)).Box(new Vector3(0.09f, 0.13f, 0), new Vector3(0.04f, 0.26f, 0.04f)), _pal.Solid(Rgba.Hex(0xd68910)));
+        var head = mark.Add(new SceneObject($"{n}-head"));
+        head.Transform.LocalPosition = new Vector3(0, 0.62f, -0.3f);
+        Hang(head, $"{n}-crown", new MeshKit().Box(new Vector3(0, 0.1f, -0.05f), new Vector3(0.3f, 0.28f, 0.3f)), brown);
+        Hang(head, $"{n}-cap", new MeshKit().Box(new Vector3(0, 0.25f, -0.05f), new Vector3(0.26f, 0.05f, 0.26f)), _pal.Solid(Rgba.Hex(0x4a2f1a)));
+        Hang(head, $"{n}-eyes", new MeshKit().Box(new Vector3(0, 0.14f, -0.14f), new Vector3(0.32f, 0.05f, 0.05f)), _pal.Solid(Palette.DarkTrim));
+        Hang(head, $"{n}-beak", new MeshKit().Box(new Vector3(0, 0.07f, -0.27f), new Vector3(0.08f, 0.07f, 0.14f)), _pal.Solid(Rgba.Hex(0xf4d03f)));
+        SceneObject Wing(float side)
+        {
+            var w = mark.Add(new SceneObject($"{n}-wing"));
+            w.Transform.LocalPosition = new Vector3(side * 0.21f, 0.58f, 0.05f);
+            Hang(w, $"{n}-wing{side}", new MeshKit().Box(new Vector3(side * 0.05f, -0.08f, 0), new Vector3(0.06f, 0.26f, 0.6f)), _pal.Solid(Rgba.Hex(0x6e4423)));
+            return w;
+        }
+        mark.AddComponent(new Perched { Head = head, LeftWing = Wing(-1), RightWing = Wing(1) });
     }
 
     private SceneObject Conductor(string name)

@@ -75,6 +75,13 @@ public static class GuideUi
         notice.Text = Notice(ui, "held car notice", HeldCarRect, Back, HeldCarNotice.Ahead, Rgba.Hex(0xf5b041), notice);
     }
 
+    /// <summary>Where "Doors open" shows at a stop: high in the middle, where the red-light notice shows while driving.</summary>
+    public static readonly UiRect DoorsOpenRect = new(RedLightRect.X + (RedLightRect.W - 260) / 2, RedLightRect.Y, 260, RedLightRect.H);
+
+    /// <summary>"Doors open" on the object shown while the door is open, in the read-outs' colours, only while the bus stands at a stop with its door open.</summary>
+    public static void DoorsOpen(SceneObject dooropen, SceneObject[] buses, SceneObject[] panels) =>
+        Notice(dooropen, "doors open notice", DoorsOpenRect, Back, DoorsOpenNotice.Text, Rgba.Hex(0x58d68d), new DoorsOpenNotice { Buses = buses, Panels = panels });
+
     /// <summary>A notice over the road: a backing and a line of text that <paramref name="notice"/> shows and hides; its label.</summary>
     private static UiLabel Notice(SceneObject ui, string name, UiRect rect, Rgba back, string text, Rgba colour, HudNotice notice)
     {

@@ -360,7 +360,9 @@ public sealed class LevelContent
             signs.Add(TurnSign(root, $"turn sign {r.Level}.{signs.Count}", a, at, RoadGeometry.IsRightTurn(a, at, b)));
         }
         var last = r.Items.Last();
-        signs.Add(Sign(root, $"last stop sign {r.Level}", Pose(r, last), down: true));
+        var lastSign = Sign(root, $"last stop sign {r.Level}", Pose(r, last), down: true);
+        lastSign.AddComponent(new HideOnArrival { Buses = _g.Player });
+        signs.Add(lastSign);
         for (var k = 0; k < signs.Count; k++) signs[k].SetActive(k == 0);
         for (var k = 0; k < turns.Count; k++)
         {

@@ -87,6 +87,7 @@ public static class LevelScene
         Scenes(g, figures);
         new CutScenes(g, pal, figures).Build();
         SoundSources(scene, g);
+        GuideUi.DoorsOpen(g.dooropen, g.Player, uiRoots.Where(r => r.GetComponent<UiPanel>() is { DimsScene: true }).ToArray());
         g.environment = scene.Add(Clouds(pal));
 
         ShowcaseBuilder.Build(scene, g, pal);
@@ -298,7 +299,6 @@ public static class LevelScene
         var carhorn = Source("carhorn", Sounds.CarHorn, loop: true, 0.6f, active: false);
         g.carhorn = carhorn.Object;
         var door = Source("dooropen", Sounds.DoorHiss, loop: false, 0.8f, active: false);
-        door.Object.AddComponent(new UiLabel { Text = "Doors open", Rect = new UiRect(40, 100, 260, 50), FontSize = TypeScale.Title, Color = Rgba.Hex(0x58d68d) });
         g.dooropen = door.Object;
 
         // Street ambience, distant traffic and the driving hint: off while a scene camera shows.

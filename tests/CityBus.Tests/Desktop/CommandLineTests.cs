@@ -31,6 +31,9 @@ public class CommandLineTests
     [InlineData("--reload-every 0 --frames 10", "--reload-every")]
     [InlineData("--reload-every 10", "--reload-every")]
     [InlineData("--headless --frames 10 --reload-every 5", "--reload-every")]
+    [InlineData("--film shots --level 0", "--film")]
+    [InlineData("--headless --autopilot --level 0 --film shots", "--film")]
+    [InlineData("--autopilot --level 0 --film", "--film")]
     public void Bad_arguments_exit_2_with_one_line_naming_the_argument(string line, string named)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));

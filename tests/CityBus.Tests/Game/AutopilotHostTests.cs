@@ -60,6 +60,29 @@ public class AutopilotHostTests
         Assert.Equal([expected, "StartDriving"], pilot.Presses);
     }
 
+    [Fact]
+    public void Told_to_hold_offers_it_answers_after_the_panel_has_been_up_that_long_and_presses_nothing_before()
+    {
+        var answeredAt = new List<double>();
+        var f = AutopilotFixture.Start(s =>
+        {
+            var panel = s.Add(new SceneObject("changebus[1]"));
+            foreach (var op in new[] { "Yes2", "No2" })
+                panel.Add(new SceneObject(op)).AddComponent(new UiButton { Rect = UiRect.Centered(op == "Yes2" ? 500 : 780, 360, 200, 90) })
+                    .Bind(op, () => { answeredAt.Add(s.Host!.Clock.RealTime); panel.SetActive(false); });
+        });
+        // Offers stop game time: the hold counts time as the player lives it.
+        f.Host.TimeScale = 0f;
+        var pilot = new Autopilot(f.Host, AutopilotFixture.Route, new AutopilotOptions { Answer = Answer.Yes, AnswerAfter = 2 });
+        var from = f.Host.Clock.RealTime;
+        f.Run(pilot, 90);
+        Assert.Empty(pilot.Presses);
+        f.Host.TimeScale = 1f;
+        f.Run(pilot, 180);
+        Assert.Equal(["Yes2", "StartDriving"], pilot.Presses);
+        Assert.InRange(answeredAt.Single() - from, 2.0, 2.2);
+    }
+
     public static TheoryData<bool, float, bool, AutopilotPhase> Holds => new()
     {
         { false, 0f, true, AutopilotPhase.Driving },

@@ -125,7 +125,7 @@ public class SceneShowTests
     }
 
     [Theory]
-    [InlineData(3, 81.4, "", "Level 4: Three Stops   Time 1:21", "Unlocked: level 5, Forest Green")]
+    [InlineData(3, 81.4, "", "Level 4: Four Stops   Time 1:21", "Unlocked: level 5, Forest Green")]
     [InlineData(4, 3599.6, "green paint", "Level 5: Forest Green   Time 60:00", "Unlocked: level 6, Roadworks, green paint")]
     [InlineData(9, 59.0, "", "Level 10: The Last Run   Time 0:59", "Upgrades earned: none this time")]
     public void The_report_names_the_level_its_time_and_what_it_opened(int level, double seconds, string taken, string summary, string opened)

@@ -8,7 +8,7 @@ public static class LevelTitles
         ("Central Station", "Your first shift starts here"),
         ("Lights Across Town", "One pick-up, and a garage that can fit your lights"),
         ("The Paint Shop", "Call at the depot garage for a fresh coat"),
-        ("Three Stops", "A busy route, and a double-decker waiting on the way"),
+        ("Four Stops", "A busy route, and a double-decker waiting on the way"),
         ("Forest Green", "A long street, a full stop and a new coat of paint"),
         ("Roadworks", "A crowd to carry, and a street being cleared ahead"),
         ("Running Late", "Passengers hurrying for the bus: wait for them"),
