@@ -75,8 +75,8 @@ public static class GuideUi
         notice.Text = Notice(ui, "held car notice", HeldCarRect, Back, HeldCarNotice.Ahead, Rgba.Hex(0xf5b041), notice);
     }
 
-    /// <summary>Where "Doors open" shows at a stop: high in the middle, where the red-light notice shows while driving.</summary>
-    public static readonly UiRect DoorsOpenRect = new(RedLightRect.X + (RedLightRect.W - 260) / 2, RedLightRect.Y, 260, RedLightRect.H);
+    /// <summary>Where "Doors open" shows at a stop: top left, in the read-outs' place (they are hidden at a stop), clear of the stop's announcement in the middle.</summary>
+    public static readonly UiRect DoorsOpenRect = new(ReadoutRect.X, ReadoutRect.Y, 240, 52);
 
     /// <summary>"Doors open" on the object shown while the door is open, in the read-outs' colours, only while the bus stands at a stop with its door open.</summary>
     public static void DoorsOpen(SceneObject dooropen, SceneObject[] buses, SceneObject[] panels) =>
