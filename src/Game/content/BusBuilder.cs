@@ -316,10 +316,11 @@ public sealed class BusBuilder
         for (var k = 0; k < 3; k++)
             Place(stops, _figures.Walker($"boarder{k}", k + 2, stops.GetComponent<Animator>(), swingWhileEnabled: true), new Vector3(0.6f - k * 0.5f, 0.35f, DoorZ + 0.8f + k * 0.9f));
 
-        // At the last stop: a sparrow lands on the roof, over the door, facing the pavement.
+        // At the last stop: a sparrow lands on the front of the roof, on the pavement side, looking
+        // half ahead and half at the stop (where the stop's view sees it).
         var mark = bus.Child(BusLayout.CompletionMark);
-        mark.Transform.LocalPosition = new Vector3(s.Width / 2 - 0.5f, s.Height, DoorZ);
-        mark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        mark.Transform.LocalPosition = new Vector3(s.Width / 2 - 0.6f, s.Height, -s.Length / 2 + 0.8f);
+        mark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
         Sparrow(mark, variant);
     }
 

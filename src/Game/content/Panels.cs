@@ -181,7 +181,8 @@ public sealed class Panels
         _g.ligh = Banner("ligh", "Fitting the lights...", work, Rgba.Hex(0xb7950b, 210));
         _g.loadind = Banner("loadind", "Working... please wait", work, Rgba.Hex(0x424949, 220));
         _g.upgrade = Banner("upgrade", "Upgrade fitted!", work, Rgba.Hex(0x1e8449, 230));
-        _g.sparrow = Banner("sparrow", "Last stop! Well driven.", 160, Rgba.Hex(0x1e8449, 230));
+        // High enough that the sparrow landing on the bus's roof shows under it in the stop's view.
+        _g.sparrow = Banner("sparrow", "Last stop! Well driven.", 100, Rgba.Hex(0x1e8449, 230));
         holder.AddComponent(WorkCaptions.Picker(_g));
         return holder;
     }
