@@ -325,30 +325,37 @@ public sealed class BusBuilder
     }
 
     /// <summary>
-    /// A sparrow, drawn large enough to read from the stop's camera: a brown body with a pale breast, a
-    /// round head with a dark cap and a yellow beak, a tail, thin legs and two wings that flick.
+    /// A house sparrow, drawn large enough to read from the stop's camera: a plump chestnut body with a
+    /// pale breast and a black bib, a grey crown, white cheeks, a stubby beak, a tail cocked up, thin legs
+    /// and two streaked wings that flick.
     /// </summary>
     private void Sparrow(SceneObject mark, int variant)
     {
         var n = $"bus{variant}-sparrow";
-        var brown = _pal.Solid(Rgba.Hex(0x8d5a2b));
-        var body = new MeshKit()
-            .Box(new Vector3(0, 0.45f, 0), new Vector3(0.42f, 0.38f, 0.7f))
-            .Box(new Vector3(0, 0.5f, 0.5f), new Vector3(0.22f, 0.08f, 0.45f));
-        Hang(mark, $"{n}-body", body, brown);
-        Hang(mark, $"{n}-breast", new MeshKit().Box(new Vector3(0, 0.38f, -0.2f), new Vector3(0.36f, 0.26f, 0.36f)), _pal.Solid(Rgba.Hex(0xe8dcc8)));
-        Hang(mark, $"{n}-legs", new MeshKit().Box(new Vector3(-0.09f, 0.13f, 0), new Vector3(0.04f, 0.26f, 0.04f)).Box(new Vector3(0.09f, 0.13f, 0), new Vector3(0.04f, 0.26f, 0.04f)), _pal.Solid(Rgba.Hex(0xd68910)));
+        var brown = _pal.Solid(Rgba.Hex(0x9c6b3c));
+        Hang(mark, $"{n}-body", new MeshKit()
+            .Box(new Vector3(0, 0.42f, 0.02f), new Vector3(0.4f, 0.34f, 0.56f))
+            .Box(new Vector3(0, 0.47f, -0.2f), new Vector3(0.36f, 0.3f, 0.24f)), brown);
+        Hang(mark, $"{n}-breast", new MeshKit().Box(new Vector3(0, 0.36f, -0.12f), new Vector3(0.34f, 0.22f, 0.4f)), _pal.Solid(Rgba.Hex(0xdcd3c4)));
+        Hang(mark, $"{n}-bib", new MeshKit().Box(new Vector3(0, 0.5f, -0.33f), new Vector3(0.2f, 0.16f, 0.04f)), _pal.Solid(Rgba.Hex(0x1c1c1c)));
+        Hang(mark, $"{n}-legs", new MeshKit().Box(new Vector3(-0.08f, 0.13f, 0), new Vector3(0.04f, 0.26f, 0.04f)).Box(new Vector3(0.08f, 0.13f, 0), new Vector3(0.04f, 0.26f, 0.04f)), _pal.Solid(Rgba.Hex(0xc58b4f)));
+        var tail = mark.Add(new SceneObject($"{n}-tail"));
+        tail.Transform.LocalPosition = new Vector3(0, 0.48f, 0.28f);
+        tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        Hang(tail, $"{n}-tail", new MeshKit().Box(new Vector3(0, 0, 0.2f), new Vector3(0.2f, 0.06f, 0.42f)), _pal.Solid(Rgba.Hex(0x5e3b1e)));
         var head = mark.Add(new SceneObject($"{n}-head"));
-        head.Transform.LocalPosition = new Vector3(0, 0.62f, -0.3f);
-        Hang(head, $"{n}-crown", new MeshKit().Box(new Vector3(0, 0.1f, -0.05f), new Vector3(0.3f, 0.28f, 0.3f)), brown);
-        Hang(head, $"{n}-cap", new MeshKit().Box(new Vector3(0, 0.25f, -0.05f), new Vector3(0.26f, 0.05f, 0.26f)), _pal.Solid(Rgba.Hex(0x4a2f1a)));
-        Hang(head, $"{n}-eyes", new MeshKit().Box(new Vector3(0, 0.14f, -0.14f), new Vector3(0.32f, 0.05f, 0.05f)), _pal.Solid(Palette.DarkTrim));
-        Hang(head, $"{n}-beak", new MeshKit().Box(new Vector3(0, 0.07f, -0.27f), new Vector3(0.08f, 0.07f, 0.14f)), _pal.Solid(Rgba.Hex(0xf4d03f)));
+        head.Transform.LocalPosition = new Vector3(0, 0.62f, -0.28f);
+        Hang(head, $"{n}-crown", new MeshKit().Box(new Vector3(0, 0.1f, -0.04f), new Vector3(0.28f, 0.24f, 0.28f)), _pal.Solid(Rgba.Hex(0x8a6a4a)));
+        Hang(head, $"{n}-cap", new MeshKit().Box(new Vector3(0, 0.23f, -0.04f), new Vector3(0.24f, 0.04f, 0.24f)), _pal.Solid(Rgba.Hex(0x7f8c8d)));
+        Hang(head, $"{n}-cheeks", new MeshKit().Box(new Vector3(0, 0.08f, -0.06f), new Vector3(0.3f, 0.1f, 0.14f)), _pal.Solid(Rgba.Hex(0xf2f2ec)));
+        Hang(head, $"{n}-eyes", new MeshKit().Box(new Vector3(0, 0.15f, -0.12f), new Vector3(0.3f, 0.05f, 0.05f)), _pal.Solid(Palette.DarkTrim));
+        Hang(head, $"{n}-beak", new MeshKit().Box(new Vector3(0, 0.08f, -0.23f), new Vector3(0.08f, 0.07f, 0.1f)), _pal.Solid(Rgba.Hex(0x3d3d3d)));
         SceneObject Wing(float side)
         {
             var w = mark.Add(new SceneObject($"{n}-wing"));
-            w.Transform.LocalPosition = new Vector3(side * 0.21f, 0.58f, 0.05f);
-            Hang(w, $"{n}-wing{side}", new MeshKit().Box(new Vector3(side * 0.05f, -0.08f, 0), new Vector3(0.06f, 0.26f, 0.6f)), _pal.Solid(Rgba.Hex(0x6e4423)));
+            w.Transform.LocalPosition = new Vector3(side * 0.21f, 0.56f, 0.04f);
+            Hang(w, $"{n}-wing{side}", new MeshKit().Box(new Vector3(side * 0.03f, -0.08f, 0.02f), new Vector3(0.05f, 0.24f, 0.5f)), _pal.Solid(Rgba.Hex(0x6e4423)));
+            Hang(w, $"{n}-wingbar{side}", new MeshKit().Box(new Vector3(side * 0.06f, -0.04f, -0.02f), new Vector3(0.02f, 0.05f, 0.34f)), _pal.Solid(Rgba.Hex(0xf2f2ec)));
             return w;
         }
         mark.AddComponent(new Perched { Head = head, LeftWing = Wing(-1), RightWing = Wing(1) });
