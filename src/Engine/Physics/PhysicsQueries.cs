@@ -105,6 +105,25 @@ public sealed partial class PhysicsWorld
         return best;
     }
 
+    /// <summary>The nearest body's solid collider (a vehicle, a moving part) that overlaps any of the pieces, ignoring <paramref name="self"/>'s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal ProbeHit? ProbeBodies(ReadOnlySpan<ProbePiece> pieces, RigidBody? self)
+    {
+        if (pieces.Length == 0) return null;
+        pieces[0].Box.Bounds(out var min, out var max);
+        for (var i = 1; i < pieces.Length; i++)
+        {
+            pieces[i].Box.Bounds(out var a, out var b);
+            min = Vector3.Min(min, a);
+            max = Vector3.Max(max, b);
+        }
+        ProbeHit? best = null;
+        var selfEntry = self?.Handle;
+        foreach (var e in _bodySolids)
+            if (e.Body != selfEntry) Test(e, pieces, min, max, ref best);
+        return best;
+    }
+
     /// <summary>
     /// How far the segment from <paramref name="from"/> to <paramref name="to"/> gets before it meets a
     /// static solid, as a fraction of its length (1: clear all the way).

@@ -84,6 +84,10 @@ public sealed class LaneNetwork : Component
     private Dictionary<Lane, int> _endJunction = new();
     private List<(Vector3 Center, float Radius)> _junctions = new();
     private List<(int, int)> _junctionKeys = new();
+    private Dictionary<Lane, (int Index, ulong Crosses)> _ways = new();
+
+    /// <summary>Two ways across a junction whose centre lines come closer than this somewhere cross (two car widths and a little).</summary>
+    internal const float WaysMeet = 2.4f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Lane? Find(int id)
@@ -102,11 +106,36 @@ public sealed class LaneNetwork : Component
 
     internal (Vector3 Center, float Radius) Junction(int id) => _junctions[id];
 
-    /// <summary>One car at a time crosses a junction, whichever traffic group it drives in, bar followers going straight on (see <see cref="JunctionClaims"/>).</summary>
-    internal bool TryClaim(int junction, TrafficCar car, Vector3 straight = default) => Claims.TryClaim(KeyOf(junction), car, straight);
+    /// <summary>
+    /// Claims a junction for a car about to take <paramref name="way"/> across it, whichever traffic group it
+    /// drives in: cars on ways that cross never hold one junction at once (see <see cref="JunctionClaims"/>).
+    /// A way this network does not know (null, or not across a junction) crosses every other.
+    /// </summary>
+    internal bool TryClaim(int junction, TrafficCar car, Vector3 straight = default, Lane? way = null)
+    {
+        var (index, crosses) = WayOf(way);
+        return Claims.TryClaim(KeyOf(junction), car, Now, index, crosses, straight);
+    }
+
     internal bool Holds(int junction, TrafficCar car) => Claims.Holds(KeyOf(junction), car);
     internal void Release(int junction, TrafficCar car) => Claims.Release(KeyOf(junction), car);
     internal void ReportIdle(int junction, TrafficCar car, float idle) => Claims.ReportIdle(KeyOf(junction), car, idle);
+    internal void Enter(int junction, TrafficCar car, Lane way)
+    {
+        var (index, crosses) = WayOf(way);
+        Claims.Enter(KeyOf(junction), car, index, crosses);
+    }
+
+    internal void Withdraw(int junction, TrafficCar car) => Claims.Withdraw(KeyOf(junction), car);
+
+    private double Now => HasHost ? Host.Clock.Time : 0;
+
+    /// <summary>A way across a junction: its place among the junction's ways, and the places of the ways it crosses.</summary>
+    private (int Index, ulong Crosses) WayOf(Lane? way)
+    {
+        Refresh();
+        return way is not null && _ways.TryGetValue(way, out var w) ? w : (-1, ulong.MaxValue);
+    }
 
     private (int, int) KeyOf(int junction)
     {
@@ -185,5 +214,65 @@ public sealed class LaneNetwork : Component
         // Made now, not the first time a car gets there: a level that has settled makes nothing new as it runs.
         foreach (var l in Lanes) _ = l.Cumulative;
         foreach (var key in _junctionKeys) Claims.Expect(key);
+        BuildWays(members);
+    }
+
+    /// <summary>
+    /// Numbers each junction's ways across (the lanes that run over it) by where they start and end, so
+    /// that traffic groups laid over the same streets number them alike, and marks which ways cross.
+    /// </summary>
+    private void BuildWays(List<Lane> members)
+    {
+        _ways = new Dictionary<Lane, (int, ulong)>();
+        var byJunction = new Dictionary<int, List<Lane>>();
+        foreach (var l in members)
+            foreach (var n in l.Next)
+                if (_byId.TryGetValue(n, out var way) && way.Crossing && way.Points.Count >= 2)
+                {
+                    var id = _endJunction[l];
+                    if (!byJunction.TryGetValue(id, out var list)) byJunction[id] = list = new List<Lane>();
+                    if (!list.Contains(way)) list.Add(way);
+                }
+        foreach (var ways in byJunction.Values)
+        {
+            if (ways.Count > 64) continue;
+            ways.Sort((a, b) => Order(a).CompareTo(Order(b)));
+            for (var i = 0; i < ways.Count; i++)
+            {
+                var crosses = 0UL;
+                for (var k = 0; k < ways.Count; k++)
+                    if (k != i && Cross(ways[i], ways[k])) crosses |= 1UL << k;
+                _ways[ways[i]] = (i, crosses);
+            }
+        }
+        static ((int, int), (int, int)) Order(Lane l) => (JunctionClaims.KeyOf(l.Points[0]), JunctionClaims.KeyOf(l.Points[^1]));
+    }
+
+    /// <summary>Whether two ways across a junction meet. Ways from one stop line count as crossing: the second car waits for the first.</summary>
+    internal static bool Cross(Lane a, Lane b)
+    {
+        if (Vector3.Distance(a.Points[0], b.Points[0]) < 0.5f) return true;
+        return Nearest(a, b) < WaysMeet || Nearest(b, a) < WaysMeet;
+    }
+
+    /// <summary>The closest any point of <paramref name="a"/> (every half metre) comes to the line of <paramref name="b"/>, on the ground.</summary>
+    private static float Nearest(Lane a, Lane b)
+    {
+        var best = float.PositiveInfinity;
+        for (var s = 0f; s <= a.Length + 0.25f; s += 0.5f)
+        {
+            a.Sample(s, out var p, out _);
+            for (var i = 0; i + 1 < b.Points.Count; i++)
+            {
+                var (u, v) = (b.Points[i], b.Points[i + 1]);
+                var d = v - u;
+                d.Y = 0;
+                var w = p - u;
+                w.Y = 0;
+                var t = d.LengthSquared() > 1e-8f ? Math.Clamp(Vector3.Dot(w, d) / d.LengthSquared(), 0, 1) : 0;
+                best = MathF.Min(best, (w - d * t).Length());
+            }
+        }
+        return best;
     }
 }

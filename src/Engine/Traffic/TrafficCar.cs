@@ -61,6 +61,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     {
         _pieces = new ProbePiece[MaxPieces];
         _signalJunction = -1;
+        _path = new ProbePiece[MaxPieces];
         _ready = false;
         _claim = -1;
     }
@@ -69,6 +70,8 @@ public sealed partial class TrafficCar : Component, IFixedStep
     {
         if (_claim >= 0) Network?.Release(_claim, this);
         _claim = -1;
+        if (_waitAt >= 0) Network?.Withdraw(_waitAt, this);
+        _waitAt = -1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -237,6 +240,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     {
         ClearAhead = float.PositiveInfinity;
         _obstacleNear = false;
+        _vehicleAhead = false;
         _pieceCount = 0;
         if (!HasHost) return float.PositiveInfinity;
         var front = Along + _halfSize.Z;
@@ -273,8 +277,12 @@ public sealed partial class TrafficCar : Component, IFixedStep
         if (Host.Physics.Probe(_pieces.AsSpan(0, count), body) is not { } hit) return float.PositiveInfinity;
         var d = MathF.Max(0, hit.Distance - front);
         ClearAhead = d;
-        var vehicle = hit.Body is { } hb && (hb.Object.GetComponent<TrafficCar>() is not null || hb.Object.GetComponent<VehicleController>() is not null);
-        if (vehicle) return StopWithin(d - VehicleGap);
+        var vehicle = IsVehicle(hit.Body);
+        if (vehicle)
+        {
+            _vehicleAhead = true;
+            return StopWithin(d - VehicleGap);
+        }
         _obstacleNear = d < ObstacleNear;
         // A still obstacle (a barrier, a crash panel): close up gently until touching, so it knows it was hit.
         return d > 0f ? MathF.Max(Creep, StopWithin(d - 1f)) : 0f;
@@ -290,23 +298,26 @@ public sealed partial class TrafficCar : Component, IFixedStep
         if (_next is null) return StopWithin(toEnd - 0.5f);
         var junction = Network!.JunctionAtEnd(lane);
         if (junction < 0 || toEnd > ApproachDistance) return float.PositiveInfinity;
+        if (Holding(lane, junction, toEnd)) return float.PositiveInfinity;
         // A red or amber light holds a car that has not yet claimed the junction at its stop line.
         var light = LightAhead(lane, junction);
-        if (_claim != junction && light is SignalLight.Amber or SignalLight.Red)
+        if (light is SignalLight.Amber or SignalLight.Red || !ReadyToCross(toEnd))
         {
             Yielding = true;
             return StopWithin(toEnd - 1f);
         }
         // On a green, a queue going straight on follows its leader across instead of one car a light.
         var straight = light == SignalLight.Green ? StraightThrough(lane) : Vector3.Zero;
-        // Asked again each step: a claim is lost by standing still too long, and is then someone else's.
-        if (Network.TryClaim(junction, this, straight))
+        _waitAt = junction;
+        if (Network.TryClaim(junction, this, straight, _next))
         {
             if (_claim >= 0 && _claim != junction) Network.Release(_claim, this);
             _claim = junction;
+            _waitAt = -1;
+            // Standing still counts against a holder from its claim on, not from its wait before.
+            _idle = 0;
             return float.PositiveInfinity;
         }
-        if (_claim == junction) _claim = -1;
         Yielding = true;
         return StopWithin(toEnd - 1f);
     }

@@ -16,6 +16,9 @@ public static class LevelRoutes
 
     public static IReadOnlyList<Vector3> For(int level) => Build(CityData.Levels[level]);
 
+    /// <summary>A drive through <paramref name="nodes"/> with no stops on the way (tools that roam the town).</summary>
+    internal static IReadOnlyList<Vector3> Through(Node[] nodes) => Build(new LevelRoute(-1, nodes, [], [], []));
+
     private static List<Vector3> Build(LevelRoute route)
     {
         var pts = new List<Vector3>();
