@@ -8,7 +8,7 @@ namespace CityBus.Tests.Game;
 public class CityBlockTests
 {
     /// <summary>Things that stand on the pavement by design, or, as the garage, take the bus in off the street.</summary>
-    private static readonly string[] OnThePavement = ["tree", "shelter", "stop sign", "lamp post", "garage wall", "fence"];
+    private static readonly string[] OnThePavement = ["tree", "shelter", "stop sign", "lamp post", "signal pole", "street sign post", "garage wall", "fence"];
 
     [Fact]
     public void Every_solid_of_a_block_stands_within_one_block_behind_its_build_line()

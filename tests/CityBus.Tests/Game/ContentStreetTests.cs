@@ -42,6 +42,43 @@ public class ContentStreetTests
     }
 
     /// <summary>
+    /// A bus driven at 30 m/s into a signal pole (from the junction, across the kerb) and into a street-name sign
+    /// post (diagonally out of the junction) is stopped by it: thin as they are, neither lets it through.
+    /// </summary>
+    [Theory]
+    [InlineData("signal pole")]
+    [InlineData("street sign post")]
+    public void A_bus_at_30_m_s_stops_at_a_pole(string what)
+    {
+        var junction = new Node(1, 1);
+        var (pole, towards) = what == "signal pole"
+            ? (TrafficLights.Poles().First(p => p.Junction == junction).At, -RoadGeometry.RightOf(TrafficLights.Poles().First(p => p.Junction == junction).Heading))
+            : (StreetSigns.Posts().First(p => p.Junction == junction).At, Vector3.Normalize(StreetSigns.Posts().First(p => p.Junction == junction).At - CityData.At(junction)));
+        const float halfLength = 6f;
+        SceneObject bus = null!;
+        CityBus.Tests.Engine.Recorder hits = null!;
+        var (host, _) = EngineFixture.Start(scene =>
+        {
+            scene.Add(new CityBuilder(new Palette()).Build().Root);
+            bus = Box(scene, "bus", pole - towards * (halfLength + 2f) + new Vector3(0, 1.5f, 0), new Vector3(2.5f, 3f, 2 * halfLength), "Player");
+            bus.Transform.Rotation = RoadGeometry.Facing(towards);
+            hits = bus.AddComponent(new CityBus.Tests.Engine.Recorder());
+            Upright(bus, 12000f);
+        });
+        // Coasting in at 30 m/s: nothing pushes it on once it meets the pole.
+        bus.Require<RigidBody>().Velocity = towards * 30f;
+        var furthest = float.NegativeInfinity;
+        for (var i = 0; i < 60; i++)
+        {
+            host.Frame(1f / 60f);
+            furthest = MathF.Max(furthest, Vector3.Dot(bus.Transform.Position - pole, towards) + halfLength);
+        }
+
+        Assert.True(hits.Count("hit:") >= 1, $"{what}: no contact");
+        Assert.True(furthest < 0.6f, $"{what}: the bus's front went {furthest:0.00} m past it");
+    }
+
+    /// <summary>
     /// Harbour Street, west from the ring road's east side (a turn of level 1): a bus at full throttle running onto the
     /// pavement at the kerb's end, coming out of the turn a little wide, and square into the kerb
     /// mid-street. It rides up, is slowed by the pavement and drives on.

@@ -95,6 +95,27 @@ public class ContentTrafficTests
         Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.Normalize(outLane.Points[1] - outLane.Points[0])) > 0.99f);
     }
 
+    /// <summary>No traffic lane, straight on or round a corner, passes a signal pole or a street-name sign post closer than a wide car's half width and a margin.</summary>
+    [Fact]
+    public void No_lane_comes_near_a_signal_pole_or_a_sign_post()
+    {
+        var poles = TrafficLights.Poles().Select(p => p.At).Concat(StreetSigns.Posts().Select(p => p.At)).ToList();
+        var nearest = float.PositiveInfinity;
+        var where = "";
+        foreach (var lane in CarBuilder.Lanes())
+            for (var s = 0f; s <= lane.Length; s += 0.5f)
+            {
+                lane.Sample(s, out var p, out _);
+                foreach (var pole in poles)
+                {
+                    var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(pole.X, pole.Z));
+                    if (d < nearest) (nearest, where) = (d, $"lane {lane.Id} at {p}, pole at {pole}");
+                }
+            }
+
+        Assert.True(nearest > Van.X / 2 + 0.5f, $"{where}: {nearest:0.00} m");
+    }
+
     /// <summary>Both traffic groups (a small-memory device) in a level with a crash barrier, the bus standing at its start.</summary>
     [Fact]
     public void Two_minutes_of_a_levels_traffic_see_no_car_run_into_another()

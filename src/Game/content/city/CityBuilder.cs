@@ -56,6 +56,9 @@ public sealed partial class CityBuilder
         EmitHouses();
         EmitPainted();
         var (posts, plates) = StreetSigns.Build();
+        // Poles and posts are solid, as the lamp posts are: the bus stops at them (no traffic lane comes near one).
+        foreach (var (_, _, at) in TrafficLights.Poles()) Solid("signal pole", at + new Vector3(0, TrafficLights.PoleSolid.Y / 2, 0), TrafficLights.PoleSolid);
+        foreach (var (_, at) in StreetSigns.Posts()) Solid("street sign post", at + new Vector3(0, StreetSigns.PostSolid.Y / 2, 0), StreetSigns.PostSolid);
         Emit("street-sign-posts", posts, _pal.Solid(Palette.Steel));
         foreach (var (street, kit) in plates) Emit($"street-sign {street}", kit, _pal.Get($"street-sign {street}", Rgba.White, StreetSigns.Lettering(street), unlit: true));
         return new City(_root, door, closed, spray, station, litAtDusk);
