@@ -20,7 +20,8 @@ internal interface IAudioBackend
 /// look in that window or was started since the last look, so one the game switches off and on again
 /// every physics step (the car horn while a car is held) plays on from where it was, as one sound. A
 /// one-shot starts from the top when it starts after being off for longer, when it had run out, or when
-/// it is replayed while on (a relay's click). Each voice follows its source's volume (times the
+/// it is replayed while on (a relay's click); a loop when it is replayed (the reversing beep, each time
+/// the bus starts backing). Each voice follows its source's volume (times the
 /// listener's), pitch and mute.
 /// </summary>
 internal sealed class AudioMirror(IAudioBackend backend)
@@ -96,9 +97,9 @@ internal sealed class AudioMirror(IAudioBackend backend)
         {
             Start(voice, source, listenerVolume, fromStart: !source.Loop);
         }
-        else if (playing && restarted && !source.Loop && (!reshown || !backend.IsPlaying(voice.Id)))
+        else if (playing && restarted && (source.Loop ? !reshown : !reshown || !backend.IsPlaying(voice.Id)))
         {
-            // A replay, or a one-shot that had run out: from the top.
+            // A replay (a one-shot, or a loop asked to begin again), or a one-shot that had run out: from the top.
             Start(voice, source, listenerVolume, fromStart: true);
         }
         else if (!playing && voice.Playing)

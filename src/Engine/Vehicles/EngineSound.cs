@@ -5,8 +5,8 @@ namespace CityBus.Engine;
 /// rumble and a load layer whose pitch follows the revs through an automatic gearbox and whose balance follows the throttle, fading
 /// out when the engine stops; and a horn that sounds for as long as it is held (the engine audio mode off,
 /// or <see cref="HornHeld"/> where that is set, when the mode silences the engine instead), over the
-/// engine rather than instead of it, with its own attack and release; and the air brakes' hiss when the vehicle
-/// pulls up under braking after a run. It only sets volume, pitch and mute, so the
+/// engine rather than instead of it, with its own attack and release; the air brakes' hiss when the vehicle
+/// comes to a stop after a run; and the reversing beep while it backs. It only sets volume, pitch and mute, so the
 /// game's own enable and disable of the sources stays as the game does it.
 /// </summary>
 public sealed class EngineSound : Component, IFrameUpdate
@@ -31,7 +31,14 @@ public sealed class EngineSound : Component, IFrameUpdate
     public const float HissAfterSpeed = 2.5f;
     /// <summary>Below this speed (m/s) the vehicle has stopped.</summary>
     public const float StoppedSpeed = 0.3f;
-    private const float HissSeconds = 0.8f;
+    private const float HissSeconds = 1.3f;
+    /// <summary>The share of the hiss at the start that is heard at full level.</summary>
+    private const float HissFullFor = 0.8f;
+    private const float HissLevel = 0.9f;
+    private const float BeepLevel = 0.5f;
+    /// <summary>Rolling backwards faster than this (m/s) beeps too, drive or no drive.</summary>
+    private const float BackingSpeed = 0.5f;
+    private bool _backing;
 
     public const float IdlePitch = 0.8f;
     public const float TopPitch = 1.75f;
@@ -58,6 +65,8 @@ public sealed class EngineSound : Component, IFrameUpdate
     public AudioSource? Horn { get; set; }
     /// <summary>A steady hiss of air, shaped into a short release here.</summary>
     public AudioSource? BrakeHiss { get; set; }
+    /// <summary>The reversing warning, a loop heard while the vehicle backs with its engine running.</summary>
+    public AudioSource? ReverseBeep { get; set; }
     /// <summary>The engine's loudness at full load; idle sits well under it.</summary>
     public float Level { get; set; } = 0.55f;
     /// <summary>When set, this says whether the horn is held; otherwise the engine audio mode being off does.</summary>
@@ -103,7 +112,8 @@ public sealed class EngineSound : Component, IFrameUpdate
 
         var roadSpeed = MathF.Abs(vehicle.ForwardSpeed);
         if (roadSpeed > HissAfterSpeed) _rolled = true;
-        if (_rolled && roadSpeed < StoppedSpeed && vehicle.BrakeApplied > 0.05f)
+        // Every stop after a run lets the air out, braked by the driver or held by the game at a bay.
+        if (_rolled && roadSpeed < StoppedSpeed)
         {
             _rolled = false;
             _hiss = 1f;
@@ -114,10 +124,20 @@ public sealed class EngineSound : Component, IFrameUpdate
         }
         if (BrakeHiss is { } air)
         {
-            // Loud at the release, then falling away fast, as a valve's burst does.
-            air.Volume = 0.45f * _hiss * _hiss;
+            // Full at the release for a moment, then falling away, as a valve's burst does.
+            air.Volume = HissLevel * MathF.Pow(MathF.Min(1f, _hiss / HissFullFor), 1.5f);
             air.Muted = silent || _hiss <= 0f;
         }
+
+        var backing = on && (vehicle.Reversing || vehicle.ForwardSpeed < -BackingSpeed);
+        if (ReverseBeep is { } beep)
+        {
+            // Each time the bus starts backing, from the top of a beep.
+            if (backing && !_backing) beep.Replay();
+            beep.Volume = BeepLevel;
+            beep.Muted = !backing;
+        }
+        _backing = backing;
     }
 
     /// <summary>The engine's revs, 0 at idle to 1 flat out, from the road speed (a share of top speed) and the gear it calls for.</summary>

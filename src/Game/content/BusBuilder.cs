@@ -60,6 +60,7 @@ public sealed class BusBuilder
         bus.AddComponent(new BoxCollider { Size = new Vector3(model.Width + 0.3f, model.Height + 0.4f, model.Length + 1f), Center = new Vector3(0, model.Height / 2, 0), IsTrigger = true });
         bus.AddComponent(new VehicleController { Wheelbase = model.Wheelbase, TopSpeed = model.TopSpeed });
         EngineSounds(bus);
+        ImpactSounds(bus);
         bus.AddComponent(new Player());
         bus.AddComponent(new ContactShadow { Size = new Vector2(model.Width + 1.6f, model.Length + 1.8f), Darkness = 0.8f });
         BusLayout.Build(bus, $"Player[{variant}]");
@@ -74,7 +75,17 @@ public sealed class BusBuilder
     {
         AudioSource Loop(AudioClip clip, bool ducks = false) => bus.AddComponent(new AudioSource { Clip = clip, Loop = true, Muted = true, DucksMusic = ducks });
         // The music dips under the horn, so the horn is heard over everything.
-        return bus.AddComponent(new EngineSound { Idle = Loop(Sounds.EngineHum), Load = Loop(Sounds.EngineLoad), Horn = Loop(Sounds.Horn, ducks: true), BrakeHiss = Loop(Sounds.BrakeHiss) });
+        return bus.AddComponent(new EngineSound
+        {
+            Idle = Loop(Sounds.EngineHum), Load = Loop(Sounds.EngineLoad), Horn = Loop(Sounds.Horn, ducks: true), BrakeHiss = Loop(Sounds.BrakeHiss), ReverseBeep = Loop(Sounds.ReverseBeep),
+        });
+    }
+
+    /// <summary>The knock and the crunch of the bus hitting something.</summary>
+    public static ImpactSound ImpactSounds(SceneObject bus)
+    {
+        AudioSource Shot(AudioClip clip) => bus.AddComponent(new AudioSource { Clip = clip, Muted = true });
+        return bus.AddComponent(new ImpactSound { Knock = Shot(Sounds.Bump), Smash = Shot(Sounds.Crunch) });
     }
 
     private void Shell(SceneObject body, BusSpec s, int variant)
@@ -279,6 +290,7 @@ public sealed class BusBuilder
         door.Transform.LocalPosition = new Vector3(s.Width / 2 + 0.03f, 0.35f + DoorHeight / 2, DoorZ);
         door.AddComponent(new MeshRenderer(Mesh.Box, _pal.Get("bus-door", Rgba.Hex(0x223344, 220)))).Offset = Matrix4x4.CreateScale(0.06f, DoorHeight, 1.15f);
         door.AddComponent(new FlagMotion { Flag = "Dooropen", OpenOffset = new Vector3(0.12f, 0, 1.2f), Speed = 2.5f });
+        door.AddComponent(new DoorSound { Flag = "Dooropen", Close = door.AddComponent(new AudioSource { Clip = Sounds.DoorClose, Muted = true }) });
     }
 
     /// <summary>Figures in the interior groups; the layout's nodes switch them, so each node holds its own.</summary>

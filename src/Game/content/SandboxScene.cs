@@ -139,6 +139,7 @@ public static class SandboxScene
         bus.AddComponent(new BoxCollider { Size = new Vector3(2.55f, 3.1f, 11f), Center = new Vector3(0, 1.85f, 0) });
         var controller = bus.AddComponent(new VehicleController { EngineRunning = true });
         engine = Content.BusBuilder.EngineSounds(bus);
+        Content.BusBuilder.ImpactSounds(bus);
 
         var paint = Rgba.Hex(0xf5b731);
         bus.Add(Shape("body", Mesh.Box, new Material("bus-body", Rgba.White, BusSide), new(0, 1.9f, 0), new(2.55f, 2.7f, 11f)));

@@ -31,6 +31,13 @@ public static class Sounds
     public static readonly AudioClip Whoosh = new("whoosh", MakeWhoosh);
     public static readonly AudioClip Downtown = new("downtown", MakeDowntown);
     public static readonly AudioClip Park = new("park", MakePark);
+    public static readonly AudioClip Bump = new("bump", MakeBump);
+    public static readonly AudioClip Crunch = new("crunch", MakeCrunch);
+    public static readonly AudioClip Skid = new("skid", MakeSkid);
+    public static readonly AudioClip Siren = new("siren", MakeSiren);
+    public static readonly AudioClip TowSiren = new("tow-siren", MakeTowSiren);
+    public static readonly AudioClip DoorClose = new("door-close", MakeDoorClose);
+    public static readonly AudioClip ReverseBeep = new("reverse-beep", MakeReverseBeep);
 
     /// <summary>Every clip above, in the order they are made ahead of use.</summary>
     public static IReadOnlyList<AudioClip> All { get; } = typeof(Sounds).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
@@ -498,6 +505,139 @@ public static class Sounds
             buf[i] = (float)((hiss.Next(n) + 0.5 * air.Next(n)) * flutter);
         }
         return ToPcm(CrossfadeEnds(buf, overlap), 0.55f);
+    }
+
+    // A knock against something: a dull thud of the body panels and a short rattle of what is loose inside.
+    private static short[] MakeBump()
+    {
+        var buf = new float[(int)(Rate * 0.6)];
+        var noise = new Noise(61);
+        var knock = new Biquad(380, 1.2);
+        double phase = 0;
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (double)Rate;
+            phase += Math.Tau * (48 + 30 * Math.Exp(-t * 30)) / Rate;
+            buf[i] = (float)(Math.Sin(phase) * Math.Exp(-t * 14) + knock.Next(noise.Next()) * 2.5 * Math.Exp(-t * 40));
+        }
+        for (var k = 0; k < 6; k++) AddPing(buf, 0.03 + 0.25 * Math.Abs(noise.Next()), 1200 + 1800 * Math.Abs(noise.Next()), 0.12, 120);
+        return ToPcm(buf, 0.8f);
+    }
+
+    // A hard hit: a deep thump, sheet metal crumpling in a burst of grainy crackle that tails off, and
+    // pieces of glass and trim falling after it.
+    private static short[] MakeCrunch()
+    {
+        var buf = new float[(int)(Rate * 1.5)];
+        var noise = new Noise(67);
+        var low = new Biquad(900, 1.1);
+        var mid = new Biquad(2300, 1.4);
+        var high = new Biquad(5200, 1.2);
+        double phase = 0, grain = 1;
+        var nextGrain = 0;
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (double)Rate;
+            // The metal gives way in little jolts, a new one every few milliseconds.
+            if (i >= nextGrain)
+            {
+                grain = 0.3 + Math.Abs(noise.Next());
+                nextGrain = i + (int)((0.004 + 0.012 * Math.Abs(noise.Next())) * Rate);
+            }
+            phase += Math.Tau * (42 + 40 * Math.Exp(-t * 18)) / Rate;
+            var n = noise.Next();
+            var metal = (low.Next(n) * 1.2 + mid.Next(n) + 0.6 * high.Next(n)) * grain * Math.Exp(-t * 4.5) * Math.Min(1, t / 0.004);
+            buf[i] = (float)(Math.Sin(phase) * 1.4 * Math.Exp(-t * 9) + metal * 2.2);
+        }
+        for (var k = 0; k < 14; k++) AddPing(buf, 0.08 + 1.1 * Math.Abs(noise.Next()), 3500 + 5000 * Math.Abs(noise.Next()), 0.08 + 0.1 * Math.Abs(noise.Next()), 60);
+        return ToPcm(buf, 0.85f);
+    }
+
+    // Tyres locked on the road: a wavering squeal over the scrub of rubber, rising as the brakes bite and
+    // cut off as the car hits.
+    private static short[] MakeSkid()
+    {
+        var length = (int)(Rate * 1.3);
+        var buf = new float[length];
+        var noise = new Noise(71);
+        var scrub = new Biquad(1800, 0.8);
+        double phase = 0, wobble = 0, target = 0;
+        for (var i = 0; i < length; i++)
+        {
+            var t = i / (double)Rate;
+            if (i % (Rate / 40) == 0) target = noise.Next();
+            wobble += (target - wobble) * 0.002;
+            phase += Math.Tau * (1050 + 90 * wobble - 80 * t) / Rate;
+            var env = Math.Min(1, t / 0.15) * Math.Min(1, (length - i) / (double)(Rate / 50));
+            var squeal = Math.Sin(phase) + 0.35 * Math.Sin(2 * phase) + 0.15 * Math.Sin(3 * phase);
+            buf[i] = (float)((squeal * (0.7 + 0.3 * wobble) + scrub.Next(noise.Next()) * 1.5) * env);
+        }
+        return ToPcm(buf, 0.75f);
+    }
+
+    // An ambulance's wail: a bright tone gliding up and down, two sweeps of three seconds that loop.
+    private static short[] MakeSiren() => ToPcm(Glide(seconds: 6, t => 950 + 380 * Math.Sin(Math.Tau * t / 3 - Math.PI / 2)), 0.7f);
+
+    // The tow truck's two-tone: high and low notes half a second each.
+    private static short[] MakeTowSiren() => ToPcm(Glide(seconds: 2, t => t % 1 < 0.5 ? 784 : 622), 0.7f);
+
+    /// <summary>A siren's tone following the given pitch, its cycles stretched a hair so the loop joins on a whole one.</summary>
+    private static float[] Glide(double seconds, Func<double, double> pitch)
+    {
+        var length = (int)(seconds * Rate);
+        double total = 0;
+        for (var i = 0; i < length; i++) total += pitch(i / (double)Rate) / Rate;
+        var stretch = Math.Round(total) / total;
+        var buf = new float[length];
+        double phase = 0;
+        for (var i = 0; i < length; i++)
+        {
+            var p = Math.Tau * phase;
+            buf[i] = (float)(Math.Sin(p) + Math.Sin(3 * p) / 6 + Math.Sin(5 * p) / 15 + 0.3 * Math.Sin(2 * p));
+            phase += pitch(i / (double)Rate) * stretch / Rate;
+        }
+        return buf;
+    }
+
+    // The doors closing: the air lets go, the rubber edges meet with a soft thunk, and the latch clicks.
+    private static short[] MakeDoorClose()
+    {
+        var buf = new float[(int)(Rate * 0.9)];
+        var noise = new Noise(73);
+        var hiss = new Biquad(3000, 0.7);
+        var thunk = new Biquad(150, 2);
+        var wood = new Biquad(420, 3);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var n = noise.Next();
+            // The leaves take 0.4 s to close.
+            var air = Math.Min(1, t / 0.03) * Math.Exp(-t * 5) * (t < 0.4 ? 1 : Math.Exp(-(t - 0.4) * 30));
+            var meet = t < 0.4 ? 0 : Math.Exp(-(t - 0.4) * 28);
+            buf[i] = (float)(hiss.Next(n) * air * 0.6 + (thunk.Next(n) * 6 + wood.Next(n) * 2.5) * meet);
+        }
+        AddPing(buf, 0.46, 2600, 0.03, 300);
+        return ToPcm(buf, 0.75f);
+    }
+
+    // The reversing warning: a plain beep and a pause, looped while the bus backs.
+    private static short[] MakeReverseBeep()
+    {
+        var buf = new float[(int)(Rate * 0.9)];
+        AddTone(buf, 0, (int)(Rate * 0.45), 1100, Wave.Sine, 0.8f, 0.01f, 0.02f);
+        AddTone(buf, 0, (int)(Rate * 0.45), 2200, Wave.Sine, 0.15f, 0.01f, 0.02f);
+        return ToPcm(buf, 0.7f);
+    }
+
+    /// <summary>A small hard thing struck: a high sine that dies fast.</summary>
+    private static void AddPing(float[] buf, double start, double freq, double volume, double decay)
+    {
+        var from = (int)(start * Rate);
+        for (var i = 0; from + i < buf.Length && i < Rate / 4; i++)
+        {
+            var t = i / (double)Rate;
+            buf[from + i] += (float)(Math.Sin(Math.Tau * freq * t) * Math.Exp(-t * decay) * volume * 4);
+        }
     }
 
     private enum Wave { Sine, Square, Triangle, Reed, Brass }

@@ -164,4 +164,64 @@ public class LevelSoundTests
         run.Host.RunFor(1.2);
         Assert.False(Heard(city.Downtown!) || Heard(city.Park!));
     }
+
+    [Fact]
+    public void The_doors_are_heard_closing_each_time_they_close_and_not_when_the_bus_is_shown_again()
+    {
+        var run = new Playthrough();
+        LevelSelection.LevelNo = 1;
+        run.Host.Scenes.LoadNow(GameScenes.Level);
+        run.Host.RunFor(1);
+        var bus = run.Host.Vehicles.Active!.Object;
+        var door = bus.Child(BusLayout.Door);
+        var close = door.Require<DoorSound>().Close!;
+        Assert.False(Heard(close));
+        foreach (var time in new[] { 1, 2 })
+        {
+            door.Require<Animator>().SetBool("Dooropen", true);
+            run.Host.RunFor(2);
+            Assert.False(Heard(close), "opening");
+            door.Require<Animator>().SetBool("Dooropen", false);
+            run.Host.Frame(1 / 60f);
+            Assert.True(Heard(close), $"closing, time {time}");
+            run.Host.RunFor(1.2);
+            Assert.False(Heard(close));
+        }
+        bus.SetActive(false);
+        bus.SetActive(true);
+        run.Host.Frame(1 / 60f);
+        Assert.False(Heard(close));
+    }
+
+    [Fact]
+    public void The_staged_crash_is_heard_a_skid_the_hit_and_the_sirens_each_in_its_turn()
+    {
+        var run = new Playthrough();
+        LevelSelection.LevelNo = 8;
+        run.Host.Scenes.LoadNow(GameScenes.Level);
+        var track = run.Host.Scenes.Current!.AllComponents<StageSounds>().Single();
+        var names = track.Cues.Select(c => c.Source.Object.Name).ToArray();
+        var pilot = new Autopilot(run.Host, LevelRoutes.For);
+        var heard = new List<(float At, bool[] Cues)>();
+        var before = new bool[names.Length];
+        for (var f = 0; f < 60 * 300 && !AutopilotRun.IsComplete(run.Host, 8); f++)
+        {
+            pilot.Tick();
+            run.Host.Frame(AutopilotRun.FrameSeconds);
+            var now = track.Cues.Select(c => Heard(c.Source)).ToArray();
+            if (track.Stage!.Showing) heard.Add((track.Stage.Time, now));
+            else for (var k = 0; k < now.Length; k++) before[k] |= now[k];
+        }
+        Assert.True(AutopilotRun.IsComplete(run.Host, 8));
+        Assert.All(before, Assert.False); // nothing of the scene outside it
+        Assert.True(heard.Count > 60 * 25, $"the scene showed for {heard.Count / 60f:0.0} s");
+
+        bool During(string name, float from, float to) => heard.Where(h => h.At >= from && h.At <= to).All(h => h.Cues[Array.IndexOf(names, name)]);
+        bool Silent(string name, float from, float to) => heard.Where(h => h.At >= from && h.At <= to).All(h => !h.Cues[Array.IndexOf(names, name)]);
+        Assert.True(During("crash street", 0.5f, 29), "the street");
+        Assert.True(During("crash skid", 3f, 4.1f) && Silent("crash skid", 0, 2.8f), "the skid as the car pulls out");
+        Assert.True(During("crash hit", 4.2f, 5.5f) && Silent("crash hit", 0, 4.1f), "the hit");
+        Assert.True(During("ambulance siren", 9, 13.5f) && Silent("ambulance siren", 15, 30), "the ambulance coming");
+        Assert.True(During("tow truck siren", 17, 23) && Silent("tow truck siren", 0, 15) && Silent("tow truck siren", 24, 30), "the tow truck coming");
+    }
 }

@@ -98,6 +98,31 @@ public class EngineSoundTests
     }
 
     [Fact]
+    public void The_reversing_beep_sounds_while_the_bus_backs_and_not_going_forward_or_standing()
+    {
+        var (host, bus, sound) = Load();
+        var beep = sound.ReverseBeep!;
+        host.RunFor(1);
+        Assert.False(Heard(beep), "standing");
+        host.Input.Throttle = 1;
+        host.RunFor(1.5);
+        Assert.False(Heard(beep), "driving forward");
+        host.Input.Throttle = 0;
+        host.Input.Brake = 1;
+        host.RunFor(3);
+        host.Input.Brake = 0;
+
+        host.Input.Reverse = true;
+        host.Input.Throttle = 1;
+        host.RunFor(1.5);
+        Assert.True(bus.ForwardSpeed < -0.5f && Heard(beep), $"backing at {bus.ForwardSpeed:0.0} m/s");
+        host.Input.Throttle = 0;
+        host.Input.Brake = 1;
+        host.RunFor(3);
+        Assert.False(Heard(beep), "stopped again");
+    }
+
+    [Fact]
     public void Pulling_away_the_revs_climb_through_each_gear_and_drop_back_at_each_change_up()
     {
         var (host, bus, sound) = Load();

@@ -41,6 +41,9 @@ public class SoundsTests
     [InlineData("Whoosh")]
     [InlineData("Downtown")]
     [InlineData("Park")]
+    [InlineData("Siren")]
+    [InlineData("TowSiren")]
+    [InlineData("ReverseBeep")]
     public void Loops_join_without_a_click(string field)
     {
         var s = Clip(field).Samples();
@@ -75,7 +78,7 @@ public class SoundsTests
     [Fact]
     public void The_sound_names_stay_as_the_game_knows_them()
     {
-        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic", "brake-hiss", "indicator-click", "whoosh", "downtown", "park"];
+        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic", "brake-hiss", "indicator-click", "whoosh", "downtown", "park", "bump", "crunch", "skid", "siren", "tow-siren", "door-close", "reverse-beep"];
         var fields = typeof(Sounds).GetFields(BindingFlags.Public | BindingFlags.Static);
         Assert.Equal(names, fields.Select(f => ((AudioClip)f.GetValue(null)!).Name));
     }

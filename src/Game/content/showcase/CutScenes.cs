@@ -256,6 +256,23 @@ public sealed class CutScenes
             [new(16, at(s + 100, lane), toward), new(21, at(s + 52, lane), toward), new(23, at(s + 45, kerb), toward), new(30, at(s + 45, kerb), toward)]);
         Walker(stage, "paramedic", 1, [new(13.5f, at(s + 34, -4.6f), toward), new(17, at(s + 29.5f, -4.2f), toward), new(30, at(s + 29.5f, -4.2f), toward + 1.2f)]);
         Cones(stage, [at(s + 20, -0.3f), at(s + 34, -0.3f)], 14, 24);
+
+        // What the bus hears meanwhile: the street, the oncoming car's locked tyres and the hit, then the
+        // ambulance's siren coming up the road and the tow truck's after it, each switched off as it pulls in.
+        AudioSource Sound(string name, AudioClip clip, bool loop, AudioGroup group = AudioGroup.Effect) =>
+            stage.Object.Add(new SceneObject(name)).AddComponent(new AudioSource { Clip = clip, Loop = loop, Group = group, Muted = true });
+        stage.Object.AddComponent(new StageSounds
+        {
+            Stage = stage,
+            Cues =
+            [
+                new(Sound("crash street", Sounds.Street, loop: true, AudioGroup.Ambience), [(0, 0.9f), (29.6f, 0.9f), (30, 0)]),
+                new(Sound("crash skid", Sounds.Skid, loop: false), [(2.9f, 0.8f), (4.3f, 0.8f)]),
+                new(Sound("crash hit", Sounds.Crunch, loop: false), [(4.15f, 1f), (6f, 1f)]),
+                new(Sound("ambulance siren", Sounds.Siren, loop: true), [(7.5f, 0.05f), (12, 0.6f), (13.5f, 0.7f), (14.2f, 0)]),
+                new(Sound("tow truck siren", Sounds.TowSiren, loop: true), [(15.5f, 0.05f), (21, 0.45f), (23, 0.5f), (23.6f, 0)]),
+            ],
+        });
     }
 
     // ---- props ----

@@ -18,6 +18,10 @@ public sealed class Stage : Component, IFrameUpdate
 
     private float _t = -1;
     private bool _seen;
+
+    /// <summary>Seconds since the scene's camera was first shown (-1 before), and whether it shows now.</summary>
+    public float Time => _t;
+    public bool Showing => Watch is { ActiveInHierarchy: true };
     private List<SubtreeRenderers> _drawn = new();
 
     protected override void OnCloned() => _drawn = new();
