@@ -14,8 +14,8 @@ namespace CityBus.Engine;
 /// silently: write the name as <c>nameof(Method)</c> so the compiler checks it.</item>
 /// <item>The order of what a step does is a contract: the trace records each show, hide and flag in
 /// that order, and the ten-level autopilot traces must not change under a refactor.</item>
-/// <item>Tests that touch the game's two statics (the level director's instance and the selected
-/// level) share the "statics" test collection, so they never run at once.</item>
+/// <item>The game's two statics (the level director's instance and the selected level) belong to the
+/// line of execution that runs the host, so tests on different hosts run side by side.</item>
 /// </list>
 /// </remarks>
 public abstract class Component

@@ -12,6 +12,8 @@ public static class GameScenes
 
     public static void Register(Host host)
     {
+        // The host's statics start here, in the line of execution that builds it, before anything it runs asks.
+        _ = GameStatics.Current;
         host.Scenes.Register(Splash, SplashScene.Build);
         host.Scenes.Register(MainMenu, MenuScene.Build);
         host.Scenes.Register(Level, LevelScene.Build);

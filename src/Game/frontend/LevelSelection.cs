@@ -11,8 +11,12 @@ public sealed partial class LevelSelection : Component
 {
     public const float LoadDelay = 3f;
 
-    /// <summary>The selected level, 0-based; 0 when the application starts.</summary>
-    public static int LevelNo;
+    /// <summary>The selected level, 0-based; 0 when the application starts (each host's own, see <see cref="GameStatics"/>).</summary>
+    public static int LevelNo
+    {
+        get => GameStatics.Current.LevelNo;
+        set => GameStatics.Current.LevelNo = value;
+    }
 
     public SceneObject loading = null!;
     /// <summary>Level buttons; child 0 of each is its lock cover.</summary>

@@ -8,8 +8,12 @@ namespace CityBus.Game;
 /// </summary>
 public sealed partial class Gameplay : Component
 {
-    /// <summary>The director of the level scene that started last; kept across scene loads.</summary>
-    public static Gameplay? Instance;
+    /// <summary>The director of the level scene that started last; kept across scene loads (each host's own, see <see cref="GameStatics"/>).</summary>
+    public static Gameplay? Instance
+    {
+        get => GameStatics.Current.Director;
+        set => GameStatics.Current.Director = value;
+    }
 
     public SceneObject[] startposition = [];
     public SceneObject[] pickposition = [];

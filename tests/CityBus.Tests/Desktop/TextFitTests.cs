@@ -10,7 +10,6 @@ namespace CityBus.Tests.Desktop;
 /// a 1280x720 window, fits its box at every UI size: none of them leans on the renderer shrinking it.
 /// The buttons of each panel stay on screen and apart as they grow.
 /// </summary>
-[Collection("statics")]
 public class TextFitTests
 {
     /// <summary>Room a button's label leaves at each side, so it does not touch the rounded edge.</summary>

@@ -6,7 +6,6 @@ using CityBus.Tests.EndToEnd;
 namespace CityBus.Tests.Desktop;
 
 /// <summary>Watching a run: seeking lands where playing straight through lands, and the watch buttons find the right run.</summary>
-[Collection("statics")]
 public class WatchTests
 {
     private static Recording Played(int level, out Recorder recorder, out Host host)

@@ -6,6 +6,7 @@ namespace CityBus.Tests.Desktop;
 /// Restarting a level in the window must not pile up GPU meshes, textures or sounds, nor the
 /// renderer's copies of mesh geometry: the window's counts after the tenth load are those after the first.
 /// </summary>
+[Collection(WallClock.Name)]
 public class WindowResourceTests
 {
     private const int Loads = 10;

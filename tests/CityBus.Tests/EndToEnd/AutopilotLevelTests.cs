@@ -4,15 +4,13 @@ using CityBus.Game.Content;
 namespace CityBus.Tests.EndToEnd;
 
 /// <summary>The autopilot plays the authored levels headless, as a player would, start to completion panel.</summary>
-[Collection("statics")]
 public class AutopilotLevelTests
 {
     [Theory]
     [MemberData(nameof(EveryLevel.Indices), MemberType = typeof(EveryLevel))]
     public void Each_level_is_completed_and_its_key_stored(int level)
     {
-        var run = new Playthrough();
-        var result = run.Level(level);
+        var (run, result, _, _, _) = SharedDrives.Level(level);
         Assert.True(result.Success, result.Message);
         Assert.Equal(1, run.Prefs.GetInt(PrefKeys.Completion(level)));
         Assert.Equal([PrefKeys.Completion(level)], run.Prefs.All.Keys.Where(k => k.StartsWith("level")));
@@ -39,8 +37,7 @@ public class AutopilotLevelTests
     [Fact]
     public void Accepting_every_offer_carries_each_upgrade_into_the_following_levels()
     {
-        var run = new Playthrough();
-        var result = run.Level(0, Answer.Yes, through: 9);
+        var (run, result, _, _, _) = SharedDrives.Level(0, Answer.Yes, through: 9);
         Assert.True(result.Success, result.Message);
         foreach (var key in new[] { PrefKeys.Cangebus, PrefKeys.Light, PrefKeys.Texbus, PrefKeys.Busme, PrefKeys.Texbus1, PrefKeys.Texbus2 })
             Assert.Equal(1, run.Prefs.GetInt(key));
@@ -95,9 +92,7 @@ public class AutopilotLevelTests
     {
         List<string> Trace(bool coasting)
         {
-            var run = new Playthrough();
-            run.Host.Physics.Coasting = coasting;
-            var result = run.Level(0, Answer.Yes, through: 9);
+            var (run, result, _, _, _) = SharedDrives.Level(0, Answer.Yes, through: 9, coasting: coasting);
             Assert.True(result.Success, result.Message);
             return run.Host.Trace.Memory!;
         }

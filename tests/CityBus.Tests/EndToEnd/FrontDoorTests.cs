@@ -4,7 +4,6 @@ using CityBus.Game;
 namespace CityBus.Tests.EndToEnd;
 
 /// <summary>From the splash through the menus to a level and back, as a player meets the game.</summary>
-[Collection("statics")]
 public class FrontDoorTests
 {
     [Fact]

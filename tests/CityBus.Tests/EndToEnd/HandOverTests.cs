@@ -9,7 +9,6 @@ namespace CityBus.Tests.EndToEnd;
 /// the window's reader puts them there. The bus waits for Start, Escape pauses whatever is going on,
 /// and a panel that is up keeps every key and click behind it from reaching the level.
 /// </summary>
-[Collection("statics")]
 public class HandOverTests
 {
     private sealed class Level

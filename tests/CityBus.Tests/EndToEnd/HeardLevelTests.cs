@@ -6,7 +6,6 @@ using CityBus.Game.Content;
 namespace CityBus.Tests.EndToEnd;
 
 /// <summary>A level played into the window's own mirror and mixer with no device: what a player would hear.</summary>
-[Collection("statics")]
 public class HeardLevelTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Passes every call on to the mixer and notes each start and stop by the clip of its voice.</summary>

@@ -4,7 +4,6 @@ using CityBus.Game;
 namespace CityBus.Tests.EndToEnd;
 
 /// <summary>The keys a player reaches for in a level press the buttons they expect.</summary>
-[Collection("statics")]
 public class KeyboardTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using CityBus.Game.Content;
 namespace CityBus.Tests.EndToEnd;
 
 /// <summary>What a player hears in a level, read from the sound state the game leaves for the output.</summary>
-[Collection("statics")]
 public class LevelSoundTests
 {
     private static bool Heard(AudioSource s) => s.IsPlaying && !s.Muted && s.Volume > 0.01f;

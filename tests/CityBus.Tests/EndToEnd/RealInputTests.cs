@@ -7,6 +7,7 @@ namespace CityBus.Tests.EndToEnd;
 /// The real game in a real window on a private X server, played with real X key events (xdotool), as a
 /// person at the keyboard plays it; the trace shows what each key did.
 /// </summary>
+[Collection(WallClock.Name)]
 public class RealInputTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);

@@ -4,17 +4,15 @@ using CityBus.Game;
 namespace CityBus.Tests.EndToEnd;
 
 /// <summary>A recorded run, played back on a fresh host from its file, gives the very same trace.</summary>
-[Collection("statics")]
 public class ReplayTests
 {
     [Theory]
     [MemberData(nameof(EveryLevel.Indices), MemberType = typeof(EveryLevel))]
     public void Each_levels_autopilot_run_replays_to_the_same_trace(int level)
     {
-        var run = new Playthrough();
-        var recorder = LevelRecording.Attach(run.Host);
-        Assert.True(run.Level(level).Success);
-        var recording = recorder.Stop()!;
+        var (run, result, recording, _, _) = SharedDrives.Level(level);
+        Assert.True(result.Success);
+        Assert.NotNull(recording);
         Assert.True(recording.Finished);
 
         var bytes = ReplayFile.ToBytes(recording);

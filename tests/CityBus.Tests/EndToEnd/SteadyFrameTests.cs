@@ -7,7 +7,6 @@ namespace CityBus.Tests.EndToEnd;
 /// Once a level has settled (its intro over, its traffic flowing), a frame makes no garbage: the
 /// city, its traffic, lights and read-outs run from what was cached as the scene was built.
 /// </summary>
-[Collection("statics")]
 public class SteadyFrameTests
 {
     /// <summary>The longest intro (level 0's) is over after 31 s; the start button is up from then on.</summary>

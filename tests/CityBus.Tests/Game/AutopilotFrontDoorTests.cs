@@ -8,7 +8,6 @@ namespace CityBus.Tests.Game;
 /// The autopilot from the splash screen: the real splash and menu scenes, and a stand-in level that
 /// completes by itself after a while and whose completion panel's home button loads the menu again.
 /// </summary>
-[Collection("statics")]
 public class AutopilotFrontDoorTests
 {
     private sealed class Run

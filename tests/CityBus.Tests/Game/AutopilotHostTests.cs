@@ -135,7 +135,6 @@ public class AutopilotHostTests
     }
 }
 
-[Collection("statics")]
 public class AutopilotLevelTests
 {
     /// <summary>A director on an inactive object, so only its registry is there: the completion panel.</summary>

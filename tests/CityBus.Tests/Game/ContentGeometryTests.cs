@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 namespace CityBus.Tests.Game;
 
 /// <summary>What the renderer is handed: a modest number of draws, and merged meshes that face outwards.</summary>
-[Collection("statics")]
 public class ContentGeometryTests(ITestOutputHelper output)
 {
     [Theory]

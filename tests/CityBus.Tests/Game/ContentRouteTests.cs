@@ -6,7 +6,6 @@ using CityBus.Game.Content;
 namespace CityBus.Tests.Game;
 
 /// <summary>Each level's drive line against the scene it was built with: from the start marker through its zones in order.</summary>
-[Collection("statics")]
 public class ContentRouteTests
 {
     private static readonly Lazy<Gameplay> Built = new(() => LevelScene.Build().Get("Game Manager").Require<Gameplay>());

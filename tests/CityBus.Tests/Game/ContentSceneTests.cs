@@ -6,7 +6,6 @@ using CityBus.Game.Content;
 namespace CityBus.Tests.Game;
 
 /// <summary>The authored level scene: every registry entry bound, the load state set-up expects, and sound data.</summary>
-[Collection("statics")]
 public class ContentSceneTests
 {
     private static readonly Lazy<(Scene Scene, Gameplay G)> Built = new(() =>
@@ -177,7 +176,6 @@ public class ContentSceneTests
 }
 
 /// <summary>The trace names objects by their own names, so each registry object carries its entry's name.</summary>
-[Collection("statics")]
 public class ContentNamingTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using static CityBus.Tests.Engine.PhysicsFixture;
 namespace CityBus.Tests.Game;
 
 /// <summary>The city's traffic lanes: cars round corners on their lanes and stay clear of one another.</summary>
-[Collection("statics")]
 public class ContentTrafficTests
 {
     private static readonly List<Lane> City = CarBuilder.Lanes();

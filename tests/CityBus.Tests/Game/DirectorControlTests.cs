@@ -4,7 +4,6 @@ using CityBus.Game;
 namespace CityBus.Tests.Game;
 
 /// <summary>The in-level buttons, pressed through a button bound by name as the scene binds them.</summary>
-[Collection("statics")]
 public class DirectorControlTests
 {
     private static UiButton Button(LevelFixture f, string operation)

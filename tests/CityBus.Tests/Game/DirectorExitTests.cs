@@ -4,7 +4,6 @@ using CityBus.Game;
 namespace CityBus.Tests.Game;
 
 /// <summary>Pause, resume and the three level exits.</summary>
-[Collection("statics")]
 public class DirectorExitTests
 {
     [Theory]

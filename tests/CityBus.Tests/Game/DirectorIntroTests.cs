@@ -4,7 +4,6 @@ using CityBus.Game;
 namespace CityBus.Tests.Game;
 
 /// <summary>The station intro of level 0, played out or skipped.</summary>
-[Collection("statics")]
 public class DirectorIntroTests
 {
     /// <summary>The intro objects in their state before the intro, as the level scene holds them.</summary>

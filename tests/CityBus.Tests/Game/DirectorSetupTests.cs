@@ -5,7 +5,6 @@ using CityBus.Game.Content;
 namespace CityBus.Tests.Game;
 
 /// <summary>Level set-up: what each of the ten levels restores from the upgrade keys of the run.</summary>
-[Collection("statics")]
 public class DirectorSetupTests
 {
     private enum Lamp { Untouched, On, Off }

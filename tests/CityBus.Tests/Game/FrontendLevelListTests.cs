@@ -3,7 +3,6 @@ using CityBus.Game;
 
 namespace CityBus.Tests.Game;
 
-[Collection("statics")]
 public class FrontendLevelListTests
 {
     private static FrontendFixture OpenList(params (string Key, int Value)[] stored)

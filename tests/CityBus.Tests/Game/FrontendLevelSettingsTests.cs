@@ -4,7 +4,6 @@ using CityBus.Game;
 namespace CityBus.Tests.Game;
 
 /// <summary>The level settings buttons act on the running level through Gameplay.Instance.</summary>
-[Collection("statics")]
 public class FrontendLevelSettingsTests
 {
     public static TheoryData<string, string[], string[]> Ops => new()

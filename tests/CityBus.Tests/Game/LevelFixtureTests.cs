@@ -2,7 +2,6 @@ using CityBus.Game;
 
 namespace CityBus.Tests.Game;
 
-[Collection("statics")]
 public class LevelFixtureTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using CityBus.Game.Content;
 
 namespace CityBus.Tests.Game;
 
-[Collection("statics")]
 public class LevelLightTests
 {
     /// <summary>

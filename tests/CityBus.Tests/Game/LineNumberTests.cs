@@ -4,7 +4,6 @@ using CityBus.Game.Content;
 
 namespace CityBus.Tests.Game;
 
-[Collection("statics")]
 public class LineNumberTests
 {
     /// <summary>Every level is its own line: one number per level, no two alike, and its button in the level list says which.</summary>
@@ -43,7 +42,6 @@ public class DestinationBoardTests
     }
 }
 
-[Collection("statics")]
 public class StreetSignTests
 {
     /// <summary>Every street a route drives along has name plates in town, lettered from the same name the guide reads out.</summary>

@@ -4,7 +4,6 @@ using CityBus.Game;
 namespace CityBus.Tests.Game;
 
 /// <summary>The conductor scenes and the level completion.</summary>
-[Collection("statics")]
 public class MissionSceneTests
 {
     [Theory]

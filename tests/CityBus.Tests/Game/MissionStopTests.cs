@@ -6,7 +6,6 @@ using CityBus.Game.Content;
 namespace CityBus.Tests.Game;
 
 /// <summary>The passenger stops, level by level: what each stop does after its first step, and when it hands over.</summary>
-[Collection("statics")]
 public class MissionStopTests
 {
     // Per stop: the rows of its level table, as the timeline from the stop's entry up to the start of

@@ -4,7 +4,6 @@ using CityBus.Game;
 namespace CityBus.Tests.Game;
 
 /// <summary>Traffic cars touching the bus: held and honked at while inside its trigger volume, released 3 s after leaving.</summary>
-[Collection("statics")]
 public class MissionTrafficTests
 {
     /// <summary>Stands in for the physics world: a stay event for each collider inside, at every physics step.</summary>

@@ -5,7 +5,6 @@ using CityBus.Game.Content;
 namespace CityBus.Tests.Game;
 
 /// <summary>Operations are bound and pressed by name; a name that does not resolve would do nothing, silently.</summary>
-[Collection("statics")]
 public class OperationNameTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using CityBus.Tests.Engine;
 namespace CityBus.Tests.Game;
 
 /// <summary>Staged cut-scene props, passengers stepping off, and the completion report and ending.</summary>
-[Collection("statics")]
 public class SceneShowTests
 {
     private static bool Drawn(SceneObject o) => o.SelfAndDescendants().SelectMany(c => c.GetComponents<MeshRenderer>()).All(r => r.Enabled);

@@ -5,7 +5,6 @@ using static CityBus.Tests.Game.ZonesKit;
 namespace CityBus.Tests.Game;
 
 /// <summary>The twelve answers: their steps, one interstitial last, and the time scale rule.</summary>
-[Collection("statics")]
 public class UpgradeAnswerTests
 {
     public static TheoryData<string> Operations => new(UpgradeTables.Answers.Keys);

@@ -6,7 +6,6 @@ using static CityBus.Tests.Game.ZonesKit;
 namespace CityBus.Tests.Game;
 
 /// <summary>The garage sequences: their waits, the key stored at the finish step only, the paint and the bus swaps.</summary>
-[Collection("statics")]
 public class UpgradeSequenceTests
 {
     public static TheoryData<string> Yeses => new(UpgradeTables.Sequences.Keys);

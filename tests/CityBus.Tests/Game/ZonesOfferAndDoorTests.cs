@@ -4,7 +4,6 @@ using static CityBus.Tests.Game.ZonesKit;
 namespace CityBus.Tests.Game;
 
 /// <summary>Offer zones hold the bus and show their panel at once; door zones drive the garage door.</summary>
-[Collection("statics")]
 public class ZonesOfferAndDoorTests
 {
     public static TheoryData<string, string[]> Zones => new()

@@ -5,7 +5,6 @@ using static CityBus.Tests.Game.ZonesKit;
 namespace CityBus.Tests.Game;
 
 /// <summary>Cut-scenes and boarding stops: what runs when, and what is left changed afterwards.</summary>
-[Collection("statics")]
 public class ZonesSceneTests
 {
     private const string Audi = "audi";
