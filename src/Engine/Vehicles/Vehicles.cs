@@ -57,6 +57,9 @@ public sealed class VehicleController : Component, IFixedStep
     /// <summary>Driving backwards under power this step; lights the reversing lamps.</summary>
     public bool Reversing { get; internal set; }
 
+    /// <summary>How many times the engine-running flag has been set, so a caller can tell whether anyone set it since it looked.</summary>
+    public int EngineWrites { get; private set; }
+
     public bool EngineRunning
     {
         get => _engineRunning;
@@ -64,6 +67,7 @@ public sealed class VehicleController : Component, IFixedStep
         {
             if (HasHost) Host.Trace.Record("engine", Object.TraceTarget, value);
             _engineRunning = value;
+            EngineWrites++;
         }
     }
 

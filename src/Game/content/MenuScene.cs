@@ -206,6 +206,7 @@ public static class MenuScene
             button.Interactable = false;
             // The number stays readable through the cover; the padlock sits in the corner.
             var cover = Panel(button.Object, "lock", rect, Rgba.Hex(0x1f2933, 130));
+            cover.AddComponent(new LockCover());
             Image(cover, "padlock", FrontendArt.Padlock, new UiRect(rect.X + rect.W - 52, rect.Y + rect.H - 52, 44, 44));
             var opener = level;
             cover.Add(new SceneObject("lock-click")).AddComponent(new UiButton { Rect = rect, Drawn = false })
@@ -221,7 +222,7 @@ public static class MenuScene
         return panel;
     }
 
-    /// <summary>A green "done" tag in a level button's corner, drawn once that level has been completed; after the lock cover, which stays child 0.</summary>
+    /// <summary>A green "done" tag in a level button's corner, drawn once that level has been completed.</summary>
     private static UiElement[] Badge(SceneObject button, UiRect rect, int level)
     {
         var tag = new UiRect(rect.X + 8, rect.Y + rect.H - 34, 70, 26);

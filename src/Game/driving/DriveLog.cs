@@ -48,6 +48,8 @@ public sealed class DriveLog : Component, IFrameUpdate
         }
         var bus = Host.Vehicles.Active;
         if (bus is null || dt <= 0) return;
+        // A pause stops the bus dead and the resume gives its speed back: neither is the driver's braking.
+        if (Gameplay.PausedIn(Scene)) { _bus = null; return; }
         if (bus != _bus) { _bus = bus; _lastSpeed = bus.ForwardSpeed; return; }
         WatchSignals(bus);
         var decel = (_lastSpeed - bus.ForwardSpeed) / dt;

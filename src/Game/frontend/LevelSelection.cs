@@ -19,7 +19,7 @@ public sealed partial class LevelSelection : Component
     }
 
     public SceneObject loading = null!;
-    /// <summary>Level buttons; child 0 of each is its lock cover.</summary>
+    /// <summary>Level buttons; each holds its lock cover (<see cref="LockCover"/>).</summary>
     public SceneObject[] LevelButton = [];
 
     protected override void Start()
@@ -28,7 +28,7 @@ public sealed partial class LevelSelection : Component
         for (var i = 0; i < LevelButton.Length; i++)
         {
             if (Host.Prefs.GetInt(PrefKeys.Completion(i)) != 1) continue;
-            LevelButton[i].Child("/0").SetActive(false);
+            LockCover.Of(LevelButton[i])?.SetActive(false);
             if (LevelButton[i].GetComponent<UiButton>() is { } button) button.Interactable = true;
         }
     }

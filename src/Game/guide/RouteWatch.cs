@@ -23,7 +23,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
     /// <summary>Stops called at so far, in route order.</summary>
     public int Served { get; private set; }
     public bool Done => Guide is not null && Served >= Guide.Stops.Count;
-    /// <summary>Seconds since the bus first moved, up to the last stop.</summary>
+    /// <summary>Seconds since the bus first moved, up to the last stop, time paused left out.</summary>
     public double LevelTime { get; private set; }
     public bool Started { get; private set; }
     public float SpeedKmh { get; private set; }
@@ -94,7 +94,8 @@ public sealed class RouteWatch : Component, IFrameUpdate
         Side.Update(p, BusHeading, bus.ForwardSpeed, dt);
         CountServed();
         if (!Started && SpeedKmh > 2f) Started = true;
-        if (Started && !Done) LevelTime += dt;
+        // The level's clock stops while the game is paused.
+        if (Started && !Done && !Gameplay.PausedIn(Scene)) LevelTime += dt;
     }
 
     /// <summary>A stop is served once its zone has been live and is then switched off by the mission.</summary>

@@ -43,6 +43,7 @@ public sealed partial class Gameplay
         Stbuttion();
         startbuttion.SetActive(false);
         ui.SetActive(true);
+        _handedOver = true;
         SetEngineRunning(true);
         SetBusesKinematic(false);
     }

@@ -19,25 +19,62 @@ public sealed partial class Gameplay
         pause.SetActive(true);
         Host.Audio.Volume = 0f;
         foreach (var source in allsound) source.Enabled = false;
+        // A second pause (focus lost again behind the panel) keeps what the first one found.
+        var found = _held ?? PauseHold.Take(this);
         SetEngineRunning(false);
         SetBusesKinematic(true);
+        _held = found.AfterPause(Host.Vehicles.Active);
     }
 
     /// <summary>
-    /// Undoes a pause unconditionally: also releases a bus that was held before the pause. The engine
-    /// only runs again for a driver who had the bus: with the in-level controls hidden (an intro, a stop,
-    /// a scene, before the first start) the pause can be reached too, and the start button hands it over.
+    /// Undoes a pause: the panel goes, every bus is released and the sound comes back. The bus is given
+    /// back as the pause found it: its engine running or not, and the buses rolling at the speed they had.
+    /// A sequence that ran behind the panel wins over that: one that stopped the engine, or set a bus down
+    /// somewhere new, is not undone. With no pause before it, the engine runs once the bus is the player's.
     /// </summary>
     public void Resume()
     {
         pause.SetActive(false);
-        SetEngineRunning(ui.ActiveInHierarchy);
+        var held = _held;
+        _held = null;
+        if (held is null) SetEngineRunning(_handedOver);
+        else SetEngineRunning(held.EngineAfter(Host.Vehicles.Active));
         SetBusesKinematic(false);
+        held?.GiveBackMotion(Player);
+        if (held is not null) _pausedSeconds += Host.Clock.SceneTime - held.At;
         foreach (var source in allsound) source.Enabled = true;
         Host.Audio.Volume = 1f;
         Host.Ads.ShowTopBanner();
         Host.Ads.DestroyLeftBanner();
     }
+
+    /// <summary>
+    /// A panel that takes the pause panel's place (the completion panel) ends the pause first, so it is not
+    /// drawn over a pause that looks still on. The volume comes back for the new panel; the buses stay
+    /// held and the level's sounds stay as the ending left them.
+    /// </summary>
+    internal void PauseGivesWay()
+    {
+        if (!pause.ActiveSelf) return;
+        pause.SetActive(false);
+        if (_held is { } held) _pausedSeconds += Host.Clock.SceneTime - held.At;
+        _held = null;
+        Host.Audio.Volume = 1f;
+    }
+
+    /// <summary>Whether the level is paused: the clock and the score do not count this time.</summary>
+    public bool Paused => _held is not null;
+
+    /// <summary>Whether the director of <paramref name="scene"/> has it paused.</summary>
+    public static bool PausedIn(Scene? scene) => Instance is { } g && g.Object?.Scene == scene && g.Paused;
+
+    /// <summary>Seconds of this level spent paused so far, the pause in progress included.</summary>
+    public double PausedSeconds => _pausedSeconds + (_held is { } h ? Host.Clock.SceneTime - h.At : 0);
+
+    private PauseHold? _held;
+    private double _pausedSeconds;
+    /// <summary>Set by the first start: before it the bus is not the player's yet.</summary>
+    private bool _handedOver;
 
     public void Restart()
     {

@@ -23,6 +23,7 @@ public sealed partial class Player
         Host.Ads.HideTopBanner();
         yield return 3f;
         G.loading.SetActive(false);
+        G.PauseGivesWay();
         G.complete.SetActive(true);
     }
 }

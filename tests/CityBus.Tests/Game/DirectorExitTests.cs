@@ -18,7 +18,7 @@ public class DirectorExitTests
         var g = f.G;
         // The player was driving, then a stop froze the bus and one sound was off before any press:
         // resume releases and enables them all.
-        g.ui.SetActive(true);
+        g.StartDriving();
         g.Player[0].Require<RigidBody>().IsKinematic = true;
         g.allsound[2].Enabled = false;
         foreach (var press in presses.Split(',')) typeof(Gameplay).GetMethod(press)!.Invoke(g, null);
@@ -47,7 +47,7 @@ public class DirectorExitTests
     public void Pause_and_resume_run_their_steps_in_order(string press, string[] expected)
     {
         var f = LevelFixture.Start(1);
-        f.G.ui.SetActive(true); // the player was driving
+        f.G.StartDriving(); // the player was driving
         var from = f.Trace.Count;
         typeof(Gameplay).GetMethod(press)!.Invoke(f.G, null);
         Assert.Equal(expected, f.OpsSince(from));
@@ -77,6 +77,50 @@ public class DirectorExitTests
         f.G.Pause();
         f.G.Resume();
         Assert.True(v.EngineRunning);
+    }
+
+    /// <summary>
+    /// A stop, a scene camera or the garage hides the driving controls while the engine runs, and ends
+    /// without a start button: a pause there gives the engine back as it found it, so the bus drives on.
+    /// A sequence that stopped the engine behind the panel (the ending) is not undone.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Resume_gives_the_engine_back_as_the_pause_found_it(bool stoppedBehindThePanel, bool runsAfter)
+    {
+        var f = LevelFixture.Start(1);
+        var v = f.Host.Vehicles.Active!;
+        f.G.StartDriving();
+        f.G.ui.SetActive(false); // a stop takes the controls; the engine keeps running
+        f.G.Pause();
+        f.G.Pause(); // the window lost the focus again behind the panel
+        if (stoppedBehindThePanel) v.EngineRunning = false;
+        f.G.Resume();
+        Assert.Equal(runsAfter, v.EngineRunning);
+    }
+
+    /// <summary>The buses roll on at the speed they had; one a sequence set down elsewhere meanwhile stays put.</summary>
+    [Fact]
+    public void Resume_gives_the_buses_their_motion_back_unless_they_were_moved()
+    {
+        var f = LevelFixture.Start(1);
+        f.G.StartDriving();
+        var bodies = f.G.Player.Select(p => p.Require<RigidBody>()).ToArray();
+        var speed = new System.Numerics.Vector3(0, 0, -8.3f);
+        var spin = new System.Numerics.Vector3(0, 0.2f, 0);
+        bodies[0].Velocity = speed;
+        bodies[0].AngularVelocity = spin;
+        bodies[1].Velocity = speed;
+        f.G.Pause();
+        Assert.Equal(System.Numerics.Vector3.Zero, bodies[0].Velocity);
+        f.G.otherposition[0].Transform.Position = new System.Numerics.Vector3(30, 0, 0);
+        f.G.Player[1].PlaceAt(f.G.otherposition[0]);
+        f.G.Resume();
+
+        Assert.Equal(speed, bodies[0].Velocity);
+        Assert.Equal(spin, bodies[0].AngularVelocity);
+        Assert.Equal(System.Numerics.Vector3.Zero, bodies[1].Velocity);
     }
 
     /// <summary>Ads calls before and after the 3 s wait, the scene that follows and the level it sets up.</summary>

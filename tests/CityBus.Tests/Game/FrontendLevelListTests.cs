@@ -13,8 +13,18 @@ public class FrontendLevelListTests
         return f;
     }
 
-    private static bool Unlocked(SceneObject element) =>
-        element.Require<UiButton>().CanPress && !element.Children[0].ActiveSelf;
+    /// <summary>Open as a player sees it: no padlock drawn on the tile, and a click on its middle reaches the tile itself.</summary>
+    private static bool Unlocked(SceneObject element)
+    {
+        var button = element.Require<UiButton>();
+        var r = button.Rect;
+        return UiDispatch.At(element.Scene!, new System.Numerics.Vector2(r.X + r.W / 2, r.Y + r.H / 2)) == button
+            && !Drawn<UiImage>(element).Any(i => i.Texture == FrontendArt.Padlock);
+    }
+
+    /// <summary>The elements of a kind under an object that are drawn now.</summary>
+    private static IEnumerable<T> Drawn<T>(SceneObject o) where T : UiElement =>
+        o.Components.OfType<T>().Where(c => c.IsLive).Concat(o.Children.SelectMany(Drawn<T>));
 
     [Fact]
     public void Completion_keys_of_zero_and_three_open_elements_zero_and_three_only()
@@ -42,7 +52,7 @@ public class FrontendLevelListTests
         Assert.Equal("Finish level 2 to open level 3.", hint.Text);
         Assert.False(f.Get("loading").ActiveSelf);
 
-        bool Done(int level) => f.Get($"level{level + 1}-done").Require<UiLabel>().Enabled;
+        bool Done(int level) => f.Get($"level{level + 1}-done").Require<UiLabel>().IsLive;
         Assert.Equal([true, false, false, true, false], Enumerable.Range(0, 5).Select(Done));
     }
 
@@ -67,8 +77,10 @@ public class FrontendLevelListTests
         Assert.True(Unlocked(element));
         Assert.Equal($"{k + 2}", element.Require<UiButton>().Label);
 
-        Assert.True(element.Require<UiButton>().Press());
+        // A click on the tile, through the UI's own dispatch, picks the level.
+        Click(f, element.Require<UiButton>().Rect);
 
+        Assert.True(f.Active("loading"));
         Assert.Equal(k + 1, LevelSelection.LevelNo);
     }
 

@@ -37,13 +37,13 @@ public sealed class LevelReport : Component, IFrameUpdate
 
     public void FrameUpdate(float dt)
     {
-        if (_arrivedAt is null && Arrival is { ActiveInHierarchy: true }) _arrivedAt = Host.Clock.SceneTime;
+        if (_arrivedAt is null && Arrival is { ActiveInHierarchy: true }) _arrivedAt = PlayedTime();
         if (_filled || Panel is not { ActiveInHierarchy: true }) return;
         _filled = true;
         var level = LevelSelection.LevelNo;
         var last = level == CityData.LevelCount - 1;
         var earned = Upgrades.Where(u => Host.Prefs.IsSet(u.Key)).ToList();
-        var lines = Lines(level, _arrivedAt ?? Host.Clock.SceneTime, earned.Where(u => !_before.Contains(u.Key)).Select(u => u.Name), earned.Select(u => u.Name));
+        var lines = Lines(level, _arrivedAt ?? PlayedTime(), earned.Where(u => !_before.Contains(u.Key)).Select(u => u.Name), earned.Select(u => u.Name));
         if (Summary is not null) Summary.Text = lines.Summary;
         if (Opened is not null) Opened.Text = lines.Opened;
         if (!last) return;
@@ -51,6 +51,10 @@ public sealed class LevelReport : Component, IFrameUpdate
         if (Message is not null) Message.Text = $"All {CityData.LevelCount} routes driven. Thank you!";
         if (NextButton is not null) NextButton.Label = "Finish";
     }
+
+    /// <summary>The level's time so far, without the time it stood paused.</summary>
+    private double PlayedTime() =>
+        Host.Clock.SceneTime - (Gameplay.Instance is { } g && g.Object?.Scene == Scene ? g.PausedSeconds : 0);
 
     /// <summary>The report's two lines for a level finished after <paramref name="seconds"/>.</summary>
     public static (string Summary, string Opened) Lines(int level, double seconds, IEnumerable<string> takenHere, IEnumerable<string> earnedInAll)
