@@ -55,9 +55,9 @@ public sealed partial class Gameplay
     /// </summary>
     internal void PauseGivesWay()
     {
-        if (!pause.ActiveSelf) return;
+        if (_held is not { } held) return;
         pause.SetActive(false);
-        if (_held is { } held) _pausedSeconds += Host.Clock.SceneTime - held.At;
+        _pausedSeconds += Host.Clock.SceneTime - held.At;
         _held = null;
         Host.Audio.Volume = 1f;
     }

@@ -63,6 +63,23 @@ public class MissionSceneTests
         Assert.True(g.complete.ActiveSelf);
     }
 
+    /// <summary>The ending goes on behind a pause; its panel then takes the pause panel's place rather than showing over it.</summary>
+    [Fact]
+    public void The_completion_panel_takes_the_place_of_a_pause()
+    {
+        var h = MissionHarness.Start(2, before: g => { g.complete.SetActive(false); g.pause.SetActive(false); });
+        var g = h.F.G;
+        h.Player.StartSequence("Complete");
+        h.F.Run(2);
+        g.Pause();
+        h.F.Run(7.5);
+
+        Assert.True(g.complete.ActiveInHierarchy);
+        Assert.False(g.pause.ActiveInHierarchy);
+        Assert.Equal(1f, h.F.Host.Audio.Volume);
+        Assert.False(h.F.Host.Vehicles.Active!.EngineRunning);
+    }
+
     [Fact]
     public void Completing_a_level_again_stores_the_same_key_and_value()
     {
