@@ -313,7 +313,14 @@ public static class LevelScene
         // The part of town the bus is in, heard with the street.
         var district = holder.Add(new SceneObject("district"));
         AudioSource Layer(AudioClip clip) => district.AddComponent(new AudioSource { Clip = clip, Loop = true, Group = AudioGroup.Ambience, Muted = true });
-        district.AddComponent(new DistrictAmbience { Downtown = Layer(Sounds.Downtown), Park = Layer(Sounds.Park), While = street.Object });
+        var city = district.AddComponent(new DistrictAmbience { Downtown = Layer(Sounds.Downtown), Park = Layer(Sounds.Park), While = street.Object });
+
+        // Over the beds, now and then: people talking and cars a street away everywhere, birds in and by the park.
+        AudioSource[] Events(params AudioClip[] clips) =>
+            [.. clips.Select(c => district.AddComponent(new AudioSource { Clip = c, Group = AudioGroup.Ambience, Muted = true }))];
+        district.AddComponent(new AmbienceEvents { Sources = Events(Sounds.Voices), ShortestGap = 4, LongestGap = 11, Level = 0.7f, While = street.Object, Seed = 3 });
+        district.AddComponent(new AmbienceEvents { Sources = Events(Sounds.FarCar), ShortestGap = 2, LongestGap = 7, Level = 0.8f, While = hum.Object, Seed = 5 });
+        district.AddComponent(new AmbienceEvents { Sources = Events(Sounds.Chirps, Sounds.Trill, Sounds.FarCall), ShortestGap = 0.6f, LongestGap = 3.2f, While = street.Object, Nearness = () => city.ParkMix, Seed = 7 });
 
         // Cars that go by close, each heard on one of a few voices of its own, with the street.
         var passing = holder.Add(new SceneObject("passing traffic"));

@@ -38,6 +38,11 @@ public static class Sounds
     public static readonly AudioClip TowSiren = new("tow-siren", MakeTowSiren);
     public static readonly AudioClip DoorClose = new("door-close", MakeDoorClose);
     public static readonly AudioClip ReverseBeep = new("reverse-beep", MakeReverseBeep);
+    public static readonly AudioClip FarCar = new("far-car", MakeFarCar);
+    public static readonly AudioClip Voices = new("voices", MakeVoices);
+    public static readonly AudioClip Chirps = new("chirps", MakeChirps);
+    public static readonly AudioClip Trill = new("trill", MakeTrill);
+    public static readonly AudioClip FarCall = new("far-call", MakeFarCall);
 
     /// <summary>Every clip above, in the order they are made ahead of use.</summary>
     public static IReadOnlyList<AudioClip> All { get; } = typeof(Sounds).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
@@ -137,22 +142,43 @@ public static class Sounds
         return ToPcm(buf, 0.8f);
     }
 
-    // A bright, bouncy loop in C major: melody, bass and a light hi-hat, four bars at 128 beats a minute.
+    // A bright, bouncy tune in C major at 128 beats a minute: four phrases of four bars (the theme, the
+    // theme answered, a lighter middle over F and G with rests in the tune, the theme coming home), so it
+    // runs half a minute before it comes round again. -1 is a rest.
+    private static readonly int[][] Tune =
+    [
+        [72, 76, 79, 76, 77, 81, 79, 77, 76, 79, 84, 79, 74, 77, 79, 71],
+        [72, 76, 79, 76, 77, 81, 79, 77, 76, 79, 84, 83, 81, 79, 77, 74],
+        [77, -1, 74, 72, 79, -1, 76, 74, 76, -1, 72, 71, 72, 74, 76, 79],
+        [72, 76, 79, 76, 77, 81, 79, 77, 76, 79, 84, 79, 74, 71, 72, -1],
+    ];
+    private static readonly int[][] Bass =
+    [
+        [48, 48, 53, 53, 52, 52, 55, 55],
+        [48, 48, 53, 53, 52, 52, 55, 55],
+        [53, 53, 55, 55, 52, 52, 57, 55],
+        [48, 48, 53, 53, 52, 55, 48, 48],
+    ];
+
     private static short[] MakeLevelMusic()
     {
         const double beat = 60.0 / 128;
-        var buf = new float[(int)Math.Round(16 * beat * Rate)];
-        int[] melody = [72, 76, 79, 76, 77, 81, 79, 77, 76, 79, 84, 79, 74, 77, 79, 71];
-        int[] bass = [48, 48, 53, 53, 52, 52, 55, 55];
-        for (var k = 0; k < 16; k++)
-            AddNote(buf, k * beat, beat * 0.85, melody[k], Wave.Square, 0.22f);
-        for (var k = 0; k < 8; k++)
-        {
-            AddNote(buf, k * 2 * beat, beat * 0.9, bass[k], Wave.Triangle, 0.45f);
-            AddNote(buf, (k * 2 + 1) * beat, beat * 0.9, bass[k] + 7, Wave.Triangle, 0.35f);
-        }
+        var buf = new float[(int)Math.Round(Tune.Length * 16 * beat * Rate)];
         var noise = new Noise(3);
-        for (var k = 0; k < 32; k++) AddHat(buf, k * beat / 2, k % 2 == 0 ? 0.12f : 0.07f, noise);
+        for (var p = 0; p < Tune.Length; p++)
+        {
+            var at = p * 16 * beat;
+            for (var k = 0; k < 16; k++)
+                if (Tune[p][k] >= 0) AddNote(buf, at + k * beat, beat * 0.85, Tune[p][k], Wave.Square, 0.22f);
+            for (var k = 0; k < 8; k++)
+            {
+                AddNote(buf, at + k * 2 * beat, beat * 0.9, Bass[p][k], Wave.Triangle, 0.45f);
+                AddNote(buf, at + (k * 2 + 1) * beat, beat * 0.9, Bass[p][k] + 7, Wave.Triangle, 0.35f);
+            }
+            // The middle phrase keeps only the off-beat hats; the others tick on every half beat.
+            for (var k = 0; k < 32; k++)
+                if (p != 2 || k % 2 == 1) AddHat(buf, at + k * beat / 2, k % 2 == 0 ? 0.12f : 0.07f, noise);
+        }
         return ToPcm(buf, 0.75f);
     }
 
@@ -242,7 +268,8 @@ public static class Sounds
         }
     }
 
-    // The street around a driving bus: a low city rumble with the odd distant voice, twelve seconds.
+    // The street around a driving bus: a low city rumble, twelve seconds; voices and cars in the next
+    // streets come and go over it at times of their own (AmbienceEvents), so nothing repeats with the loop.
     private static short[] MakeStreet()
     {
         var overlap = Rate / 2;
@@ -256,35 +283,51 @@ public static class Sounds
             var n = noise.Next();
             buf[i] = (float)(rumble.Next(n) * 0.5 + body.Next(n) * 0.18);
         }
-        for (var voice = 0; voice < 3; voice++) AddVoice(buf, noise, 110 + 100 * Math.Abs(noise.Next()), 0.25);
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
     }
 
-    // Cars passing now and then in the next streets: each a swell of tyre and engine noise that rises
-    // and falls over a few seconds, at no fixed rhythm; fifteen seconds.
+    // A couple of people talking as they pass, a few seconds, too far off for a word to carry.
+    private static short[] MakeVoices()
+    {
+        var buf = new float[Rate * 3];
+        var noise = new Noise(37);
+        AddVoice(buf, noise, 120, 0.5);
+        AddVoice(buf, noise, 205, 0.4);
+        FadeEnds(buf, 0.3);
+        return ToPcm(buf, 0.6f);
+    }
+
+    // A car going by a street or two away: a swell of tyre and engine noise over four seconds.
+    private static short[] MakeFarCar()
+    {
+        var n = Rate * 4;
+        var buf = new float[n];
+        var noise = new Noise(41);
+        var tyre = new Biquad(420, 0.9);
+        var engine = new Biquad(210, 2);
+        for (var i = 0; i < n; i++)
+        {
+            var env = Math.Exp(-Math.Pow((i / (double)n - 0.5) * 4, 2));
+            buf[i] = (float)((tyre.Next(noise.Next()) + engine.Next(noise.Next()) * 0.7) * env);
+        }
+        return ToPcm(buf, 0.6f);
+    }
+
+    // The city beyond the next streets: a steady, distant hum of traffic with a slow breathing of its
+    // level, fifteen seconds; single cars going by nearer are events over it (AmbienceEvents).
     private static short[] MakeTraffic()
     {
         var overlap = Rate;
         var length = Rate * 15 + overlap;
         var buf = new float[length];
         var noise = new Noise(41);
-        var at = 0.0;
-        while (at < length / (double)Rate)
+        var tyre = new Biquad(380, 0.8);
+        var engine = new Biquad(170, 1.5);
+        for (var i = 0; i < length; i++)
         {
-            var seconds = 2.5 + 2.5 * Math.Abs(noise.Next());
-            var centre = 250 + 400 * Math.Abs(noise.Next());
-            var tyre = new Biquad(centre, 0.9);
-            var engine = new Biquad(centre * 0.5, 2);
-            var from = (int)(at * Rate);
-            var n = (int)(seconds * Rate);
-            var loud = 0.5 + 0.5 * Math.Abs(noise.Next());
-            for (var i = 0; i < n && from + i < length; i++)
-            {
-                var u = i / (double)n;
-                var env = Math.Exp(-Math.Pow((u - 0.5) * 4, 2));
-                buf[from + i] += (float)((tyre.Next(noise.Next()) + engine.Next(noise.Next()) * 0.7) * env * loud);
-            }
-            at += 1.2 + 3 * Math.Abs(noise.Next());
+            var t = i / (double)Rate;
+            var breath = 0.85 + 0.1 * Math.Sin(Math.Tau * t / 15 * 2) + 0.05 * Math.Sin(Math.Tau * t / 15 * 7 + 2);
+            buf[i] = (float)((tyre.Next(noise.Next()) + engine.Next(noise.Next()) * 0.7) * breath);
         }
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
     }
@@ -312,8 +355,8 @@ public static class Sounds
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
     }
 
-    // The park: leaves stirring in gusts, and birds: sparrows' quick falling chirps in bursts, a finch's
-    // trill of flicking notes, and now and then a two-note call from further off; twelve seconds.
+    // The park: leaves stirring in gusts, twelve seconds. Its birds (a sparrow's chirps, a finch's trill,
+    // a far-off call) sing over it at times of their own (AmbienceEvents).
     private static short[] MakePark()
     {
         var overlap = Rate / 2;
@@ -335,37 +378,33 @@ public static class Sounds
             var n = noise.Next();
             buf[i] = (float)((leaves.Next(n) * 0.25 + rustle.Next(n) * 0.12) * gust);
         }
-        var at = 0.2;
-        while (at < length / (double)Rate - 0.6)
-        {
-            var pick = Math.Abs(noise.Next());
-            if (pick < 0.5)
-            {
-                // A burst of three to six falling chirps.
-                var chirps = 3 + (int)(Math.Abs(noise.Next()) * 4);
-                var top = 4200 + 900 * noise.Next();
-                for (var c = 0; c < chirps; c++) AddChirp(buf, at + c * 0.11, 0.06, top, top * 0.7, 0.5);
-                at += chirps * 0.11;
-            }
-            else if (pick < 0.8)
-            {
-                // A trill: a dozen quick notes, each flicking down, slowing a little towards the end.
-                var notes = 8 + (int)(Math.Abs(noise.Next()) * 6);
-                var top = 3600 + 500 * noise.Next();
-                var t = at;
-                for (var k = 0; k < notes; k++, t += 0.065 + 0.003 * k) AddChirp(buf, t, 0.045, top, top - 700, 0.3);
-                at = t;
-            }
-            else
-            {
-                // A far-off two-note call, softer and lower.
-                AddChirp(buf, at, 0.18, 1900, 1850, 0.22);
-                AddChirp(buf, at + 0.26, 0.24, 1550, 1500, 0.22);
-                at += 0.5;
-            }
-            at += 0.3 + 1.1 * Math.Abs(noise.Next());
-        }
         return ToPcm(CrossfadeEnds(buf, overlap), 0.6f);
+    }
+
+    // A sparrow's burst of quick falling chirps.
+    private static short[] MakeChirps()
+    {
+        var buf = new float[(int)(Rate * 0.8)];
+        for (var c = 0; c < 5; c++) AddChirp(buf, 0.02 + c * 0.11 + 0.015 * (c % 2), 0.06, 4300 - 120 * c, (4300 - 120 * c) * 0.7, 0.5);
+        return ToPcm(buf, 0.6f);
+    }
+
+    // A finch's trill: a dozen quick notes, each flicking down, slowing a little towards the end.
+    private static short[] MakeTrill()
+    {
+        var buf = new float[(int)(Rate * 1.2)];
+        var t = 0.02;
+        for (var k = 0; k < 12; k++, t += 0.065 + 0.003 * k) AddChirp(buf, t, 0.045, 3600 + 40 * (k % 3), 2900, 0.3);
+        return ToPcm(buf, 0.5f);
+    }
+
+    // A far-off two-note call, softer and lower.
+    private static short[] MakeFarCall()
+    {
+        var buf = new float[(int)(Rate * 0.6)];
+        AddChirp(buf, 0.02, 0.18, 1900, 1850, 0.22);
+        AddChirp(buf, 0.28, 0.24, 1550, 1500, 0.22);
+        return ToPcm(buf, 0.4f);
     }
 
     /// <summary>A bird's note: a sine gliding from one pitch to another under a soft swell.</summary>
@@ -707,17 +746,32 @@ public static class Sounds
         }
     }
 
-    /// <summary>Blends the extra tail into the start and drops it, so a noise loop joins without a step.</summary>
+    /// <summary>
+    /// Blends the extra tail into the start and drops it, so a noise loop joins without a step. The blend
+    /// keeps the power, not the amplitude (sine and cosine), so two unrelated noises do not dip in the middle.
+    /// </summary>
     private static float[] CrossfadeEnds(float[] buf, int overlap)
     {
         var loop = new float[buf.Length - overlap];
         Array.Copy(buf, loop, loop.Length);
         for (var i = 0; i < overlap; i++)
         {
-            var w = i / (float)overlap;
-            loop[i] = buf[i] * w + buf[loop.Length + i] * (1 - w);
+            var w = i / (double)overlap * Math.PI / 2;
+            loop[i] = (float)(buf[i] * Math.Sin(w) + buf[loop.Length + i] * Math.Cos(w));
         }
         return loop;
+    }
+
+    /// <summary>Fades a one-shot in and out over the given seconds at each end.</summary>
+    private static void FadeEnds(float[] buf, double seconds)
+    {
+        var n = Math.Min(buf.Length / 2, (int)(seconds * Rate));
+        for (var i = 0; i < n; i++)
+        {
+            var g = (float)(i / (double)n);
+            buf[i] *= g;
+            buf[^(i + 1)] *= g;
+        }
     }
 
     /// <summary>Scales to the given peak and converts to 16-bit samples.</summary>

@@ -20,7 +20,8 @@ public class SoundsTests
     public void Every_sound_is_audible_and_does_not_clip(string field)
     {
         var samples = Clip(field).Samples();
-        Assert.InRange(samples.Length, AudioClip.SampleRate / 50, AudioClip.SampleRate * 20);
+        // From a tick of a fiftieth of a second to the level's tune of half a minute.
+        Assert.InRange(samples.Length, AudioClip.SampleRate / 50, AudioClip.SampleRate * 40);
         var peak = samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, 8000, 32000);
         // Not one tone held flat: a real sound has many distinct levels.
@@ -78,7 +79,7 @@ public class SoundsTests
     [Fact]
     public void The_sound_names_stay_as_the_game_knows_them()
     {
-        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic", "brake-hiss", "indicator-click", "whoosh", "downtown", "park", "bump", "crunch", "skid", "siren", "tow-siren", "door-close", "reverse-beep"];
+        string[] names = ["engine-hum", "horn", "engine-start", "level-music", "menu-music", "chime", "crowd", "fanfare", "click", "typing", "door-hiss", "car-horn", "spray", "engine-load", "street", "traffic", "brake-hiss", "indicator-click", "whoosh", "downtown", "park", "bump", "crunch", "skid", "siren", "tow-siren", "door-close", "reverse-beep", "far-car", "voices", "chirps", "trill", "far-call"];
         var fields = typeof(Sounds).GetFields(BindingFlags.Public | BindingFlags.Static);
         Assert.Equal(names, fields.Select(f => ((AudioClip)f.GetValue(null)!).Name));
     }
