@@ -2,14 +2,15 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using CityBus.Engine;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Bench;
 
 /// <summary>
-/// The whole level scene (level 4: the town, the buses, all its traffic) simulated headless: each
-/// invocation loads the level afresh and runs its first 100 s of game time in 1/60 s frames, since
+/// The whole level scene (the town, the buses, all its traffic) simulated headless, each level in turn:
+/// each invocation loads the level afresh and runs its first 100 s of game time in 1/60 s frames, since
 /// the traffic slows down and jams as a level runs on and a long-running host would flatter the
-/// figure. The goal is 1000x real time: 17 us a frame.
+/// figure. The goal is 1000x real time: 17 us a frame, and no bytes allocated a frame once settled.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -19,8 +20,10 @@ public class LevelBench
     public const int Frames = 100 * FramesPerSecond;
     private Host _host = null!;
 
-    [Params(4)]
+    [ParamsSource(nameof(Levels))]
     public int Level;
+
+    public static IEnumerable<int> Levels => Enumerable.Range(0, CityData.LevelCount);
 
     [IterationSetup]
     public void Setup()
@@ -45,8 +48,9 @@ public class LevelBench
     }
 
     /// <summary>
-    /// A quick look without BenchmarkDotNet (`dotnet run -c Release -- level [N] [seconds]`): the
-    /// mean and median frame time and the speed against real time.
+    /// A quick look without BenchmarkDotNet (`dotnet run -c Release -- level [N] [seconds]`, or `levels
+    /// [seconds]` for each level): the mean and median frame time, the speed against real time and the
+    /// bytes allocated a frame, after ten seconds of warm-up.
     /// </summary>
     public static void Quick(int level, int seconds, TextWriter output)
     {

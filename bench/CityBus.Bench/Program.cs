@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using CityBus.Game.Content;
 
 namespace CityBus.Bench;
 
@@ -11,6 +12,17 @@ public static class Program
             var level = args.Length > 1 ? int.Parse(args[1]) : 4;
             var seconds = args.Length > 2 ? int.Parse(args[2]) : 100;
             LevelBench.Quick(level, seconds, Console.Out);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "levels")
+        {
+            var seconds = args.Length > 1 ? int.Parse(args[1]) : 100;
+            for (var level = 0; level < CityData.LevelCount; level++) LevelBench.Quick(level, seconds, Console.Out);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            StartupBench.Run(args.Length > 1 ? int.Parse(args[1]) : 9, Console.Out);
             return;
         }
         if (args.Length > 0 && args[0] == "audit")

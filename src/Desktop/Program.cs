@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("main");
         WindowsConsole.AttachToParent();
         var log = LogFile.Open(LogFile.DefaultFolder());
         var stderr = log is null ? Console.Error : TextWriter.Synchronized(new LoggedWriter(Console.Error, log));

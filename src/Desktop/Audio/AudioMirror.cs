@@ -12,6 +12,8 @@ internal interface IAudioBackend
     bool IsPlaying(int voice);
     void Set(int voice, float volume, float pitch);
     void DestroyVoice(int voice);
+    /// <summary>Whether a voice of the clip can start now without waiting for the clip to be made.</summary>
+    bool CanStart(AudioClip clip) => true;
 }
 
 /// <summary>
@@ -72,7 +74,8 @@ internal sealed class AudioMirror(IAudioBackend backend)
         var live = source.IsPlaying;
         if (!_voices.TryGetValue(source, out var voice))
         {
-            if (!live) return;
+            // A clip still being made starts a frame or two late rather than hold up the frame.
+            if (!live || !backend.CanStart(source.Clip!)) return;
             voice = new Voice { Id = backend.CreateVoice(source.Clip!, VoiceStyle.Of(source)), Clip = source.Clip!, PlayCount = source.PlayCount, StopCount = source.StopCount, LiveAt = _now };
             _voices[source] = voice;
             Start(voice, source, listenerVolume, fromStart: true);

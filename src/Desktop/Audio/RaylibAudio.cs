@@ -73,6 +73,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Makes the clips on a worker; until a clip is made, its sources wait rather than the frame.</summary>
+    public void MakeAhead(Action make)
+    {
+        _makingAhead = true;
+        _ = Task.Run(make);
+    }
+
+    private volatile bool _makingAhead;
+
+    public bool CanStart(AudioClip clip) => !_makingAhead || clip.Made;
+
     public int CreateVoice(AudioClip clip, VoiceStyle style) => _mixer.CreateVoice(clip, style);
     public void Play(int voice, bool fromStart) => _mixer.Play(voice, fromStart);
     public void Stop(int voice) => _mixer.Stop(voice);

@@ -97,12 +97,25 @@ internal static class Launcher
         {
             if (options.Autopilot && options.Headless && options.Frames is null) return RunAutopilot(host, options, stdout, stderr);
 
-            LoadFirstScene(host, options);
+            if (options.Headless)
+            {
+                LoadFirstScene(host, options);
+                var (headlessPilot, _) = options.Autopilot ? Pilot(host, options) : (null, null);
+                return new HeadlessLoop(host, app).Run(options.Frames, stdout, headlessPilot, options.CrashAtFrame);
+            }
+            // The first scene is built on a worker while the window, its font and the sound device open;
+            // the window waits for it before its first frame.
+            // (The autopilot looks at the scene as it is made, so a run it drives builds it first.)
+            void Load()
+            {
+                LoadFirstScene(host, options);
+                StartupClock.Mark("scene built");
+            }
+            var loading = options.Autopilot ? Task.CompletedTask : Task.Run(Load);
+            if (options.Autopilot) Load();
             var (pilot, done) = options.Autopilot ? Pilot(host, options) : (null, null);
             var film = options.FilmDir is { } filmFolder && done is not null ? new FilmReel(filmFolder, done, () => LevelSelection.LevelNo) : null;
-            return options.Headless
-                ? new HeadlessLoop(host, app).Run(options.Frames, stdout, pilot, options.CrashAtFrame)
-                : new WindowLoop(host, app, options, settings, ads, display, settingsFolder) { Viewer = viewer, Links = links as LinkOpener, Log = logFile, Film = film }.Run(stdout, stderr, pilot, logFile?.Folder);
+            return new WindowLoop(host, app, options, settings, ads, display, settingsFolder) { Viewer = viewer, Links = links as LinkOpener, Log = logFile, Film = film, FirstScene = loading }.Run(stdout, stderr, pilot, logFile?.Folder);
         }
         catch
         {

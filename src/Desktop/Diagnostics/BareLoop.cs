@@ -34,6 +34,7 @@ internal static class BareLoop
         }
         SetTraceLogLevel(TraceLogLevel.Error);
         InitWindow(WindowLoop.DefaultWidth, WindowLoop.DefaultHeight, "City Bus (bare loop)");
+        StartupClock.Mark("window open");
         var cube = GenMeshCube(1, 1, 1);
         var material = LoadMaterialDefault();
         var stats = new FrameStats();
@@ -48,11 +49,13 @@ internal static class BareLoop
             for (var i = 0; i < worlds.Count; i++) DrawMesh(cube, material, worlds[i]);
             EndMode3D();
             EndDrawing();
+            if (n == 0) StartupClock.Mark("first frame drawn");
             stats.Add(watch.Elapsed.TotalMilliseconds);
         }
         UnloadMesh(cube);
         CloseWindow();
         stdout.WriteLine(stats.Summary() + $", {worlds.Count} boxes");
+        stdout.WriteLine(StartupClock.Line());
         return Cli.ExitOk;
     }
 }

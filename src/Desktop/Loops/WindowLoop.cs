@@ -29,6 +29,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     public FilmReel? Film { get; init; }
     /// <summary>The link opener, whose failures the window shows on screen.</summary>
     public LinkOpener? Links { get; init; }
+    /// <summary>The first scene being built meanwhile; the first frame waits for it (its error is the run's).</summary>
+    public Task? FirstScene { get; init; }
 
     /// <summary>
     /// Runs until the window closes. An error that escapes a frame leaves a crash report in
@@ -49,6 +51,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         if (display.VSync && !measuring) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         OpenWindow(measuring);
+        StartupClock.Mark("window open");
         SetExitKey(KeyboardKey.Null);
         GameIcon.SetOnWindow();
         if (!measuring) RestorePlace();
@@ -57,9 +60,12 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
 
         var resources = new LiveResources();
         UiText.OpenFace(resources, stderr);
+        StartupClock.Mark("font");
         var audio = RaylibAudio.Open(resources, host.Log);
-        // The clips are made on a worker meanwhile, so the first frame of a level does not wait for them.
-        if (audio.Ready) _ = Task.Run(Sounds.MakeAll);
+        StartupClock.Mark("sound device");
+        // The clips are made on a worker meanwhile, so the first frame of a level does not wait for them
+        // (with no sound device too: the mixer still makes what the scene plays).
+        audio.MakeAhead(Sounds.MakeAll);
         var mirror = new AudioMirror(audio);
         var textures = new TextureCache(resources);
         var renderer = new SceneRenderer(resources, textures);
@@ -78,6 +84,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             input.Map = ui.Map = new KeyMap(bound);
         });
         var controlsAsked = display.ControlsAsked;
+        FirstScene?.GetAwaiter().GetResult();
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var exit = Cli.ExitOk;
@@ -182,6 +189,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 }
                 beforeFrame?.Invoke();
                 host.Frame(dt);
+                if (n == 0) StartupClock.Mark("first game frame");
                 if (Viewer?.Take() is { } request)
                 {
                     mirror.Clear();
@@ -195,6 +203,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 BeginDrawing();
                 var scene = host.Scenes.Current;
                 renderer.Draw(scene, width, height);
+                if (n == 0) StartupClock.Mark("scene drawn");
                 // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
                 var drawsControls = showControls && ShowsDrivingControls(host);
                 if (drawsControls) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
@@ -207,6 +216,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                 said.Update(dt);
                 said.Draw(layout);
                 EndDrawing();
+                if (n == 0) StartupClock.Mark("first frame drawn");
                 textures.EndFrame();
                 stats.Add(watch.Elapsed.TotalMilliseconds);
                 // The shot is of the frame just shown, before the notice that says it was taken.
@@ -242,6 +252,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.Shadows} shadows, {renderer.Rebuilds} batch rebuilds");
             if (stats.Count > 2 * WarmUpFrames) stdout.WriteLine(stats.After(WarmUpFrames).Summary($"after the first {WarmUpFrames}"));
             stdout.WriteLine($"alive at the last frame: {held}");
+            stdout.WriteLine(StartupClock.Line());
         }
         // Everything made went back through the ledger; anything still in it was forgotten somewhere.
         if (resources.Total > 0) stderr.WriteLine($"citybus: the window did not free everything it made: {resources.Summary()} left");

@@ -24,6 +24,8 @@ public sealed class AudioClip
         lock (_making) return _samples ??= _generate();
     }
     public float Seconds => Samples().Length / (float)SampleRate;
+    /// <summary>Whether the samples are made already, so asking for them does not wait.</summary>
+    public bool Made => Volatile.Read(ref _samples) is not null;
 }
 
 /// <summary>Which part of the mix a source belongs to; each part has its own loudness.</summary>

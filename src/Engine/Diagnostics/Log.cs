@@ -10,14 +10,20 @@ public sealed class Log
 
     public List<string> Lines { get; } = new();
 
+    // The window opens while the first scene is built on a worker: both may have something to say.
     public void Error(string message)
     {
-        Lines.Add(message);
-        _out.WriteLine(message);
+        lock (_once)
+        {
+            Lines.Add(message);
+            _out.WriteLine(message);
+        }
     }
 
     public void Once(string message)
     {
-        if (_once.Add(message)) Error(message);
+        bool first;
+        lock (_once) first = _once.Add(message);
+        if (first) Error(message);
     }
 }

@@ -20,6 +20,9 @@ public class AudioMirrorTests
         public void Set(int voice, float volume, float pitch) => Settings[voice] = (volume, pitch);
         public void DestroyVoice(int voice) => Calls.Add($"destroy {voice}");
         public int Plays => Calls.Count(c => c.StartsWith("play") || c.StartsWith("resume"));
+        /// <summary>Clips still being made: their voices cannot start yet.</summary>
+        public readonly HashSet<AudioClip> Making = new();
+        public bool CanStart(AudioClip clip) => !Making.Contains(clip);
     }
 
     private static readonly AudioClip Clip = new("beep", () => new short[100]);
@@ -53,6 +56,20 @@ public class AudioMirrorTests
         source.Enabled = true; // off and on again within a frame: the play count says restart
         mirror.Sync(host.Scenes.Current, 1f);
         Assert.Equal(2, backend.Plays);
+    }
+
+    [Fact]
+    public void A_source_whose_clip_is_still_being_made_starts_from_the_top_once_it_is_made()
+    {
+        var (host, _, _, backend, mirror) = Start();
+        backend.Making.Add(Clip);
+        mirror.Sync(host.Scenes.Current, 1f);
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(0, backend.Plays);
+
+        backend.Making.Clear();
+        mirror.Sync(host.Scenes.Current, 1f);
+        Assert.Equal(["create 1 beep", "play 1"], backend.Calls);
     }
 
     [Fact]
