@@ -111,3 +111,46 @@ public sealed class Orbit : Component, IFrameUpdate
 
     protected override void OnCloned() => _t = 0;
 }
+
+/// <summary>Flashes its object on and off (hazard lights) by its scale, so whatever draws or hides it stays in charge of that.</summary>
+public sealed class Blink : Component, IFrameUpdate
+{
+    private float _t;
+    /// <summary>Flashes a second.</summary>
+    public float Rate { get; set; } = 1.5f;
+
+    public void FrameUpdate(float dt)
+    {
+        _t += dt;
+        var on = _t * Rate % 1f < 0.5f;
+        Object.Transform.LocalScale = on ? Vector3.One : Vector3.Zero;
+    }
+}
+
+/// <summary>
+/// A plume of smoke or steam from its children: each puff rises from the object, grows and drifts with
+/// the wind, then starts again, each a little after the one before.
+/// </summary>
+public sealed class Plume : Component, IFrameUpdate
+{
+    private float _t;
+    /// <summary>Seconds a puff takes to rise.</summary>
+    public float Life { get; set; } = 2.6f;
+    public float Rise { get; set; } = 3.5f;
+    public Vector3 Drift { get; set; } = new(0.8f, 0, -0.5f);
+
+    public void FrameUpdate(float dt)
+    {
+        _t += dt;
+        var puffs = Object.Children;
+        for (var k = 0; k < puffs.Count; k++)
+        {
+            var age = (_t / Life + k / (float)puffs.Count) % 1f;
+            var t = puffs[k].Transform;
+            t.LocalPosition = new Vector3(0.3f * MathF.Sin(k * 2.1f), age * Rise, 0.3f * MathF.Cos(k * 1.7f)) + Drift * age;
+            // Grows as it rises and shrinks away at the top, so no puff simply vanishes.
+            var size = (0.5f + 1.3f * age) * MathF.Min(1f, (1 - age) * 4f);
+            t.LocalScale = new Vector3(size, size * 0.8f, size);
+        }
+    }
+}

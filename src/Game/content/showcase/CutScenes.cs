@@ -130,23 +130,70 @@ public sealed class CutScenes
         Walker(stage, "flagger", 2, [new(0, at(s + 22, -0.2f), yaw + MathF.PI), new(15, at(s + 22, -0.2f), yaw + MathF.PI + 0.8f)]);
     }
 
-    /// <summary>Level 6: the delivery crates leave the pavement.</summary>
+    /// <summary>
+    /// Level 6: a delivery lorry stands in the lane ahead of the bus with its hazard lights flashing
+    /// while a porter carries its last crates to the pavement; then it drives off and the way is open.
+    /// </summary>
     private void Delivery()
     {
         var at = Leg(6, ZoneTags.Level7, out var s);
-        var crates = at(s + 6, 8.2f);
+        var yaw = YawAlong(6, ZoneTags.Level7);
+        // Half in the lane and half on the bay strip, its back 11 m ahead of the bus's nose.
+        const float lorryLateral = 4.1f, lorryLength = 8f;
+        var parked = at(s + 11 + lorryLength / 2, lorryLateral);
+        var back = at(s + 10.4f, lorryLateral + 0.6f);
+        var pile = at(s + 9.5f, 8.4f);
         Shoot(_g.level7cam,
         [
-            new(0, at(s - 2, -3) + Up(5), crates + Up(1)),
-            new(6, at(s + 16, 3) + Up(3), crates + Up(0.8f)),
+            // From behind the bus and over the road: the bus, the lorry in its way and the pavement.
+            new(0, at(s - 21, -2.5f) + Up(7.5f), at(s + 9, 4.5f) + Up(1.2f)),
+            new(3.2f, at(s - 16, -3) + Up(6.5f), at(s + 12, 4) + Up(1.2f)),
+            new(6, at(s - 12, -3.5f) + Up(5.5f), at(s + 24, 3) + Up(1f)),
         ],
             new(0, "A delivery is blocking Park Lane"),
             new(3, "The crates are moved: the way is open"));
-        var yaw = YawAlong(6, ZoneTags.Level7);
         var stage = Stage(_g.levels[6], "delivery stage", _g.level7cam);
-        Walker(stage, "porter", 6, [new(0, crates + new Vector3(0.1f, 0, 0.1f), yaw + 1.6f), new(6, at(s + 6, 12.5f), yaw + 1.6f)], carries: true);
+        var lorry = Lorry(stage, "delivery lorry", lorryLength,
+            [new(0, parked, yaw), new(3.4f, parked, yaw), new(6, at(s + 52, CityData.LaneOffset), yaw)]);
+        Walker(stage, "porter", 6,
+        [
+            new(0, back, yaw + 1.6f), new(1.3f, pile + new Vector3(0.1f, 0, 0.1f), yaw + 1.6f), new(1.5f, pile, yaw - 1.6f),
+            new(2.5f, back, yaw - 1.6f), new(2.7f, back, yaw + 1.6f), new(3.8f, pile, yaw + 1.6f), new(6, pile, yaw + 1.6f),
+        ], carries: true);
+        for (var k = 0; k < 3; k++)
+            Actor(stage, $"delivered crate {k}", [new(k == 0 ? 0 : k == 1 ? 1.3f : 3.8f, pile + Up(0.25f + 0.5f * k) + new Vector3(0.3f, 0, -0.3f) * (k - 1), yaw + 0.2f * k), new(6, pile + Up(0.25f + 0.5f * k), yaw)], stays: true)
+                .AddComponent(new MeshRenderer(Mesh.Box, _pal.Solid(Rgba.Hex(0xb9770e)))).Offset = Matrix4x4.CreateScale(0.7f, 0.5f, 0.5f);
+        _ = lorry;
     }
 
+    /// <summary>A box lorry: a white cargo box, a red cab at the front, the back doors open, and four hazard lamps that flash.</summary>
+    private SceneObject Lorry(Stage stage, string name, float length, ActorKey[] keys)
+    {
+        const float w = 2.5f, h = 3.4f, cab = 2.2f;
+        var o = Actor(stage, name, keys);
+        var box = new MeshKit().Box(new Vector3(0, 0.6f + (h - 0.6f) / 2, cab / 2), new Vector3(w, h - 0.6f, length - cab));
+        o.Add(new SceneObject("cargo")).AddComponent(new MeshRenderer(box.Build($"{name} cargo"), _pal.Solid(Rgba.Hex(0xf4f6f7))));
+        var front = new MeshKit()
+            .Box(new Vector3(0, 1.35f, -length / 2 + cab / 2), new Vector3(w, 2.1f, cab))
+            .Box(new Vector3(0, 0.3f, 0), new Vector3(w * 0.9f, 0.4f, length - 0.4f));
+        o.Add(new SceneObject("cab")).AddComponent(new MeshRenderer(front.Build($"{name} cab"), _pal.Solid(Rgba.Hex(0xc0392b))));
+        var trim = new MeshKit()
+            .Box(new Vector3(0, 1.9f, -length / 2 - 0.02f), new Vector3(w * 0.85f, 0.8f, 0.06f))
+            .Box(new Vector3(w / 2 + 0.35f, 1.9f, length / 2 + 0.05f), new Vector3(0.7f, h - 0.8f, 0.06f), MathF.PI / 2)
+            .Box(new Vector3(-w / 2 - 0.35f, 1.9f, length / 2 + 0.05f), new Vector3(0.7f, h - 0.8f, 0.06f), MathF.PI / 2);
+        foreach (var x in new[] { -w / 2 + 0.2f, w / 2 - 0.2f })
+            foreach (var z in new[] { -length / 2 + 0.8f, length / 2 - 1.2f })
+                trim.Box(new Vector3(x, 0.45f, z), new Vector3(0.35f, 0.9f, 0.9f));
+        o.Add(new SceneObject("trim")).AddComponent(new MeshRenderer(trim.Build($"{name} trim"), _pal.Solid(Palette.DarkTrim)));
+        var hazards = new MeshKit();
+        foreach (var x in new[] { -w / 2 + 0.15f, w / 2 - 0.15f })
+            foreach (var z in new[] { -length / 2 - 0.05f, length / 2 + 0.02f })
+                hazards.Box(new Vector3(x, 0.8f, z), new Vector3(0.3f, 0.22f, 0.08f));
+        var lamps = o.Add(new SceneObject("hazard lights"));
+        lamps.AddComponent(new MeshRenderer(hazards.Build($"{name} hazards"), _pal.Glow(Rgba.Hex(0xffa31a))));
+        lamps.AddComponent(new Blink { Rate = 1.6f });
+        return o;
+    }
     /// <summary>Level 7: the closing shot swings round to the door as the last passengers step off.</summary>
     private void LastStopView()
     {
@@ -213,7 +260,7 @@ public sealed class CutScenes
     private void Crash()
     {
         var at = Leg(8, ZoneTags.Crash, out var s);
-        var hit = at(s + 27, -3.2f);
+        var hit = at(s + 27.4f, -3.2f);
         Shoot(_g.level9cam,
         [
             // Past the checkpoint ring that stands 20 m on, so it never fills the frame.
@@ -235,18 +282,21 @@ public sealed class CutScenes
         var stage = Stage(_g.levels[8], "crash stage", _g.level9cam);
         Vehicle(stage, "oncoming car", Rgba.Hex(0x2e86c1), 1.8f, 1.3f, 4.3f,
         [
-            new(0, at(s + 75, lane), toward), new(3.6f, at(s + 30, lane), toward), new(4.2f, at(s + 28.5f, -2.6f), toward + 0.7f),
-            new(24, at(s + 28.5f, -2.6f), toward + 0.7f), new(27, at(s + 31, kerb), toward + 0.1f), new(30, at(s + 31, kerb), toward + 0.1f),
+            new(0, at(s + 75, lane), toward), new(3.6f, at(s + 31.5f, lane), toward), new(4.2f, at(s + 30, -2.2f), toward + 0.45f),
+            new(24, at(s + 30, -2.2f), toward + 0.45f), new(27, at(s + 30.8f, kerb), toward + 0.1f), new(30, at(s + 30.8f, kerb), toward + 0.1f),
         ]);
         Vehicle(stage, "car pulling out", Rgba.Hex(0xc0392b), 1.8f, 1.3f, 4.3f,
         [
-            new(0, at(s + 24, kerb), toward), new(2.4f, at(s + 24, kerb), toward), new(3.6f, at(s + 25.5f, -3.2f), toward - 0.45f),
-            new(4.2f, at(s + 25, -4.4f), toward - 0.9f), new(24, at(s + 25, -4.4f), toward - 0.9f), new(27, at(s + 24, kerb), toward - 0.15f),
-            new(30, at(s + 24, kerb), toward - 0.15f),
+            new(0, at(s + 24, kerb), toward), new(2.4f, at(s + 24, kerb), toward), new(3.6f, at(s + 25, -3.6f), toward - 0.45f),
+            new(4.2f, at(s + 24.8f, -4.3f), toward - 0.75f), new(24, at(s + 24.8f, -4.3f), toward - 0.75f), new(27, at(s + 23.5f, kerb), toward - 0.15f),
+            new(30, at(s + 23.5f, kerb), toward - 0.15f),
         ]);
-        var smoke = Actor(stage, "crash smoke", [new(3.7f, hit + Up(1.5f), 0), new(24, hit + Up(3.5f), 0.4f)]);
-        smoke.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0x7f8c8d, 110)))).Offset = Matrix4x4.CreateScale(2.5f, 3f, 2.5f);
-        smoke.AddComponent(new Pulse { Rate = 1.3f, Amount = 0.15f });
+        // Steam from the crumpled bonnets: puffs that rise, grow and thin out, one after another.
+        var plume = Actor(stage, "crash steam", [new(3.9f, hit + Up(1f), 0), new(24f, hit + Up(1f), 0)]);
+        var steam = _pal.Glow(Rgba.Hex(0xc3c7c9, 140));
+        for (var k = 0; k < 8; k++)
+            plume.Add(new SceneObject($"puff {k}")).AddComponent(new MeshRenderer(Mesh.Box, steam));
+        plume.AddComponent(new Plume());
         var ambulance = Vehicle(stage, "ambulance", Rgba.Hex(0xf4f6f7), 2.2f, 2.4f, 5.6f,
             [new(8, at(s + 95, lane), toward), new(12, at(s + 42, lane), toward), new(13.5f, at(s + 37, kerb), toward), new(30, at(s + 37, kerb), toward)]);
         var beacon = ambulance.Add(new SceneObject("beacon"));
