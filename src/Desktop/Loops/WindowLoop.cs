@@ -290,7 +290,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         if (scene?.Name is not (GameScenes.Level or GameScenes.Sandbox) || host.Vehicles.Active is null) return false;
         // In a level the wheel and pedals come with the in-level controls: not during an intro,
         // a stop or a scene camera, when the player cannot drive.
-        if (scene.DrivingControls is { ActiveInHierarchy: false }) return false;
+        if (scene.DrivingControls is { ActiveInHierarchy: false } || scene.DrivingControlsOutOfView) return false;
         return !SceneScan.AnyLive<UiPanel>(scene, DimsScene);
     }
 

@@ -29,6 +29,7 @@ internal sealed class UiRenderer
         _window = layout;
         // Index loops throughout: this runs every frame over every object, and interface enumerators are garbage.
         UiButton? hover = null;
+        _outOfView = scene.DrivingControlsOutOfView ? scene.DrivingControls : null;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) FindHover(roots[i], pointer, ref hover);
         for (var i = 0; i < roots.Count; i++) Walk(roots[i], layout, hover, pointerDown, width, height);
@@ -54,9 +55,12 @@ internal sealed class UiRenderer
         for (var i = 0; i < children.Count; i++) FindHover(children[i], pointer, ref hover);
     }
 
+    /// <summary>The driving controls while a showcase has the screen: not drawn.</summary>
+    private SceneObject? _outOfView;
+
     private void Walk(SceneObject obj, UiLayout layout, UiButton? hover, bool down, int width, int height)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || obj == _outOfView) return;
         // A block and everything in it is drawn at its zoom.
         if (_sizing.TryZoom(obj, out var zoom)) layout = _window.Within(zoom);
         var components = obj.Components;

@@ -20,6 +20,11 @@ public sealed class Scene
     /// stop, a scene camera) the player cannot drive, and the window hides its on-screen wheel and pedals too.
     /// </summary>
     public SceneObject? DrivingControls { get; set; }
+    /// <summary>
+    /// A showcase has the screen: the driving controls stay shown or hidden as the game left them, but
+    /// are not drawn (nor the window's wheel and pedals) until it is over.
+    /// </summary>
+    public bool DrivingControlsOutOfView { get; set; }
     public int BuildIndex { get; internal set; } = -1;
     public Host? Host { get; private set; }
     public bool IsRunning { get; private set; }

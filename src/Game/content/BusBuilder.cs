@@ -399,9 +399,8 @@ public sealed class BusBuilder
         var head = new SceneObject[3];
         for (var k = 0; k < 3; k++)
         {
-            var blue = k > 0;
-            upgrade[k] = Rider($"Alllight[{k}]", buses, (s, lamp, glow) => UpgradeLamp(k, s, lamp, glow),
-                blue ? Rgba.Hex(0x5dade2) : Rgba.Hex(0xffb347), Rgba.Hex(blue ? 0x5dade2u : 0xffb347u, 110));
+            var (lampColour, glowColour) = UpgradeColours(k);
+            upgrade[k] = Rider($"Alllight[{k}]", buses, (s, lamp, glow) => UpgradeLamp(k, s, lamp, glow), lampColour, glowColour);
             head[k] = Rider($"light1[{k}]", buses, (s, lamp, glow) => HeadLamp(k, s, lamp, glow), Rgba.Hex(0xfffbe6), Rgba.Hex(0xfff2b0, k == 2 ? (byte)150 : (byte)70));
         }
         return (upgrade, head);
@@ -428,15 +427,59 @@ public sealed class BusBuilder
     {
         if (k == 0)
         {
-            for (var z = -s.Length / 2 + 0.5f; z < s.Length / 2; z += 1.5f)
-                foreach (var x in new[] { -s.Width / 2 + 0.1f, s.Width / 2 - 0.1f })
-                    lamp.Box(new Vector3(x, s.Height + 0.08f, z), new Vector3(0.18f, 0.16f, 0.36f));
+            foreach (var z in MarkerRows(s)) Marker(s, z, lamp);
             return;
         }
+        Skirt(k, s, lamp, glow);
+    }
+
+    /// <summary>Where along the roof the amber markers stand, front to back.</summary>
+    private static IEnumerable<float> MarkerRows(BusSpec s)
+    {
+        for (var z = -s.Length / 2 + 0.5f; z < s.Length / 2; z += 1.5f) yield return z;
+    }
+
+    /// <summary>A pair of roof markers, one at each edge.</summary>
+    private static void Marker(BusSpec s, float z, MeshKit lamp)
+    {
+        foreach (var x in new[] { -s.Width / 2 + 0.1f, s.Width / 2 - 0.1f })
+            lamp.Box(new Vector3(x, s.Height + 0.08f, z), new Vector3(0.18f, 0.16f, 0.36f));
+    }
+
+    /// <summary>Skirt light 1 (left) or 2 (right): the strip and its glow on the road.</summary>
+    private static void Skirt(int k, BusSpec s, MeshKit lamp, MeshKit glow)
+    {
         var side = k == 1 ? -1f : 1f;
         lamp.Box(new Vector3(side * (s.Width / 2 + 0.03f), 0.42f, 0), new Vector3(0.05f, 0.14f, s.Length - 1.2f));
         glow.Box(new Vector3(side * (s.Width / 2 + 0.55f), 0.04f, 0), new Vector3(1.1f, 0.02f, s.Length - 0.6f));
     }
+
+    /// <summary>
+    /// The upgrade lights of one variant in the order a fitter switches them on: each pair of roof
+    /// markers front to back, then the left and the right skirt; each step says which of the three
+    /// lights its lamps belong to, for their colours.
+    /// </summary>
+    public static List<(int Light, MeshKit Lamp, MeshKit Glow)> LampSteps(BusSpec s)
+    {
+        var steps = new List<(int, MeshKit, MeshKit)>();
+        foreach (var z in MarkerRows(s))
+        {
+            var lamp = new MeshKit();
+            Marker(s, z, lamp);
+            steps.Add((0, lamp, new MeshKit()));
+        }
+        for (var k = 1; k < 3; k++)
+        {
+            var (lamp, glow) = (new MeshKit(), new MeshKit());
+            Skirt(k, s, lamp, glow);
+            steps.Add((k, lamp, glow));
+        }
+        return steps;
+    }
+
+    /// <summary>The colour of upgrade light k's lamps and of the glow they throw.</summary>
+    public static (Rgba Lamp, Rgba Glow) UpgradeColours(int k) =>
+        k > 0 ? (Rgba.Hex(0x5dade2), Rgba.Hex(0x5dade2, 110)) : (Rgba.Hex(0xffb347), Rgba.Hex(0xffb347, 110));
 
     private static void HeadLamp(int k, BusSpec s, MeshKit lamp, MeshKit glow)
     {

@@ -135,7 +135,8 @@ public sealed class Panels
         Add("pause button", "Pause", Key.Escape).Bind(_g, nameof(Gameplay.Pause));
         var horn = Add("horn", "Horn", Key.H).Bind(_g, nameof(Gameplay.Playhorn)).BindRelease(_g, nameof(Gameplay.Stophorn));
         horn.Object.AddComponent(new LitWhile { IsOn = () => _g.Host.Vehicles.Active is { EngineAudio: EngineAudioMode.Off } });
-        Toggle("lights", "Lights", Key.L, () => _g.light1[0].ActiveSelf, nameof(Gameplay.Light), nameof(Gameplay.Light1));
+        // It switches the headlights, and says so: the upgrade's roof and skirt lamps are on for good once fitted.
+        Toggle("lights", "Headlights", Key.L, () => _g.light1[0].ActiveSelf, nameof(Gameplay.Light), nameof(Gameplay.Light1));
         Toggle("music", "Music", Key.M, () => _g.bg.Enabled, nameof(Gameplay.SoundON), nameof(Gameplay.SoundOff));
         Toggle("steering", "Steer", Key.Digit5, () => _g.Host.Vehicles.Scheme == ControlScheme.Touch, nameof(Gameplay.Touch1), nameof(Gameplay.Steering1), "arrows", "wheel");
         _g.ui = ui;

@@ -229,7 +229,7 @@ public class HandOverTests
 
     /// <summary>One button per on/off pair: it says which side is on, and each press calls the other side's operation.</summary>
     [Theory]
-    [InlineData(Key.L, "lights", "Lights: off", "show light1[0],show light1[1],show light1[2]", "Lights: on", "hide light1[0],hide light1[1],hide light1[2]")]
+    [InlineData(Key.L, "lights", "Headlights: off", "show light1[0],show light1[1],show light1[2]", "Headlights: on", "hide light1[0],hide light1[1],hide light1[2]")]
     [InlineData(Key.M, "music", "Music: on", "disable bg audio", "Music: off", "enable bg audio")]
     [InlineData(Key.Digit5, "steering", "Steer: wheel", "pref.set MyControl 1,scheme vehicles touch", "Steer: arrows", "pref.set MyControl 0,scheme vehicles wheel")]
     public void A_toggle_shows_its_state_and_calls_the_operation_of_the_other_side(Key key, string button, string before, string first, string between, string second)

@@ -74,53 +74,65 @@ public class SceneShowTests
     }
 
     [Fact]
-    public void A_swapped_in_bus_rolls_into_its_place_but_a_change_without_the_swap_notice_does_not()
+    public void A_swapped_in_bus_is_seen_overtaking_the_waiting_one_and_pulling_in_where_it_then_stands_and_the_old_one_stays_until_it_leaves()
     {
-        SceneObject[] buses = [];
-        SceneObject notice = null!;
+        SceneObject[] buses = [], doubles = [];
+        SceneObject notice = null!, offer = null!, place = null!;
         var (host, _) = EngineFixture.Start(s =>
         {
             notice = s.Add(new SceneObject("buschange"));
+            offer = s.Add(new SceneObject("changebus[0]"));
+            place = s.Add(new SceneObject("otherposition[0]"));
+            place.Transform.Position = new Vector3(0, 0, -20);
             notice.SetActive(false);
+            offer.SetActive(false);
             buses = Enumerable.Range(0, 3).Select(k =>
             {
                 var bus = s.Add(new SceneObject($"bus {k}"));
                 bus.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
                 for (var c = 0; c < 7; c++) bus.Add(new SceneObject($"child {c}"));
+                bus.Children[6].AddComponent(new MeshRenderer(Mesh.Box, new Material($"paint {k}", Rgba.White)));
                 bus.SetActive(k == 0);
                 return bus;
             }).ToArray();
-            s.Add(new SceneObject("roll")).AddComponent(new RollIn { Buses = buses, When = notice, Distance = 10, Seconds = 2 });
+            var stage = s.Add(new SceneObject("bus swap"));
+            doubles = buses.Select(b => BusDouble.Build(stage, b, "double of " + b.Name)).ToArray();
+            stage.AddComponent(new BusArrival { Buses = buses, Doubles = doubles, When = notice, Offers = [(offer, 1, place)] });
         });
-        host.RunFor(0.5);
+        bool Drawn(int v) => doubles[v].SelfAndDescendants().SelectMany(o => o.GetComponents<MeshRenderer>()).Any(r => r.Enabled);
+        Vector3 At(int v) => doubles[v].Transform.Position;
+
+        // A notice with no offer answered before it stages nothing.
         notice.SetActive(true);
         host.RunFor(0.5);
+        notice.SetActive(false);
+        Assert.False(Drawn(1));
+
+        offer.SetActive(true);
+        host.RunFor(0.2);
+        offer.SetActive(false);
+        notice.SetActive(true);
+        host.RunFor(0.2);
+        Assert.True(Drawn(1), "the new bus is on its way");
+        Assert.True(At(1).Z > 10f && At(1).X < -2f, $"it comes up the other lane from behind: {At(1)}");
+        host.RunFor(3);
+        Assert.True(At(1).X < -2f, $"it overtakes in the other lane: {At(1)}");
+        host.RunFor(4);
+        Assert.True(Vector3.Distance(At(1), place.Transform.Position) < 0.5f, $"it has pulled in where the new bus will stand: {At(1)}");
+        Assert.False(Drawn(0), "the waiting bus is itself");
+
+        // The swap: the real new bus stands there now, and the old one is still seen where it waited.
         notice.SetActive(false);
         buses[0].SetActive(false);
+        buses[1].Transform.Position = place.Transform.Position;
         buses[1].SetActive(true);
         host.Frame(1f / 60);
-        var body = buses[1].Child("/6").Transform;
-        Assert.InRange(body.LocalPosition.Z, 9f, 10f);
-        host.RunFor(1);
-        Assert.InRange(body.LocalPosition.Z, 0.5f, 2f);
-        host.RunFor(1.5);
-        Assert.Equal(Vector3.Zero, body.LocalPosition);
-        buses[1].SetActive(false);
-        buses[2].SetActive(true);
+        Assert.False(Drawn(1));
+        Assert.True(Drawn(0));
+        Assert.Equal(Vector3.Zero, At(0));
+        buses[1].Transform.Position = new Vector3(0, 0, -50);
         host.Frame(1f / 60);
-        Assert.Equal(Vector3.Zero, buses[2].Child("/6").Transform.LocalPosition);
-
-        // A bus that drives off mid-roll is at once whole in its place.
-        notice.SetActive(true);
-        host.Frame(1f / 60);
-        notice.SetActive(false);
-        buses[2].SetActive(false);
-        buses[1].SetActive(true);
-        host.RunFor(0.5);
-        Assert.NotEqual(Vector3.Zero, body.LocalPosition);
-        buses[1].Require<RigidBody>().Velocity = new Vector3(0, 0, -4);
-        host.Frame(1f / 60);
-        Assert.Equal(Vector3.Zero, body.LocalPosition);
+        Assert.False(Drawn(0), "once the new bus has gone the old one is put away");
     }
 
     [Theory]

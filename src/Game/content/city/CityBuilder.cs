@@ -501,14 +501,26 @@ public sealed partial class CityBuilder
         lamp.Transform.LocalPosition = new Vector3(0, height / 2 - 0.2f, 0.5f);
         lamp.AddComponent(new MeshRenderer(Mesh.Box, _pal.Glow(Rgba.Hex(0xff3030)))).Offset = Matrix4x4.CreateScale(1.2f, 0.4f, 0.2f);
 
-        // Paint mist either side of the bus while it is sprayed (shown by the garage sequence).
+        // The booth at work (shown by the garage sequence): spray guns on arms along both walls and the
+        // booth's bright strip lights overhead. The paint itself is the mist the showcase puts on the bus.
         var spray = garage.Add(new SceneObject("spray1"));
-        var mist = new MeshKit();
+        var guns = new MeshKit();
+        var tips = new MeshKit();
+        var lights = new MeshKit();
         foreach (var side in new[] { -1f, 1f })
+        {
             for (var k = 0; k < 4; k++)
-                mist.Box(RoadGeometry.Along(a, b, CityData.GarageChangeZone - 10 + k * 4, CityData.GarageOffset + side * 2.4f) + new Vector3(0, 1.6f + (k % 2) * 0.6f, 0), new Vector3(1.2f, 1.4f, 2.2f), yaw);
-        spray.AddComponent(new MeshRenderer(mist.Build("spray1"), _pal.Glow(Rgba.Hex(0xff7ab8, 110))));
-        spray.AddComponent(new Pulse());
+            {
+                var along = CityData.GarageChangeZone - 10 + k * 4;
+                var arm = RoadGeometry.Along(a, b, along, CityData.GarageOffset + side * (half - 0.7f)) + new Vector3(0, 1.2f + (k % 2) * 0.9f, 0);
+                guns.Box(arm, new Vector3(0.9f, 0.16f, 0.16f), yaw + MathF.PI / 2);
+                tips.Box(RoadGeometry.Along(a, b, along, CityData.GarageOffset + side * (half - 1.2f)) + new Vector3(0, 1.2f + (k % 2) * 0.9f, 0), new Vector3(0.22f, 0.22f, 0.22f), yaw);
+            }
+            lights.Box(RoadGeometry.Along(a, b, CityData.GarageChangeZone - 6, CityData.GarageOffset + side * 1.6f) + new Vector3(0, height - 0.15f, 0), new Vector3(0.3f, 0.08f, 14f), yaw);
+        }
+        spray.Add(new SceneObject("spray guns")).AddComponent(new MeshRenderer(guns.Build("spray1-guns"), _pal.Solid(Palette.Steel)));
+        spray.Add(new SceneObject("spray tips")).AddComponent(new MeshRenderer(tips.Build("spray1-tips"), _pal.Glow(Rgba.Hex(0xff5a5a))));
+        spray.Add(new SceneObject("booth lights")).AddComponent(new MeshRenderer(lights.Build("spray1-lights"), _pal.Glow(Rgba.Hex(0xf8f9f9))));
         spray.SetActive(false);
         return (animator, closed, spray);
     }

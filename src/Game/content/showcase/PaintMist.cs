@@ -4,43 +4,105 @@ using CityBus.Engine;
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// Paint mist round the active bus while the paint notice is up and no bus swap shares it, until the
-/// new paint goes on: then it clears and shows the new colour. A soft cloud the size of that bus and a
-/// brighter band that sweeps along it like the spray gun's pass. Child k is built for bus variant k;
-/// its first child is the cloud, its second the band.
+/// The spray booth round the active bus while the paint notice is up and no bus swap shares it, until
+/// the new paint goes on: a spray gun's mist of fine droplets works from the front of the bus to the
+/// back, and behind it the new colour covers the side panels, so the coat is seen going on. When the
+/// paint really changes it all clears and the bus wears its new colours. Child k is built for bus
+/// variant k; its first child holds the droplets, its second is the new coat.
 /// </summary>
 public sealed class PaintMist : Component, IFrameUpdate
 {
     public SceneObject[] Buses { get; set; } = [];
     public SceneObject? ShowWhile { get; set; }
     public SceneObject[] NotWhile { get; set; } = [];
-    /// <summary>The bus's paint: the mist clears when its texture changes.</summary>
+    /// <summary>The bus's paint: the booth clears when its texture changes.</summary>
     public Material? Paint { get; set; }
-    /// <summary>Half the length each variant's band sweeps over.</summary>
+    /// <summary>Half the length of each variant's body the spray works along.</summary>
     public float[] Reach { get; set; } = [];
-    public float SweepRate { get; set; } = 1.4f;
+    /// <summary>Half the width of each variant's body: the droplets drift out from its sides.</summary>
+    public float[] HalfWidth { get; set; } = [];
+    /// <summary>The new coat's material: it takes the texture of the repaint under way.</summary>
+    public Material? Coat { get; set; }
+    /// <summary>The repaint offers: the panel that asked, the paint it puts on, and the seconds from the start of the spraying over which the coat goes on.</summary>
+    public (SceneObject Panel, Texture Paint, float From, float To)[] Repaints { get; set; } = [];
+    /// <summary>The droplets' colour for each repaint (every third droplet stays white).</summary>
+    public Material[] DropletColours { get; set; } = [];
+    /// <summary>Seconds a droplet lives as it drifts out.</summary>
+    public float DropletLife { get; set; } = 0.9f;
 
     private float _t;
     private bool _spraying;
     private Texture? _oldPaint;
+    private int _repaint = -1;
     private List<SubtreeRenderers> _drawn = new();
 
     protected override void OnCloned() => _drawn = new();
 
+    /// <summary>How far along the body the new coat has gone, 0 to 1.</summary>
+    public float Covered { get; private set; }
+
     public void FrameUpdate(float dt)
     {
+        for (var k = 0; k < Repaints.Length; k++)
+            if (Repaints[k].Panel.ActiveInHierarchy) _repaint = k;
         var v = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
         var spraying = ShowWhile is { ActiveInHierarchy: true };
-        if (spraying && !_spraying) _oldPaint = Paint?.MainTexture;
+        if (spraying && !_spraying)
+        {
+            _oldPaint = Paint?.MainTexture;
+            if (Coat is not null && _repaint >= 0) Coat.MainTexture = Repaints[_repaint].Paint;
+            if (_repaint >= 0 && _repaint < DropletColours.Length) Colour(DropletColours[_repaint]);
+        }
         _spraying = spraying;
         var on = v >= 0 && spraying && Paint?.MainTexture == _oldPaint && !Array.Exists(NotWhile, o => o.ActiveInHierarchy);
         _t = on ? _t + dt : 0;
         for (var k = 0; k < Object.Children.Count; k++)
             SubtreeRenderers.At(_drawn, k, Object.Children[k]).SetEnabled(on && k == v);
-        if (!on) return;
+        if (!on) { Covered = 0; return; }
         Object.Transform.Position = Buses[v].Transform.Position;
         Object.Transform.Rotation = Buses[v].Transform.Rotation;
-        if (Object.Children[v].Children is [_, var band, ..])
-            band.Transform.LocalPosition = new Vector3(0, 0, MathF.Sin(_t * SweepRate) * Reach[v]);
+        var (from, to) = _repaint >= 0 ? (Repaints[_repaint].From, Repaints[_repaint].To) : (0.5f, 6f);
+        Covered = Math.Clamp((_t - from) / MathF.Max(to - from, 0.1f), 0f, 1f);
+        var reach = v < Reach.Length ? Reach[v] : 5f;
+        // The gun: where the coat has got to (the front of the bus is at -Z), swinging up and down a little.
+        var gun = -reach + 2 * reach * Covered;
+        var children = Object.Children[v].Children;
+        if (children.Count > 1)
+        {
+            var coat = children[1].Transform;
+            // The coat's mesh runs one metre back from its pivot: stretched from the front as far as the gun has gone.
+            coat.LocalScale = new Vector3(1, 1, MathF.Max(2 * reach * Covered, 0.001f));
+            coat.LocalPosition = new Vector3(0, 0, -reach);
+        }
+        if (children.Count > 0) Droplets(children[0], gun, v < HalfWidth.Length ? HalfWidth[v] : 1.3f);
+    }
+
+    /// <summary>Once as the spraying starts: the droplets take the new paint's colour.</summary>
+    private void Colour(Material paint)
+    {
+        foreach (var variant in Object.Children)
+            if (variant.Children.Count > 0)
+                for (var i = 0; i < variant.Children[0].Children.Count; i++)
+                    if (i % 3 != 0 && variant.Children[0].Children[i].GetComponent<MeshRenderer>() is { } r) r.Material = paint;
+    }
+
+    /// <summary>Each droplet leaves the gun's spot on one side or the other, drifts out and up, and shrinks away.</summary>
+    private void Droplets(SceneObject cloud, float gun, float halfWidth)
+    {
+        var drops = cloud.Children;
+        for (var i = 0; i < drops.Count; i++)
+        {
+            // A fixed scatter per droplet, so no random numbers are drawn a frame.
+            var phase = i * 0.618034f % 1f;
+            var age = (_t / DropletLife + phase) % 1f;
+            var side = (i & 1) == 0 ? 1f : -1f;
+            var height = 0.6f + (i * 0.381966f % 1f) * 2.2f;
+            var along = gun + ((i * 0.7548777f % 1f) - 0.5f) * 1.6f;
+            var out_ = halfWidth + 0.15f + age * 1.2f;
+            var t = drops[i].Transform;
+            t.LocalPosition = new Vector3(side * out_, height + age * 0.5f, along + age * 0.4f);
+            var s = 1.1f - age;
+            t.LocalScale = new Vector3(s, s, s);
+        }
     }
 }

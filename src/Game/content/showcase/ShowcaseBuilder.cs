@@ -67,6 +67,7 @@ public static class ShowcaseBuilder
 
     public static void Build(Scene scene, Gameplay g, Palette pal)
     {
+        var arrival = BusSwap(scene, g);
         var cam = scene.Add(new SceneObject("showcase camera"));
         cam.AddComponent(new Camera { Priority = ShowcaseCamera.OffPriority, FieldOfView = 55f });
         cam.AddComponent(new ShowcaseCamera
@@ -74,28 +75,94 @@ public static class ShowcaseBuilder
             Buses = g.Player,
             Watch = [g.buschange, g.ligh, g.spray, g.loadind, g.upgrade],
             GiveWayTo = [g.garagecam, g.reverse],
+            Arrival = arrival,
         });
+        LightsUp(scene, g, pal);
+        SprayBooth(scene, g, pal);
+    }
 
-        scene.Add(new SceneObject("bus roll-in")).AddComponent(new RollIn { Buses = g.Player, When = g.buschange });
+    /// <summary>The two offers that swap buses: each brings its own bus to where the sequence then puts the real one.</summary>
+    private static BusArrival BusSwap(Scene scene, Gameplay g)
+    {
+        var stage = scene.Add(new SceneObject("bus swap"));
+        var doubles = g.Player.Select((b, v) => BusDouble.Build(stage, b, $"double of {BusBuilder.Specs[v].Name}")).ToArray();
+        return stage.AddComponent(new BusArrival
+        {
+            Buses = g.Player,
+            Doubles = doubles,
+            When = g.buschange,
+            Offers = [(g.changebus[0], 1, g.otherposition[0]), (g.changebus[3], 2, g.otherposition[3])],
+        });
+    }
 
+    /// <summary>The lights upgrade: stand-in lamps on each variant, lit one after another in a darkened shot.</summary>
+    private static void LightsUp(Scene scene, Gameplay g, Palette pal)
+    {
+        var root = scene.Add(new SceneObject("lights coming on"));
+        var steps = new SceneObject[BusBuilder.Specs.Length][];
+        for (var v = 0; v < steps.Length; v++)
+        {
+            var spec = BusBuilder.Specs[v];
+            var on = root.Add(new SceneObject($"lights coming on {spec.Name}"));
+            steps[v] = BusBuilder.LampSteps(spec).Select((step, k) =>
+            {
+                var o = on.Add(new SceneObject($"lamp step {k}"));
+                var (lamp, glow) = BusBuilder.UpgradeColours(step.Light);
+                o.AddComponent(new MeshRenderer(step.Lamp.Build($"lamp-step-{v}-{k}"), pal.Glow(lamp)) { Enabled = false });
+                if (!step.Glow.IsEmpty) o.AddComponent(new MeshRenderer(step.Glow.Build($"lamp-step-glow-{v}-{k}"), pal.Glow(glow)) { Enabled = false });
+                return o;
+            }).ToArray();
+        }
+        root.AddComponent(new LightsComingOn
+        {
+            Buses = g.Player,
+            While = g.ligh,
+            Lamps = g.Alllight,
+            Steps = steps,
+            Look = scene.AllComponents<SceneLook>().FirstOrDefault(),
+            Dimmer = g.spray,
+        });
+    }
+
+    /// <summary>Droplets of paint in the new colour round each variant, and its new coat over the side panels.</summary>
+    private static void SprayBooth(Scene scene, Gameplay g, Palette pal)
+    {
         var mist = scene.Add(new SceneObject("paint mist"));
-        var cloud = pal.Glow(Rgba.Hex(0xf1948a, 70));
-        var band = pal.Glow(Rgba.Hex(0xfadbd8, 150));
+        var coat = new Material("new coat", Rgba.White, g.newtex[0]);
+        var droplet = Mesh.Box;
+        var light = pal.Glow(Rgba.Hex(0xfdfefe, 170));
+        var (cherry, green, violet) = (pal.Glow(Rgba.Hex(0xe74c3c, 200)), pal.Glow(Rgba.Hex(0x27ae60, 200)), pal.Glow(Rgba.Hex(0x8e44ad, 200)));
         foreach (var s in BusBuilder.Specs)
         {
             var v = mist.Add(new SceneObject($"paint mist on {s.Name}"));
-            v.Add(new SceneObject("cloud")).AddComponent(new MeshRenderer(Mesh.Box, cloud)).Offset =
-                Matrix4x4.CreateScale(s.Width + 0.8f, s.Height + 0.5f, s.Length + 0.8f) * Matrix4x4.CreateTranslation(0, s.Height / 2, 0);
-            v.Add(new SceneObject("band")).AddComponent(new MeshRenderer(Mesh.Box, band)).Offset =
-                Matrix4x4.CreateScale(s.Width + 1.2f, s.Height + 0.9f, 0.9f) * Matrix4x4.CreateTranslation(0, s.Height / 2, 0);
+            var cloud = v.Add(new SceneObject("droplets"));
+            for (var k = 0; k < 60; k++)
+            {
+                var size = 0.07f + 0.05f * (k % 3);
+                cloud.Add(new SceneObject($"droplet {k}")).AddComponent(new MeshRenderer(droplet, k % 3 == 0 ? light : cherry)).Offset = Matrix4x4.CreateScale(size);
+            }
+            // The coat covers the lower panels of each deck, just proud of the body, from the front back.
+            var kit = new MeshKit();
+            var deck = s.Decks == 2 ? (s.Height - 0.7f) / 2 : s.Height - 0.7f;
+            for (var d = 0; d < s.Decks; d++)
+            {
+                var panel = d == 0 ? 1.05f : 0.45f;
+                kit.Box(new Vector3(0, 0.35f + d * deck + panel / 2, 0.5f), new Vector3(s.Width + 0.05f, panel + 0.02f, 1f));
+            }
+            v.Add(new SceneObject("coat")).AddComponent(new MeshRenderer(kit.Build($"new-coat-{s.Name}"), coat));
         }
-        mist.AddComponent(new PaintMist
+        var paint = mist.AddComponent(new PaintMist
         {
             Buses = g.Player,
             ShowWhile = g.spray,
             NotWhile = [g.buschange],
             Paint = g.bus1mat[0],
-            Reach = BusBuilder.Specs.Select(s => s.Length / 2 - 0.5f).ToArray(),
+            Coat = coat,
+            Reach = BusBuilder.Specs.Select(s => s.Length / 2).ToArray(),
+            HalfWidth = BusBuilder.Specs.Select(s => s.Width / 2).ToArray(),
+            // Offer 3 sprays in the garage, its paint on at 10 s; offers 5 and 6 put theirs on at 9 s.
+            Repaints = [(g.changebus[2], g.newtex[0], 4f, 9.6f), (g.changebus[4], g.newtex[4], 1f, 8.6f), (g.changebus[5], g.newtex[7], 1f, 8.6f)],
+            DropletColours = [cherry, green, violet],
         });
     }
 }
