@@ -68,8 +68,7 @@ public class ShowcaseStagingTests
     {
         SceneObject bus = null!, spray = null!, offer = null!, mist = null!;
         var paint = new Material("paint", Rgba.White, Texture.Solid("old", Rgba.White));
-        var coat = new Material("coat", Rgba.White);
-        var green = Texture.Solid("green", Rgba.Hex(0x1e8449));
+        var green = new Material("green coat", Rgba.White, Texture.Solid("green", Rgba.Hex(0x1e8449)));
         PaintMist booth = null!;
         var (host, _) = EngineFixture.Start(s =>
         {
@@ -82,21 +81,21 @@ public class ShowcaseStagingTests
             var on = mist.Add(new SceneObject("on bus"));
             var drops = on.Add(new SceneObject("droplets"));
             for (var k = 0; k < 6; k++) drops.Add(new SceneObject($"drop {k}")).AddComponent(new MeshRenderer(Mesh.Box, paint));
-            on.Add(new SceneObject("coat")).AddComponent(new MeshRenderer(Mesh.Box, coat));
-            booth = mist.AddComponent(new PaintMist { Buses = [bus], ShowWhile = spray, Paint = paint, Coat = coat, Reach = [6f], HalfWidth = [1.3f], Repaints = [(offer, green, 1f, 5f)] });
+            on.Add(new SceneObject("coat")).AddComponent(new MeshRenderer(Mesh.Box, paint));
+            booth = mist.AddComponent(new PaintMist { Buses = [bus], ShowWhile = spray, Paint = paint, Reach = [6f], HalfWidth = [1.3f], Repaints = [(offer, green, 1f, 5f)] });
         });
         offer.SetActive(true);
         host.Frame(1f / 60);
         offer.SetActive(false);
         spray.SetActive(true);
         host.RunFor(0.5);
-        Assert.Same(green, coat.MainTexture);
+        var coatObject = mist.SelfAndDescendants().First(o => o.Name == "coat");
+        Assert.Same(green, coatObject.Require<MeshRenderer>().Material);
         Assert.Equal(0f, booth.Covered);
         host.RunFor(2.5);
         Assert.InRange(booth.Covered, 0.4f, 0.6f);
-        var coatObject = mist.SelfAndDescendants().First(o => o.Name == "coat").Transform;
-        Assert.Equal(-6f, coatObject.LocalPosition.Z, 3);
-        Assert.InRange(coatObject.LocalScale.Z, 5f, 7f);
+        Assert.Equal(-6f, coatObject.Transform.LocalPosition.Z, 3);
+        Assert.InRange(coatObject.Transform.LocalScale.Z, 5f, 7f);
         host.RunFor(2.5);
         Assert.Equal(1f, booth.Covered);
     }

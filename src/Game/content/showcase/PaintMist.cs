@@ -21,10 +21,8 @@ public sealed class PaintMist : Component, IFrameUpdate
     public float[] Reach { get; set; } = [];
     /// <summary>Half the width of each variant's body: the droplets drift out from its sides.</summary>
     public float[] HalfWidth { get; set; } = [];
-    /// <summary>The new coat's material: it takes the texture of the repaint under way.</summary>
-    public Material? Coat { get; set; }
-    /// <summary>The repaint offers: the panel that asked, the paint it puts on, and the seconds from the start of the spraying over which the coat goes on.</summary>
-    public (SceneObject Panel, Texture Paint, float From, float To)[] Repaints { get; set; } = [];
+    /// <summary>The repaint offers: the panel that asked, the new coat (a material in that paint), and the seconds from the start of the spraying over which it goes on.</summary>
+    public (SceneObject Panel, Material Coat, float From, float To)[] Repaints { get; set; } = [];
     /// <summary>The droplets' colour for each repaint (every third droplet stays white).</summary>
     public Material[] DropletColours { get; set; } = [];
     /// <summary>Seconds a droplet lives as it drifts out.</summary>
@@ -50,8 +48,7 @@ public sealed class PaintMist : Component, IFrameUpdate
         if (spraying && !_spraying)
         {
             _oldPaint = Paint?.MainTexture;
-            if (Coat is not null && _repaint >= 0) Coat.MainTexture = Repaints[_repaint].Paint;
-            if (_repaint >= 0 && _repaint < DropletColours.Length) Colour(DropletColours[_repaint]);
+            if (_repaint >= 0) Colour(Repaints[_repaint].Coat, _repaint < DropletColours.Length ? DropletColours[_repaint] : null);
         }
         _spraying = spraying;
         var on = v >= 0 && spraying && Paint?.MainTexture == _oldPaint && !Array.Exists(NotWhile, o => o.ActiveInHierarchy);
@@ -77,13 +74,16 @@ public sealed class PaintMist : Component, IFrameUpdate
         if (children.Count > 0) Droplets(children[0], gun, v < HalfWidth.Length ? HalfWidth[v] : 1.3f);
     }
 
-    /// <summary>Once as the spraying starts: the droplets take the new paint's colour.</summary>
-    private void Colour(Material paint)
+    /// <summary>Once as the spraying starts: the coat is the new paint, and the droplets take its colour.</summary>
+    private void Colour(Material coat, Material? droplets)
     {
         foreach (var variant in Object.Children)
-            if (variant.Children.Count > 0)
-                for (var i = 0; i < variant.Children[0].Children.Count; i++)
-                    if (i % 3 != 0 && variant.Children[0].Children[i].GetComponent<MeshRenderer>() is { } r) r.Material = paint;
+        {
+            if (variant.Children.Count > 1 && variant.Children[1].GetComponent<MeshRenderer>() is { } c) c.Material = coat;
+            if (droplets is null || variant.Children.Count == 0) continue;
+            for (var i = 0; i < variant.Children[0].Children.Count; i++)
+                if (i % 3 != 0 && variant.Children[0].Children[i].GetComponent<MeshRenderer>() is { } r) r.Material = droplets;
+        }
     }
 
     /// <summary>Each droplet leaves the gun's spot on one side or the other, drifts out and up, and shrinks away.</summary>

@@ -128,7 +128,9 @@ public static class ShowcaseBuilder
     private static void SprayBooth(Scene scene, Gameplay g, Palette pal)
     {
         var mist = scene.Add(new SceneObject("paint mist"));
-        var coat = new Material("new coat", Rgba.White, g.newtex[0]);
+        // One coat per repaint, in its body paint; the coat's renderer takes the one under way.
+        Material Coat(int paint) => new($"new coat {paint}", Rgba.White, g.newtex[paint]);
+        var (red, greenCoat, violetCoat) = (Coat(0), Coat(4), Coat(7));
         var droplet = Mesh.Box;
         var light = pal.Glow(Rgba.Hex(0xfdfefe, 170));
         var (cherry, green, violet) = (pal.Glow(Rgba.Hex(0xe74c3c, 200)), pal.Glow(Rgba.Hex(0x27ae60, 200)), pal.Glow(Rgba.Hex(0x8e44ad, 200)));
@@ -139,7 +141,7 @@ public static class ShowcaseBuilder
             for (var k = 0; k < 60; k++)
             {
                 var size = 0.07f + 0.05f * (k % 3);
-                cloud.Add(new SceneObject($"droplet {k}")).AddComponent(new MeshRenderer(droplet, k % 3 == 0 ? light : cherry)).Offset = Matrix4x4.CreateScale(size);
+                cloud.Add(new SceneObject($"droplet {k}")).AddComponent(new MeshRenderer(droplet, k % 3 == 0 ? light : cherry) { Enabled = false }).Offset = Matrix4x4.CreateScale(size);
             }
             // The coat covers the lower panels of each deck, just proud of the body, from the front back.
             var kit = new MeshKit();
@@ -149,7 +151,8 @@ public static class ShowcaseBuilder
                 var panel = d == 0 ? 1.05f : 0.45f;
                 kit.Box(new Vector3(0, 0.35f + d * deck + panel / 2, 0.5f), new Vector3(s.Width + 0.05f, panel + 0.02f, 1f));
             }
-            v.Add(new SceneObject("coat")).AddComponent(new MeshRenderer(kit.Build($"new-coat-{s.Name}"), coat));
+            // Nothing of the booth is drawn until a repaint starts.
+            v.Add(new SceneObject("coat")).AddComponent(new MeshRenderer(kit.Build($"new-coat-{s.Name}"), red) { Enabled = false });
         }
         var paint = mist.AddComponent(new PaintMist
         {
@@ -157,11 +160,10 @@ public static class ShowcaseBuilder
             ShowWhile = g.spray,
             NotWhile = [g.buschange],
             Paint = g.bus1mat[0],
-            Coat = coat,
             Reach = BusBuilder.Specs.Select(s => s.Length / 2).ToArray(),
             HalfWidth = BusBuilder.Specs.Select(s => s.Width / 2).ToArray(),
             // Offer 3 sprays in the garage, its paint on at 10 s; offers 5 and 6 put theirs on at 9 s.
-            Repaints = [(g.changebus[2], g.newtex[0], 4f, 9.6f), (g.changebus[4], g.newtex[4], 1f, 8.6f), (g.changebus[5], g.newtex[7], 1f, 8.6f)],
+            Repaints = [(g.changebus[2], red, 4f, 9.6f), (g.changebus[4], greenCoat, 1f, 8.6f), (g.changebus[5], violetCoat, 1f, 8.6f)],
             DropletColours = [cherry, green, violet],
         });
     }
