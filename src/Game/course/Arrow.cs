@@ -7,6 +7,7 @@ public sealed partial class Arrow : Component, ITriggerHandler
 {
     public SceneObject? arrow;
     public SceneObject? arrow1;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject? triger;
 
     public void OnTriggerEnter(BoxCollider other)

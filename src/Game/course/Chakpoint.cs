@@ -6,11 +6,14 @@ namespace CityBus.Game;
 /// A checkpoint ring on the route. When the bus drives through, the ring and its trigger are
 /// destroyed, the pass effect shows and the follow-up object is switched on.
 /// </summary>
+// Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
 public sealed partial class Chakpoint : Component, ITriggerHandler
 {
     public SceneObject? outer;
     public SceneObject? inner;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject? ectiveeffect;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject? triger;
     public SceneObject? Checkpoint;
 

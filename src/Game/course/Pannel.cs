@@ -6,6 +6,7 @@ namespace CityBus.Game;
 /// A crash obstacle. The bus running into it shows the crash panel and hides the controls; a traffic
 /// car running into it opens a gap (child 1's box collider off) for 3 s so the traffic flows on.
 /// </summary>
+// Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
 public sealed partial class Pannel : Component, ICollisionHandler
 {
     private const float GapSeconds = 3f;

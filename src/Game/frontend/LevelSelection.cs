@@ -40,6 +40,7 @@ public sealed partial class LevelSelection : Component
         StartSequence(nameof(Sdalkfhs));
     }
 
+    // Fixed name (a sequence's name is in the trace): see "Fixed names" in docs/ARCHITECTURE.md.
     private IEnumerator<float> Sdalkfhs()
     {
         yield return LoadDelay;

@@ -30,25 +30,37 @@ public sealed partial class Gameplay : Component
     public SceneObject[] pickParking1 = [];
     public SceneObject[] pickposition1 = [];
     public SceneObject[] arrow1 = [];
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject[] MILTANsound = [];
     public SceneObject[] dropposition2 = [];
     public SceneObject[] dropparking2 = [];
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject[] audi = [];
     public SceneObject[] levelcam = [];
     public SceneObject[] light1 = [];
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject[] mus = [];
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject[] cont = [];
     public SceneObject[] changebus = [];
     public SceneObject[] Alllight = [];
     public SceneObject level1animation = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject Rcc = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject Rcc1 = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject set1le = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject walk1le = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject loadind = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject upgrade = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject trigbus = null!;
     public SceneObject complete = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject announcementsoun = null!;
     public SceneObject stationsound = null!;
     public SceneObject arrow = null!;
@@ -59,6 +71,7 @@ public sealed partial class Gameplay : Component
     public SceneObject spray = null!;
     public SceneObject buschange = null!;
     public SceneObject dooropen = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject ligh = null!;
     public Material[] bus1mat = [];
     public SceneObject garagecam = null!;
@@ -76,10 +89,13 @@ public sealed partial class Gameplay : Component
     public SceneObject pause = null!;
     public SceneObject traffic = null!;
     public SceneObject reverse = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject level3tr = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject startbuttion = null!;
     public SceneObject sparrow = null!;
     public SceneObject traffic2 = null!;
+    // Fixed name (scene binding, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     public SceneObject doorcl = null!;
     public SceneObject loading = null!;
     public SceneObject level2cam = null!;

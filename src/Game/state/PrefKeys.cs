@@ -3,6 +3,7 @@ namespace CityBus.Game;
 /// <summary>Every preference key the game reads, writes or deletes. Values are flags: only 1 means set.</summary>
 public static class PrefKeys
 {
+    // Fixed spellings (players' saved progress): see "Fixed names" in docs/ARCHITECTURE.md.
     public const string Save = "Save";
     public const string MyControl = "MyControl";
     public const string Bg = "Bg";

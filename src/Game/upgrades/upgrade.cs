@@ -7,6 +7,7 @@ namespace CityBus.Game;
 /// garage sequence; a no gives the drive back without the upgrade. Every answer ends with one
 /// interstitial. The component keeps no state: the scene and the stored keys carry everything.
 /// </summary>
+// Fixed name, lower case (buttons bind by name, trace): see "Fixed names" in docs/ARCHITECTURE.md.
 public sealed partial class upgrade : Component
 {
     private static Gameplay G => Gameplay.Instance!;

@@ -10,6 +10,7 @@ namespace CityBus.Game;
 /// </summary>
 public sealed partial class upgrade
 {
+    // Fixed names and step orders (started by name, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     /// <summary>Offer 1: the second bus takes over (its key was stored by the yes).</summary>
     private IEnumerator<float> Changebus1()
     {
