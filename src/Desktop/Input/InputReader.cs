@@ -14,6 +14,8 @@ internal sealed class InputReader
     private bool _focused;
     private readonly StickSteps _stick = new();
     private readonly bool[] _down = new bool[64], _pressed = new bool[64];
+    private readonly XRawButtons? _raw = XRawButtons.Open();
+    private readonly ClickLatch _clicks = new();
 
     /// <summary>Which keys fill which game keys; the window swaps in a new map when the player rebinds.</summary>
     public KeyMap Map { get; set; } = KeyMap.Defaults;
@@ -50,9 +52,11 @@ internal sealed class InputReader
             input.SetHeld(game, _down[(int)game]);
         }
         // A key pressed and released between two frames is down in neither; only the press queue saw it.
+        var queued = 0;
         TapQueued(() =>
         {
-            var key = GetKeyPressed();
+            if (queued >= KeyLatch.Queued.Count) return 0;
+            var key = (int)KeyLatch.Queued[queued++];
             return alt && (key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) ? -1 : key;
         }, input, map);
 
@@ -89,7 +93,11 @@ internal sealed class InputReader
         input.Pointer = layout.ToReference(GetMousePosition());
         input.PointerDown = IsMouseButtonDown(MouseButton.Left);
         if (IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
-        if (IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
+        var released = IsMouseButtonReleased(MouseButton.Left);
+        // A click shorter than a frame, which the window library lost, still lands where the pointer is.
+        var reported = _raw?.TakeReleases() ?? 0;
+        var lost = _clicks.Step(IsCursorOnScreen() ? reported : 0, released, input.PointerDown);
+        if (released || lost) input.PointerReleased = true;
     }
 
     /// <summary>Taps every game key behind the raw keys <paramref name="next"/> hands out, until it gives 0.</summary>

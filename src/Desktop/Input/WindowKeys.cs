@@ -8,9 +8,9 @@ internal static class WindowKeys
 {
     public static bool AltHeld() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
 
-    public static bool Pressed(KeyMap map, GameAction action) => map.Pressed(action, k => IsKeyPressed(k));
+    public static bool Pressed(KeyMap map, GameAction action) => map.Pressed(action, KeyLatch.Pressed);
 
     /// <summary>The full-screen key, or Alt+Enter (whose Enter the game then does not see).</summary>
     public static bool FullscreenPressed(KeyMap map) =>
-        Pressed(map, GameAction.Fullscreen) || AltHeld() && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter));
+        Pressed(map, GameAction.Fullscreen) || AltHeld() && (KeyLatch.Pressed(KeyboardKey.Enter) || KeyLatch.Pressed(KeyboardKey.KpEnter));
 }

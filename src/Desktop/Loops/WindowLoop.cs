@@ -95,6 +95,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             for (var n = 0; options.Frames is not { } max || n < max; n++)
             {
                 if (WindowShouldClose() || app.QuitRequested) break;
+                KeyLatch.BeginFrame();
                 if (shown != display.Version)
                 {
                     shown = display.Version;

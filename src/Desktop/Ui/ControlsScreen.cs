@@ -59,16 +59,16 @@ internal sealed class ControlsScreen
         if (frame == _openedFrame) return;
         var pointer = layout.ToReference(GetMousePosition());
         if (IsMouseButtonReleased(MouseButton.Left)) Click(pointer);
-        if (IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || _bindings.Keys(GameAction.Controls).Any(k => IsKeyPressed(k)))
+        if (KeyLatch.Pressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || _bindings.Keys(GameAction.Controls).Any(k => KeyLatch.Pressed(k)))
         {
             Open = false;
             return;
         }
-        if (IsKeyPressed(KeyboardKey.Down) || Pad(GamepadButton.LeftFaceDown)) Move(1, 0);
-        if (IsKeyPressed(KeyboardKey.Up) || Pad(GamepadButton.LeftFaceUp)) Move(-1, 0);
-        if (IsKeyPressed(KeyboardKey.Right) || IsKeyPressed(KeyboardKey.Tab) || Pad(GamepadButton.LeftFaceRight)) Move(0, 1);
-        if (IsKeyPressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft)) Move(0, -1);
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown)) Activate();
+        if (KeyLatch.Pressed(KeyboardKey.Down) || Pad(GamepadButton.LeftFaceDown)) Move(1, 0);
+        if (KeyLatch.Pressed(KeyboardKey.Up) || Pad(GamepadButton.LeftFaceUp)) Move(-1, 0);
+        if (KeyLatch.Pressed(KeyboardKey.Right) || KeyLatch.Pressed(KeyboardKey.Tab) || Pad(GamepadButton.LeftFaceRight)) Move(0, 1);
+        if (KeyLatch.Pressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft)) Move(0, -1);
+        if (KeyLatch.Pressed(KeyboardKey.Enter) || KeyLatch.Pressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown)) Activate();
     }
 
     private static bool Pad(GamepadButton b) => IsGamepadAvailable(0) && IsGamepadButtonPressed(0, b);
@@ -111,7 +111,7 @@ internal sealed class ControlsScreen
     private void Capture()
     {
         var a = Actions.All[_row];
-        if (IsKeyPressed(KeyboardKey.Escape)) { _capturing = false; Say("", false); return; }
+        if (KeyLatch.Pressed(KeyboardKey.Escape)) { _capturing = false; Say("", false); return; }
         if (_column == 2)
         {
             var button = IsGamepadAvailable(0) ? (GamepadButton)GetGamepadButtonPressed() : GamepadButton.Unknown;
@@ -121,7 +121,7 @@ internal sealed class ControlsScreen
             else Say(why, refused: true);
             return;
         }
-        var key = (KeyboardKey)GetKeyPressed();
+        var key = KeyLatch.First;
         if (key == KeyboardKey.Null) return;
         _capturing = false;
         if (key == KeyboardKey.Backspace)

@@ -39,12 +39,12 @@ internal sealed class ReplayPicker
 
     public void Update(UiLayout layout)
     {
-        if (IsKeyPressed(KeyboardKey.Escape) || IsKeyPressed(KeyboardKey.Backspace)) Closed = true;
+        if (KeyLatch.Pressed(KeyboardKey.Escape) || KeyLatch.Pressed(KeyboardKey.Backspace)) Closed = true;
         if (_rows.Count == 0) return;
-        if (IsKeyPressed(KeyboardKey.Down)) _selected = Math.Min(_selected + 1, _rows.Count - 1);
-        if (IsKeyPressed(KeyboardKey.Up)) _selected = Math.Max(_selected - 1, 0);
-        if (IsKeyPressed(KeyboardKey.Right) && FirstOf(1) is { } right && _rows[_selected].Column == 0) _selected = right;
-        if (IsKeyPressed(KeyboardKey.Left) && FirstOf(0) is { } left && _rows[_selected].Column == 1) _selected = left;
+        if (KeyLatch.Pressed(KeyboardKey.Down)) _selected = Math.Min(_selected + 1, _rows.Count - 1);
+        if (KeyLatch.Pressed(KeyboardKey.Up)) _selected = Math.Max(_selected - 1, 0);
+        if (KeyLatch.Pressed(KeyboardKey.Right) && FirstOf(1) is { } right && _rows[_selected].Column == 0) _selected = right;
+        if (KeyLatch.Pressed(KeyboardKey.Left) && FirstOf(0) is { } left && _rows[_selected].Column == 1) _selected = left;
         var at = layout.ToReference(GetMousePosition());
         for (var i = 0; i < _rows.Count; i++)
             if (RowRect(i).Contains(at) && (GetMouseDelta() != default || IsMouseButtonReleased(MouseButton.Left)))
@@ -52,7 +52,7 @@ internal sealed class ReplayPicker
                 _selected = i;
                 if (IsMouseButtonReleased(MouseButton.Left)) Pick();
             }
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space)) Pick();
+        if (KeyLatch.Pressed(KeyboardKey.Enter) || KeyLatch.Pressed(KeyboardKey.KpEnter) || KeyLatch.Pressed(KeyboardKey.Space)) Pick();
     }
 
     public void Draw(UiLayout layout, int width, int height)

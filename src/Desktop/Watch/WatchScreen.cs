@@ -39,25 +39,25 @@ internal sealed class WatchScreen(WatchSession session, string title, string lea
     /// <summary>Reads the watching keys and the mouse, then plays on.</summary>
     public void Update(float dt, UiLayout layout)
     {
-        if (IsKeyPressed(KeyboardKey.Escape) || IsKeyPressed(KeyboardKey.Backspace)) Closed = true;
-        if (IsKeyPressed(KeyboardKey.Space) || IsKeyPressed(KeyboardKey.P))
+        if (KeyLatch.Pressed(KeyboardKey.Escape) || KeyLatch.Pressed(KeyboardKey.Backspace)) Closed = true;
+        if (KeyLatch.Pressed(KeyboardKey.Space) || KeyLatch.Pressed(KeyboardKey.P))
         {
             // At the end, play starts again from the beginning.
             if (session.Done) { session.SeekTo(0); session.Paused = false; }
             else session.Paused = !session.Paused;
         }
-        if (IsKeyPressed(KeyboardKey.One)) session.SetSpeed(1);
-        if (IsKeyPressed(KeyboardKey.Two)) session.SetSpeed(2);
-        if (IsKeyPressed(KeyboardKey.Four)) session.SetSpeed(4);
-        if (IsKeyPressed(KeyboardKey.C)) _cameras.Next();
+        if (KeyLatch.Pressed(KeyboardKey.One)) session.SetSpeed(1);
+        if (KeyLatch.Pressed(KeyboardKey.Two)) session.SetSpeed(2);
+        if (KeyLatch.Pressed(KeyboardKey.Four)) session.SetSpeed(4);
+        if (KeyLatch.Pressed(KeyboardKey.C)) _cameras.Next();
         if (_seek is { } pending)
         {
             _seek = null;
             pending();
         }
-        if (IsKeyPressed(KeyboardKey.Home)) _seek = () => session.SeekTo(0);
-        if (IsKeyPressed(KeyboardKey.Right)) _seek = () => session.SeekBy(JumpSeconds);
-        if (IsKeyPressed(KeyboardKey.Left)) _seek = () => session.SeekBy(-JumpSeconds);
+        if (KeyLatch.Pressed(KeyboardKey.Home)) _seek = () => session.SeekTo(0);
+        if (KeyLatch.Pressed(KeyboardKey.Right)) _seek = () => session.SeekBy(JumpSeconds);
+        if (KeyLatch.Pressed(KeyboardKey.Left)) _seek = () => session.SeekBy(-JumpSeconds);
         if (_cameras.Mode == WatchCamera.Orbit)
         {
             if (IsKeyDown(KeyboardKey.A)) _cameras.Yaw -= OrbitKeyTurn * dt;

@@ -84,6 +84,32 @@ public class RealInputTests
     }
 
     /// <summary>
+    /// With level 1 finished, the list opens level 2 to a real click on its tile. Each click is a press
+    /// and a release sent together, as a quick tap or a trackpad gives them: both fall within one frame;
+    /// so is the key tap that follows.
+    /// </summary>
+    [Fact]
+    public void With_level_one_finished_a_one_frame_click_on_tile_two_opens_level_two()
+    {
+        using var game = LevelZero.Start(atMenu: true, "Save", "level0");
+        var (x, trace, window) = (game.Display, game.Trace, game.Window);
+        void Tap(int px, int py) => Xdo(x.Name, "mousemove", "--window", window, $"{px}", $"{py}", "mousedown", "1", "mouseup", "1");
+        // Play, then Levels, then tile 2 (the second in the top row).
+        Tap(640, 280);
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"ModePanel\"");
+        Tap(640, 340);
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"LevelPanel\"");
+        Tap(472, 264);
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"levels[1]\"");
+        // Keys tapped as quickly: Enter starts; F1, which the window answers itself, opens the controls screen and pauses.
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"startbuttion\"");
+        Xdo(x.Name, "keydown", "Return", "keyup", "Return");
+        WaitFor(trace, "\"op\":\"engine\",\"target\":\"Player[0]\",\"value\":true");
+        Xdo(x.Name, "keydown", "F1", "keyup", "F1");
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"pause\"");
+    }
+
+    /// <summary>
     /// Level 0 in a real window on its own X server, focused and showing its intro, with a trace and a
     /// preferences folder of its own; disposing stops the game, then the server.
     /// </summary>
@@ -95,19 +121,23 @@ public class RealInputTests
         public required string Trace { get; init; }
         public string Window { get; private set; } = "";
 
-        public static LevelZero Start()
+        /// <summary>Level 0 at its intro; or, with <paramref name="atMenu"/>, the game from its splash screen up to the main menu, with the <paramref name="progress"/> keys stored.</summary>
+        public static LevelZero Start(bool atMenu = false, params string[] progress)
         {
             foreach (var tool in new[] { "Xvfb", "xdotool" })
                 if (!OnPath(tool)) Assert.Fail($"{tool} is missing: apt-get install -y xvfb xdotool (.ci/run installs both)");
             var dir = CitybusProcess.TempDir();
             var trace = Path.Combine(dir, "run.jsonl");
+            var store = new CityBus.Engine.FilePreferences(dir);
+            foreach (var key in progress) store.SetInt(key, 1);
             var x = PrivateDisplay.Start();
-            var level = new LevelZero { Display = x, Game = RealInputTests.Start(x.Name, ["--level", "0", "--trace", trace, "--prefs-dir", dir]), Dir = dir, Trace = trace };
+            string[] args = atMenu ? ["--trace", trace, "--prefs-dir", dir] : ["--level", "0", "--trace", trace, "--prefs-dir", dir];
+            var level = new LevelZero { Display = x, Game = RealInputTests.Start(x.Name, args), Dir = dir, Trace = trace };
             try
             {
                 level.Window = Until(() => Xdo(x.Name, "search", "--onlyvisible", "--name", "City Bus").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), "the game's window");
                 Xdo(x.Name, "windowfocus", "--sync", level.Window);
-                WaitFor(trace, "\"op\":\"show\",\"target\":\"Skip1\"");
+                WaitFor(trace, atMenu ? "\"op\":\"scene\",\"target\":\"Main Menu\"" : "\"op\":\"show\",\"target\":\"Skip1\"");
                 return level;
             }
             catch
