@@ -193,12 +193,23 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>This object and its whole subtree, depth first, parents before their children.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
+        // One iterator and a path of where each level has got to: nesting an iterator per level would
+        // hand every object up through all its ancestors, and the city is deep and wide.
         yield return this;
-        foreach (var child in _children)
-            foreach (var d in child.SelfAndDescendants())
-                yield return d;
+        var path = new Stack<(SceneObject Node, int Next)>();
+        path.Push((this, 0));
+        while (path.Count > 0)
+        {
+            var (node, next) = path.Pop();
+            if (next >= node._children.Count) continue;
+            path.Push((node, next + 1));
+            var child = node._children[next];
+            yield return child;
+            path.Push((child, 0));
+        }
     }
 
     /// <summary>Removes the object and its subtree from the scene. Destroying it again does nothing.</summary>

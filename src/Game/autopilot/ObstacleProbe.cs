@@ -17,6 +17,9 @@ internal sealed class ObstacleProbe
     private double _ignoreCarsUntil = -1;
     private double _backOffUntil = -1;
     private int _waits;
+    // The route ahead as boxes a step long, made once a look and only when something is near enough to test.
+    private readonly List<(float D, GroundBox Box)> _steps = new();
+    private bool _stepsMade;
 
     /// <summary>
     /// Backing away from a car that would not move: a car held in the bus's own trigger volume stays
@@ -56,6 +59,7 @@ internal sealed class ObstacleProbe
 
         var best = float.MaxValue;
         SceneObject? bestTagged = null;
+        _stepsMade = false;
         foreach (var (c, tagged, moves, cached) in _solids)
         {
             if (!c.IsLive) continue;
@@ -85,18 +89,27 @@ internal sealed class ObstacleProbe
         return best;
     }
 
-    private static float Hit(in GroundBox box, in GroundBox near, float nose, float reach, float halfWidth, Func<float, Vector2> routePoint)
+    private float Hit(in GroundBox box, in GroundBox near, float nose, float reach, float halfWidth, Func<float, Vector2> routePoint)
     {
         if (box.Overlaps(near)) return 0;
+        if (!_stepsMade) MakeSteps(nose, reach, halfWidth, routePoint);
+        foreach (var (d, step) in _steps)
+            if (box.Overlaps(step)) return d - Step / 2;
+        return float.MaxValue;
+    }
+
+    private void MakeSteps(float nose, float reach, float halfWidth, Func<float, Vector2> routePoint)
+    {
+        _stepsMade = true;
+        _steps.Clear();
         for (var d = NearLength + Step / 2; d <= reach; d += Step)
         {
             var s = nose + d;
             var centre = routePoint(s);
             var dir = routePoint(s + 0.5f) - routePoint(s - 0.5f);
             if (dir.LengthSquared() < 1e-8f) continue;
-            if (box.Overlaps(GroundBox.Along(centre, dir, halfWidth, Step / 2, 0, 0))) return d - Step / 2;
+            _steps.Add((d, GroundBox.Along(centre, dir, halfWidth, Step / 2, 0, 0)));
         }
-        return float.MaxValue;
     }
 
     private static bool IsPartOf(SceneObject o, SceneObject root)
