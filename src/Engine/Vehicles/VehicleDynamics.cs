@@ -16,6 +16,10 @@ internal static class VehicleDynamics
     private const float RollingDecel = 0.25f;
     private const float CoastDecel = 0.6f;
     private const float Grip = 12f;
+    /// <summary>What counts as going nowhere with the pedal held: the throttle asked, the most speed (m/s), and the most drag on the body (a stop's hold is more).</summary>
+    private const float BlockedThrottle = 0.5f, BlockedSpeed = 0.3f, BlockedMaxDrag = 1f;
+    /// <summary>How quickly a turn a knock gave the body dies away, per second.</summary>
+    private const float SpinGrip = 3f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step(VehicleController v, float dt)
@@ -72,6 +76,10 @@ internal static class VehicleDynamics
                 reversing = reverse;
             }
         }
+        // Held hard on the pedal and going nowhere, with no brake or mission hold on the body: blocked.
+        var pressing = push != 0 && drive >= BlockedThrottle && body.Drag <= BlockedMaxDrag && MathF.Abs(speed) < BlockedSpeed;
+        v.BlockedFor = pressing ? v.BlockedFor + dt : 0f;
+        if (pressing) v.BlockedAhead = !reverse;
         v.BrakeApplied = braking;
         v.Reversing = reversing;
         var slow = hold * dt;
@@ -84,7 +92,11 @@ internal static class VehicleDynamics
         lateral *= MathF.Exp(-Grip * dt);
         body.Velocity = fwd * speed + right * lateral + new Vector3(0, body.Upright ? 0 : vel.Y, 0);
         var w = body.AngularVelocity;
-        body.AngularVelocity = body.Upright ? new Vector3(0, yawRate, 0) : new Vector3(w.X, yawRate, w.Z);
+        // A knock turns the body (a corner caught on a wall swings the bus along it): the turn the
+        // contacts added to the last step's is kept and dies away as the tyres take over again.
+        var knock = (w.Y - v.YawAsked) * MathF.Exp(-SpinGrip * dt);
+        v.YawAsked = yawRate;
+        body.AngularVelocity = body.Upright ? new Vector3(0, yawRate + knock, 0) : new Vector3(w.X, yawRate + knock, w.Z);
     }
 
     /// <summary>Full force up to three quarters of top speed, then down to none at top speed.</summary>

@@ -52,6 +52,15 @@ public sealed class VehicleController : Component, IFixedStep
     /// <summary>Signed speed along the vehicle's forward axis, m/s.</summary>
     public float ForwardSpeed { get; internal set; }
     public float ThrottleApplied { get; internal set; }
+    /// <summary>
+    /// Seconds the driver has asked to drive hard and the bus has not moved (something solid at the nose,
+    /// or behind it when reversing), while nothing but that holds it; 0 once it moves or the ask ends.
+    /// </summary>
+    public float BlockedFor { get; internal set; }
+    /// <summary>Which end the bus is blocked at: the front when driving on, the back when reversing.</summary>
+    public bool BlockedAhead { get; internal set; }
+    /// <summary>The yaw rate the steering gave the body last step; what the body turns beyond it, a knock gave.</summary>
+    internal float YawAsked;
     /// <summary>0 .. 1: how hard the brakes hold this step (the brake asked, or throttle asked against the motion); lights the brake lamps.</summary>
     public float BrakeApplied { get; internal set; }
     /// <summary>Driving backwards under power this step; lights the reversing lamps.</summary>

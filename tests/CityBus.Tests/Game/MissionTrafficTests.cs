@@ -88,6 +88,48 @@ public class MissionTrafficTests
         Assert.False(label.Enabled);
     }
 
+    /// <summary>A wall at one end and the pedal held that way: the bus goes nowhere and the notice says why; open road says nothing.</summary>
+    [Theory]
+    [InlineData(8f, false, HeldCarNotice.BlockedAhead)]
+    [InlineData(-8f, true, HeldCarNotice.BlockedBehind)]
+    [InlineData(0f, false, null)]
+    public void A_bus_driven_hard_into_something_solid_says_which_end_is_blocked(float wallAlong, bool reverse, string? says)
+    {
+        var (h, _) = Start();
+        var label = new UiLabel();
+        h.F.Scene.Add(new SceneObject("notice")).AddComponent(new HeldCarNotice { Bus = h.Player, Parts = [label], Text = label });
+        var bus = h.Player.Object;
+        var v = bus.Require<VehicleController>();
+        v.EngineRunning = true;
+        if (wallAlong != 0)
+        {
+            var wall = h.F.Scene.Add(new SceneObject("wall"));
+            wall.Transform.Position = bus.Transform.Position + bus.Transform.Forward * wallAlong;
+            wall.Transform.Rotation = bus.Transform.Rotation;
+            wall.AddComponent(new BoxCollider { Size = new System.Numerics.Vector3(10, 4, 1) });
+        }
+        h.F.Host.Input.Throttle = 1;
+        h.F.Host.Input.Reverse = reverse;
+        var shownAt = -1;
+        for (var i = 0; i < 180; i++)
+        {
+            h.F.Host.Frame(1f / 60f);
+            if (shownAt < 0 && label.Enabled) shownAt = i;
+        }
+
+        if (says is null)
+        {
+            Assert.Equal(-1, shownAt);
+            Assert.True(v.ForwardSpeed > 3f);
+            return;
+        }
+        Assert.True(label.Enabled);
+        Assert.Equal(says, label.Text);
+        h.F.Host.Input.Throttle = 0;
+        h.F.Run(0.2);
+        Assert.False(label.Enabled);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

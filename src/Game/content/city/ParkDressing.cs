@@ -70,6 +70,7 @@ public sealed partial class CityBuilder
     private void ParkBench(Vector3 at, float yaw, float away)
     {
         _benches.Box(at + new Vector3(0, 0.45f, 0), new Vector3(2f, 0.5f, 0.55f), yaw, bottom: false);
+        Solid("bench", at + new Vector3(0, 0.6f, 0), new Vector3(2f, 1.2f, 0.65f), yaw);
         var back = Vector3.Transform(new Vector3(0, 0, 0.25f * away), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         _benches.Box(at + back + new Vector3(0, 0.95f, 0), new Vector3(2f, 0.55f, 0.1f), yaw);
         _shadows.Spots.Add(new(at + new Vector3(0, 0.2f, 0), new Vector2(2.4f, 1f), yaw, 0.35f));
@@ -79,6 +80,7 @@ public sealed partial class CityBuilder
     private void Fountain(Vector3 at)
     {
         var stone = Paint(Stone);
+        Solid("fountain", at + new Vector3(0, 0.6f, 0), new Vector3(7.1f, 1.2f, 7.1f), MathF.PI / 8);
         for (var k = 0; k < 8; k++)
         {
             var a = k * MathF.PI / 4;
