@@ -5,21 +5,30 @@ namespace CityBus.Game;
 /// <summary>How a level was driven: the figures the completion panel reports, and its one to three stars.</summary>
 public sealed record DrivingScore(double Seconds, int Passengers, int Touches, int PavementHits, int HarshBrakes, int Stars, int RedLights = 0)
 {
-    /// <summary>Faults a clean drive stays within for three stars, and for two.</summary>
-    public const int CleanFaults = 1, FairFaults = 4;
+    /// <summary>
+    /// What earns the stars, best first: a drive gets the stars of the first row it keeps within. A
+    /// careful drive that touches nobody and stops at every red light earns two however long it takes
+    /// and however many kerbs it clips; three want a tidy drive on time too. The completion panel shows the rows.
+    /// </summary>
+    public static readonly StarRule[] StarRules =
+    [
+        new(3, MostTouches: 0, MostKerbs: 2, OnTime: true, "no touches or red lights, at most 2 kerbs or harsh stops, on time"),
+        new(2, MostTouches: 0, MostKerbs: int.MaxValue, OnTime: false, "no touches or red lights"),
+        new(2, MostTouches: 1, MostKerbs: 4, OnTime: true, "at most 1 touch or red light and 4 kerbs or harsh stops, on time"),
+        new(1, MostTouches: int.MaxValue, MostKerbs: int.MaxValue, OnTime: false, "the level finished"),
+    ];
 
     /// <summary>
-    /// Stars for a drive: three, less one past a clean drive's faults, one more past a fair drive's, and
-    /// one for a time over par. A touch with traffic or a red light run counts as two faults, a kerb or a harsh stop as one.
+    /// Stars for a drive: those of the first of <see cref="StarRules"/> it keeps within. Touches with
+    /// traffic and red lights run count together, as do kerbs and harsh stops; on time is within par.
     /// </summary>
     public static int StarsFor(double seconds, double par, int touches, int pavementHits, int harshBrakes, int redLights = 0)
     {
-        var faults = 2 * (touches + redLights) + pavementHits + harshBrakes;
-        var stars = 3;
-        if (faults > CleanFaults) stars--;
-        if (faults > FairFaults) stars--;
-        if (seconds > par) stars--;
-        return Math.Max(1, stars);
+        var hits = touches + redLights;
+        var kerbs = pavementHits + harshBrakes;
+        foreach (var rule in StarRules)
+            if (hits <= rule.MostTouches && kerbs <= rule.MostKerbs && (!rule.OnTime || seconds <= par)) return rule.Stars;
+        return 1;
     }
 
     /// <summary>Better is more stars, then less time.</summary>
@@ -34,3 +43,9 @@ public sealed record DrivingScore(double Seconds, int Passengers, int Touches, i
     private static string Count(int n, string one, string? many = null) =>
         string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many ?? one + "s")}");
 }
+
+/// <summary>
+/// One row of the star table: the stars, the most touches with traffic and red lights run together, the
+/// most kerbs and harsh stops together, whether the time must be within par, and the words for the panel.
+/// </summary>
+public sealed record StarRule(int Stars, int MostTouches, int MostKerbs, bool OnTime, string Says);

@@ -6,8 +6,12 @@ namespace CityBus.Game;
 
 public enum TurnKind { Straight, Left, Right }
 
-/// <summary>A junction on a level's route, <see cref="S"/> metres along its drive line, and the street after it.</summary>
-public readonly record struct RouteTurn(float S, TurnKind Kind, string Onto);
+/// <summary>
+/// A junction on a level's route, <see cref="S"/> metres along its drive line, and the street after it;
+/// <see cref="StartS"/>: where along the line a bus in its lane must start turning to come out in the
+/// next street's lane (the junction itself for a straight crossing).
+/// </summary>
+public readonly record struct RouteTurn(float S, TurnKind Kind, string Onto, float StartS);
 
 /// <summary>A stop on a level's route: <see cref="S"/> metres along its drive line, its tag and its street.</summary>
 public readonly record struct RouteStop(float S, string Tag, string Street, Vector2 At);
@@ -20,8 +24,19 @@ public sealed class RouteGuide
 {
     /// <summary>How far ahead a turn or a stop is announced.</summary>
     public const float AnnounceWithin = 160f;
-    /// <summary>Closer than this, the prompt says "now".</summary>
+    /// <summary>Closer than this to a stop, the prompt says it is here.</summary>
     public const float NowWithin = 18f;
+    /// <summary>
+    /// How long before the point where the bus must start turning the prompt says "now": about the time
+    /// a driver takes to read it and press the key. It never says "now" once the point has passed.
+    /// </summary>
+    public const float NowLeadSeconds = 0.6f;
+    /// <summary>The least distance ahead of the point that "now" shows at, for a bus creeping up to it, m.</summary>
+    public const float NowLeadLeast = 2f;
+    /// <summary>The speed a bus takes a corner at, m/s (15 km/h): the turn's start is placed for its lock at that speed.</summary>
+    public const float TurnSpeed = 15f / 3.6f;
+    /// <summary>Distances in the prompt go in steps of this, m: the number changes as the bus moves.</summary>
+    public const float DistanceStep = 5f;
     /// <summary>A stop counts as reached once the bus is this far along the line past the first point of its bay.</summary>
     public const float StopReach = 8f;
 
@@ -39,7 +54,16 @@ public sealed class RouteGuide
             var kind = Vector3.Dot(d1, d2) > 0.9f ? TurnKind.Straight : RoadGeometry.IsRightTurn(a, at, b) ? TurnKind.Right : TurnKind.Left;
             var j = CityData.At(at);
             var s = Line.Project(new Vector2(j.X, j.Z), from, 400f, out _);
-            turns.Add(new RouteTurn(s, kind, LevelContent.StreetName(at, b)));
+            var start = s;
+            if (kind != TurnKind.Straight)
+            {
+                // On its lane, this far short of the junction's centre: a right turn swings round the near
+                // corner, a left one crosses the junction first.
+                var before = TurnStartBefore(kind == TurnKind.Right);
+                var p = j - d1 * before + RoadGeometry.RightOf(d1) * CityData.DriveOffset;
+                start = MathF.Min(s, Line.Project(new Vector2(p.X, p.Z), from, 400f, out _));
+            }
+            turns.Add(new RouteTurn(s, kind, LevelContent.StreetName(at, b), start));
             from = s;
         }
         Turns = turns;
@@ -55,6 +79,21 @@ public sealed class RouteGuide
             from = s;
         }
         Stops = stops;
+    }
+
+    /// <summary>
+    /// How far short of a junction's centre a city bus in its lane starts a turn on full lock at
+    /// <see cref="TurnSpeed"/>, to come out in the next street's lane: its turning radius there, from
+    /// the lane's offset on, less the way it rolls while its wheels turn in.
+    /// </summary>
+    public static float TurnStartBefore(bool right)
+    {
+        var wheelbase = BusBuilder.Specs[0].Wheelbase;
+        var lockAngle = CityBus.Engine.Steering.LockAt(TurnSpeed, wheelbase);
+        var radius = wheelbase / MathF.Tan(lockAngle);
+        // The wheels take lock / InRate to reach full lock; on the way they turn the bus half as hard.
+        var turningIn = TurnSpeed * lockAngle / CityBus.Engine.Steering.InRate / 2f;
+        return MathF.Max(0f, (right ? radius + CityData.DriveOffset : radius - CityData.DriveOffset) + turningIn);
     }
 
     public LevelRoute Route { get; }
@@ -91,12 +130,12 @@ public sealed class RouteGuide
     /// The one line a driver on the route reads: the next turn or stop, whichever comes first and is near,
     /// otherwise the street to follow.
     /// </summary>
-    public string Prompt(float progress, int nextStop)
+    public string Prompt(float progress, int nextStop, float speed = 0f)
     {
         var turn = NextTurn(progress);
         RouteStop? stop = nextStop < Stops.Count ? Stops[nextStop] : null;
         if (turn is { } t && (stop is not { } s0 || t.S < s0.S) && t.S - progress <= AnnounceWithin)
-            return TurnText(t, t.S - progress);
+            return TurnText(t, t.StartS - progress, speed);
         if (stop is { } s && s.S - progress <= AnnounceWithin)
         {
             var last = nextStop == Stops.Count - 1 ? "Last stop" : "Stop";
@@ -108,14 +147,21 @@ public sealed class RouteGuide
         return stop is null ? "" : $"Follow {StreetAt(progress)}";
     }
 
-    public static string TurnText(RouteTurn t, float distance)
+    /// <summary>
+    /// The words for a turn <paramref name="toStart"/> metres short of where the bus must start turning,
+    /// at <paramref name="speed"/> m/s: a distance, then "now" just before the point, then the turn alone
+    /// while the bus is in it.
+    /// </summary>
+    public static string TurnText(RouteTurn t, float toStart, float speed = 0f)
     {
         var what = t.Kind switch { TurnKind.Left => "Turn left", TurnKind.Right => "Turn right", _ => "Straight on" };
         var onto = t.Kind == TurnKind.Straight ? $"along {t.Onto}" : $"onto {t.Onto}";
-        return distance <= NowWithin ? $"{what} now {onto}" : $"{what} in {Metres(distance)} {onto}";
+        if (toStart < 0) return $"{what} {onto}";
+        var lead = MathF.Max(NowLeadLeast, MathF.Abs(speed) * NowLeadSeconds);
+        return toStart <= lead ? $"{what} now {onto}" : $"{what} in {Metres(toStart)} {onto}";
     }
 
-    /// <summary>Distances as a driver reads them: to the nearest 10 m.</summary>
+    /// <summary>Distances as a driver reads them: in steps of <see cref="DistanceStep"/>, never less than one step.</summary>
     public static string Metres(float d) =>
-        (MathF.Max(10f, MathF.Round(d / 10f) * 10f)).ToString("0", CultureInfo.InvariantCulture) + " m";
+        (MathF.Max(DistanceStep, MathF.Round(d / DistanceStep) * DistanceStep)).ToString("0", CultureInfo.InvariantCulture) + " m";
 }

@@ -50,7 +50,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
         if (next < Guide.Stops.Count && Tracker.Progress > Guide.Stops[next].S + RouteGuide.StopReach)
             return $"You passed the stop: back up to {Guide.Stops[next].Street}";
         if (Scene is { } scene && RedAhead(scene.TrafficSignals, BusAt, BusHeading, Host.Clock.SceneTime)) return RedLightText;
-        return Guide.Prompt(Tracker.Progress, next);
+        return Guide.Prompt(Tracker.Progress, next, SpeedKmh / 3.6f);
     }
 
     /// <summary>What the prompt says while the bus comes up to a red light.</summary>

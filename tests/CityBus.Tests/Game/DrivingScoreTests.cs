@@ -11,12 +11,15 @@ public class DrivingScoreTests
     [Theory]
     [InlineData(100, 0, 0, 0, 3)]     // clean and on time
     [InlineData(100, 0, 1, 0, 3)]     // one kerb is still clean
-    [InlineData(100, 1, 0, 0, 2)]     // a touch with traffic counts twice
-    [InlineData(100, 0, 2, 2, 2)]     // four faults: fair
-    [InlineData(100, 2, 1, 0, 1)]     // five: poor
+    [InlineData(100, 1, 0, 0, 2)]     // one touch with traffic on a tidy drive on time
+    [InlineData(100, 0, 2, 2, 2)]     // four kerbs and harsh stops, nobody touched
+    [InlineData(100, 2, 1, 0, 1)]     // two touches
     [InlineData(200, 0, 0, 0, 2)]     // clean but slow
     [InlineData(200, 3, 3, 3, 1)]     // never below one star
-    public void Stars_fall_with_faults_and_a_slow_time(double seconds, int touches, int kerbs, int harsh, int stars) =>
+    [InlineData(400, 0, 9, 2, 2)]     // a careful first drive: slow, kerbs clipped, nobody touched, no red light
+    [InlineData(100, 0, 3, 0, 2)]     // three kerbs: not tidy enough for three
+    [InlineData(100, 1, 5, 0, 1)]     // a touch on an untidy drive
+    public void Stars_fall_with_touches_kerbs_and_a_slow_time(double seconds, int touches, int kerbs, int harsh, int stars) =>
         Assert.Equal(stars, DrivingScore.StarsFor(seconds, par: 150, touches, kerbs, harsh));
 
     [Theory]

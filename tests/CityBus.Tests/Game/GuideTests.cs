@@ -50,8 +50,14 @@ public class GuideTests
     {
         var guide = Guide(1);
         var turn = guide.Turns[0];
-        Assert.Equal("Turn left in 60 m onto Harbour Street", guide.Prompt(turn.S - 60f, 1));
-        Assert.Equal("Turn left now onto Harbour Street", guide.Prompt(turn.S - 5f, 1));
+        // Counted down to where the bus must start turning, in 5 m steps; "now" just before it, never after.
+        Assert.Equal("Turn left in 60 m onto Harbour Street", guide.Prompt(turn.StartS - 60f, 1));
+        Assert.Equal("Turn left in 55 m onto Harbour Street", guide.Prompt(turn.StartS - 56f, 1));
+        Assert.Equal("Turn left in 5 m onto Harbour Street", guide.Prompt(turn.StartS - 4f, 1, 4f));
+        Assert.Equal("Turn left now onto Harbour Street", guide.Prompt(turn.StartS - 2f, 1, 4f));
+        Assert.Equal("Turn left now onto Harbour Street", guide.Prompt(turn.StartS - 4f, 1, 8f));
+        Assert.Equal("Turn left onto Harbour Street", guide.Prompt(turn.StartS + 0.5f, 1, 4f));
+        Assert.Equal("Turn left onto Harbour Street", guide.Prompt(turn.S - 0.5f, 1, 4f));
         // The first stop is on East Avenue, before the turn: it is announced instead.
         var stop = guide.Stops[0];
         Assert.Equal(("pick", "East Avenue"), (stop.Tag, stop.Street));
