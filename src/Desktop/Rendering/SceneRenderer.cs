@@ -163,16 +163,24 @@ internal sealed class SceneRenderer : IDisposable
         return float.IsFinite(y) ? (int)Math.Clamp(MathF.Ceiling(y) + 2, 0, height) : height;
     }
 
+    /// <summary>How much of a see-through bus still shows at the most: enough to see where it is, not what it hides.</summary>
+    private const float SeeThroughOpacity = 0.3f;
+    // The body a chase camera has faded and how opaque it is drawn: found in one frame's walk, used in the next.
+    private (SceneObject? Body, float Opacity) _fade, _nextFade;
+
     private void Gather(Scene scene)
     {
         foreach (var list in _moving.Values) list.Clear();
+        _fade = _nextFade;
+        _nextFade = default;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, true);
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, true, 1f);
     }
 
-    private void Walk(SceneObject obj, Matrix4x4 parentWorld, bool isRoot)
+    private void Walk(SceneObject obj, Matrix4x4 parentWorld, bool isRoot, float opacity)
     {
         if (!obj.ActiveInHierarchy) return;
+        if (obj == _fade.Body) opacity = _fade.Opacity;
         var local = obj.Transform.DrawLocalMatrix;
         var world = isRoot ? local : local * parentWorld;
         var components = obj.Components;
@@ -180,7 +188,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (components[i])
             {
-                case MeshRenderer { Enabled: true } r: Take(r, world); break;
+                case MeshRenderer { Enabled: true } r: Take(r, world, opacity); break;
+                case ChaseCameraRig { Enabled: true } rig when rig.FadedBody is { } body:
+                    _nextFade = (body, 1f - rig.SeeThrough * (1f - SeeThroughOpacity));
+                    break;
                 // As Camera.Current picks: the first live camera of the highest priority in scene order.
                 case Camera { Enabled: true } c when _camera is null || c.Priority > _camera.Priority: _camera = c; break;
                 case SceneLook { Enabled: true } l when _look is null: _look = l; break;
@@ -189,10 +200,10 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], world, false);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], world, false, opacity);
     }
 
-    private void Take(MeshRenderer r, in Matrix4x4 objectWorld)
+    private void Take(MeshRenderer r, in Matrix4x4 objectWorld, float opacity)
     {
         Shapes++;
         var material = r.Material;
@@ -203,7 +214,8 @@ internal sealed class SceneRenderer : IDisposable
         var world = r.Offset * objectWorld;
         if (!_entries.TryGetValue(r, out var entry)) _entries[r] = entry = new ShapeEntry { Moved = r.Restless };
         var seenBefore = entry.LastSeen != 0;
-        var same = entry.Update(geometry, world, new Raylib_cs.Color(c.R, c.G, c.B, c.A), texture.Id, material.Unlit);
+        var alpha = opacity >= 1f ? c.A : (byte)(c.A * opacity);
+        var same = entry.Update(geometry, world, new Raylib_cs.Color(c.R, c.G, c.B, alpha), texture.Id, material.Unlit);
         entry.LastSeen = _frame;
         if (!same)
         {

@@ -143,6 +143,21 @@ internal struct Obb
         return lo;
     }
 
+    /// <summary>
+    /// Where a sphere of <paramref name="radius"/> moved along the segment first touches the box, as a
+    /// fraction (the box grown by the radius: exact on the faces, a little early at the edges); a segment
+    /// that starts within the radius of the box meets it where the bare segment would.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public readonly float? SphereEnter(Vector3 from, Vector3 to, float radius)
+    {
+        if (radius <= 0) return SegmentEnter(from, to);
+        var grown = this;
+        grown.Half += new Vector3(radius);
+        var t = grown.SegmentEnter(from, to);
+        return t is 0 ? SegmentEnter(from, to) : t;
+    }
+
     public readonly float NearestAlong(Vector3 origin, Vector3 axis)
     {
         var c = Vector3.Dot(Center - origin, axis);

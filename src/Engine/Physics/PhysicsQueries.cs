@@ -129,25 +129,57 @@ public sealed partial class PhysicsWorld
     /// static solid, as a fraction of its length (1: clear all the way).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float StaticClearance(Vector3 from, Vector3 to)
+    public float StaticClearance(Vector3 from, Vector3 to) => StaticClearance(from, to, 0f);
+
+    /// <summary>
+    /// How far a sphere of <paramref name="radius"/> moved from <paramref name="from"/> to
+    /// <paramref name="to"/> gets before it touches a static solid, as a fraction of the way (1: clear).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float StaticClearance(Vector3 from, Vector3 to, float radius)
     {
-        var min = Vector3.Min(from, to);
-        var max = Vector3.Max(from, to);
+        var grow = new Vector3(MathF.Max(0, radius));
+        var min = Vector3.Min(from, to) - grow;
+        var max = Vector3.Max(from, to) + grow;
         var best = 1f;
         int x0 = CellOf(min.X), x1 = CellOf(max.X), z0 = CellOf(min.Z), z1 = CellOf(max.Z);
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
                 if (CellAt(x, z) is { } list)
-                    foreach (var e in list) Clear(e, from, to, min, max, ref best);
-        foreach (var e in _bigStatics) Clear(e, from, to, min, max, ref best);
+                    foreach (var e in list) Clear(e, from, to, radius, min, max, ref best);
+        foreach (var e in _bigStatics) Clear(e, from, to, radius, min, max, ref best);
         return best;
     }
 
-    private static void Clear(ColliderEntry e, Vector3 from, Vector3 to, Vector3 min, Vector3 max, ref float best)
+    private static void Clear(ColliderEntry e, Vector3 from, Vector3 to, float radius, Vector3 min, Vector3 max, ref float best)
     {
         if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Y > max.Y || e.Max.Y < min.Y || e.Min.Z > max.Z || e.Max.Z < min.Z) return;
         if (!e.Collider.IsLive) return;
-        if (e.World.SegmentEnter(from, to) is { } t && t < best) best = t;
+        if (e.World.SphereEnter(from, to, radius) is { } t && t < best) best = t;
+    }
+
+    /// <summary>
+    /// How far ahead of <paramref name="origin"/> along <paramref name="direction"/> (unit, on the ground)
+    /// the nearest solid stands within a box <paramref name="width"/> wide, <paramref name="height"/> high
+    /// and <paramref name="reach"/> long, not counting <paramref name="self"/>; null when nothing does.
+    /// </summary>
+    public float? SolidAhead(Vector3 origin, Vector3 direction, float width, float height, float reach, RigidBody? self)
+    {
+        Span<ProbePiece> piece = stackalloc ProbePiece[1];
+        var side = new Vector3(-direction.Z, 0, direction.X);
+        piece[0] = new ProbePiece
+        {
+            Box = new Obb
+            {
+                Center = origin + direction * (reach * 0.5f),
+                X = side, Y = Vector3.UnitY, Z = direction,
+                Half = new Vector3(width * 0.5f, height * 0.5f, reach * 0.5f),
+            },
+            Start = 0,
+            Origin = origin,
+            Direction = direction,
+        };
+        return Probe(piece, self) is { } hit ? hit.Distance : null;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

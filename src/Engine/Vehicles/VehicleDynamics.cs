@@ -106,8 +106,8 @@ internal static class VehicleDynamics
 /// <summary>
 /// Puts the camera behind and above the followed vehicle at the rig's distance, easing after it. It
 /// swings into a turn as the wheels turn (leading the yaw the steering asks for), rises to show the road
-/// behind a reversing bus, and pulls in along its line to the bus rather than sit in or behind a solid
-/// or a view blocker.
+/// behind a reversing bus, rises and fades the bus see-through while something stands at its nose, and
+/// pulls in along its line to the bus rather than sit in, behind or against a solid or a view blocker.
 /// </summary>
 internal static class ChaseCamera
 {
@@ -128,6 +128,18 @@ internal static class ChaseCamera
     /// <summary>Elevations tried above the usual one, lowest first, and the steepest the camera looks down.</summary>
     private static readonly float[] Lifts = [0.4f, 0.75f, 1.1f];
     private const float MaxElevation = 1.4f;
+    /// <summary>
+    /// The camera is a ball this big, m: it keeps this far from walls, poles and tree crowns as well as
+    /// off the line to the bus, so nothing fills the view from right in front of the lens.
+    /// </summary>
+    private const float LensRadius = 0.5f;
+    /// <summary>
+    /// Something solid this near the nose (a car, a wall), m, is hidden by the bus's own body from behind:
+    /// the bus fades to see-through and the camera rises this much, m, so the driver sees what holds it.
+    /// </summary>
+    private const float NoseReach = 5f, NoseRise = 2.5f;
+    /// <summary>How quickly the bus fades out and back in, per second.</summary>
+    private const float FadeRate = 4f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Follow(ChaseCameraRig rig, float dt)
@@ -146,7 +158,17 @@ internal static class ChaseCamera
         var lead = Math.Clamp(yawRate * LeadSeconds, -MaxLead, MaxLead);
         rig.Lead += (lead - rig.Lead) * (1f - MathF.Exp(-3f * dt));
         var look = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rig.Lead));
-        var rise = rig.Rise += ((reversing ? ReverseRise : 0) - rig.Rise) * (1f - MathF.Exp(-2f * dt));
+        if (rig.Followed != target)
+        {
+            rig.FollowedBody = target.Object.GetComponent<RigidBody>();
+            rig.FollowedBox = null;
+            foreach (var c in target.Object.Components)
+                if (c is BoxCollider { IsTrigger: false } box) { rig.FollowedBox = box; break; }
+            rig.SeeThrough = 0;
+        }
+        var hidden = !reversing && SolidAtNose(rig, tt, fwd);
+        rig.SeeThrough = Steps.Towards(rig.SeeThrough, hidden ? 1f : 0f, FadeRate * dt);
+        var rise = rig.Rise += ((reversing ? ReverseRise : 0) + NoseRise * rig.SeeThrough - rig.Rise) * (1f - MathF.Exp(-2f * dt));
         var focus = tt.Position + new Vector3(0, LookHeight, 0) + look * LookAhead;
         var desired = Risen(rig, focus, tt.Position - look * rig.Distance + new Vector3(0, rig.Height + rise, 0));
         var pos = cam.Position;
@@ -165,6 +187,15 @@ internal static class ChaseCamera
         rig.Followed = target;
         cam.Position = pos;
         cam.Rotation = LookRotation(focus - pos);
+    }
+
+    /// <summary>Whether something solid stands within <see cref="NoseReach"/> ahead of the followed bus's nose, over its width.</summary>
+    private static bool SolidAtNose(ChaseCameraRig rig, Transform tt, Vector3 fwd)
+    {
+        if (rig.FollowedBox is not { } box) return false;
+        var size = box.Size;
+        var nose = tt.Position + Vector3.Transform(box.Center, tt.Rotation) + fwd * (size.Z * 0.5f - 0.2f);
+        return rig.Host.Physics.SolidAhead(nose, fwd, size.X, size.Y * 0.8f, NoseReach, rig.FollowedBody) is not null;
     }
 
     /// <summary>
@@ -210,14 +241,14 @@ internal static class ChaseCamera
     /// <summary>How far from the focus towards the camera the line gets before a static solid or a tree crown, as a fraction.</summary>
     private static float Clearance(ChaseCameraRig rig, Vector3 focus, Vector3 pos)
     {
-        var clear = rig.Host.Physics.StaticClearance(focus, pos);
+        var clear = rig.Host.Physics.StaticClearance(focus, pos, LensRadius);
         var blockers = rig.Blockers;
         if (blockers is null && rig.Scene is { } scene && rig.BlockersVersion != scene.StructureVersion)
         {
             rig.BlockersVersion = scene.StructureVersion;
             rig.Blockers = blockers = scene.AllComponents<ViewBlockers>().FirstOrDefault();
         }
-        if (blockers is { IsLive: true }) clear = MathF.Min(clear, blockers.Clearance(focus, pos));
+        if (blockers is { IsLive: true }) clear = MathF.Min(clear, blockers.Clearance(focus, pos, LensRadius));
         return clear;
     }
 

@@ -121,6 +121,18 @@ public sealed class ChaseCameraRig : Component, IFrameUpdate
     internal float Lead, Rise;
     internal ViewBlockers? Blockers;
     internal int BlockersVersion = -1;
+    // The followed vehicle's body and solid box, taken when the rig starts following it.
+    internal RigidBody? FollowedBody;
+    internal BoxCollider? FollowedBox;
+
+    /// <summary>
+    /// 0 .. 1: how far the followed bus is drawn see-through, because something stands just ahead of its
+    /// nose where its body would hide it from this camera. Eased, so it fades in and out.
+    /// </summary>
+    public float SeeThrough { get; internal set; }
+
+    /// <summary>The body the drawing fades by <see cref="SeeThrough"/> (with all it carries), or null while none is.</summary>
+    public SceneObject? FadedBody => SeeThrough > 0.01f ? Followed?.Object : null;
 
     public void FrameUpdate(float dt) => ChaseCamera.Follow(this, dt);
 }

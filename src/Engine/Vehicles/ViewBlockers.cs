@@ -10,18 +10,19 @@ public sealed class ViewBlockers : Component
 {
     public List<(Vector3 Center, Vector3 Size)> Boxes { get; } = new();
 
-    /// <summary>How far along the segment it first meets one of the boxes, as a fraction (1: clear).</summary>
-    public float Clearance(Vector3 from, Vector3 to)
+    /// <summary>How far a sphere of <paramref name="radius"/> along the segment gets before it meets one of the boxes, as a fraction (1: clear).</summary>
+    public float Clearance(Vector3 from, Vector3 to, float radius = 0f)
     {
         var best = 1f;
-        var min = Vector3.Min(from, to);
-        var max = Vector3.Max(from, to);
+        var grow = new Vector3(MathF.Max(0, radius));
+        var min = Vector3.Min(from, to) - grow;
+        var max = Vector3.Max(from, to) + grow;
         foreach (var (c, size) in Boxes)
         {
             var half = size * 0.5f;
             if (c.X - half.X > max.X || c.X + half.X < min.X || c.Z - half.Z > max.Z || c.Z + half.Z < min.Z || c.Y - half.Y > max.Y || c.Y + half.Y < min.Y) continue;
             var box = new Obb { Center = c, X = Vector3.UnitX, Y = Vector3.UnitY, Z = Vector3.UnitZ, Half = half };
-            if (box.SegmentEnter(from, to) is { } t && t < best) best = t;
+            if (box.SphereEnter(from, to, radius) is { } t && t < best) best = t;
         }
         return best;
     }

@@ -196,6 +196,48 @@ public class VehicleTests
         Assert.True(Vector3.Distance(cam.Transform.Position, usual) < 1f, $"camera at {cam.Transform.Position}, not back at {usual}");
     }
 
+    /// <summary>A car or a wall just ahead of the nose, hidden by the bus from behind: the bus fades see-through and the camera rises, and both come back once it is gone.</summary>
+    [Theory]
+    [InlineData(1.5f, true)]   // a car at the nose, a body of its own
+    [InlineData(4f, false)]    // a wall a few metres on
+    public void Chase_camera_shows_what_stands_at_the_nose_through_a_see_through_bus(float gap, bool car)
+    {
+        SceneObject obstacle = null!;
+        ChaseCameraRig rig = null!;
+        var (host, bus, _, cam) = Chased(s =>
+        {
+            var size = car ? new Vector3(1.8f, 1.5f, 4.5f) : new Vector3(8f, 3f, 1f);
+            obstacle = Box(s, car ? "car" : "wall", new Vector3(0, 0, -6f - gap - size.Z / 2), size);
+            if (car) obstacle.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+            rig = s.Get("Rcc1").Require<ChaseCameraRig>();
+        });
+        Steps(host, 90);
+        var usual = new Vector3(0, 5f, 13f);
+
+        Assert.Equal(1f, rig.SeeThrough);
+        Assert.Same(bus, rig.FadedBody);
+        Assert.True(cam.Transform.Position.Y > usual.Y + 2f, $"camera at {cam.Transform.Position}");
+
+        obstacle.SetActive(false);
+        Steps(host, 120);
+        Assert.Equal(0f, rig.SeeThrough);
+        Assert.Null(rig.FadedBody);
+        Assert.True(Vector3.Distance(cam.Transform.Position, usual) < 0.5f, $"camera at {cam.Transform.Position}, not back at {usual}");
+    }
+
+    /// <summary>A pole just beside the line to the bus, right where the camera would be: the lens keeps its distance instead of sitting against it.</summary>
+    [Fact]
+    public void Chase_camera_keeps_its_lens_clear_of_a_pole_beside_its_line()
+    {
+        var pole = (At: new Vector3(0.35f, 3f, 13.2f), Size: new Vector3(0.2f, 6f, 0.2f));
+        var (host, _, _, cam) = Chased(s => Box(s, "pole", pole.At, pole.Size));
+        Steps(host, 30);
+
+        var off = Vector3.Max(Vector3.Abs(cam.Transform.Position - pole.At) - pole.Size / 2, Vector3.Zero);
+        Assert.True(off.Length() >= 0.5f, $"camera {off.Length():0.00} m from the pole");
+        Assert.True(cam.Transform.Position.Z < pole.At.Z, "the pole stands behind the camera");
+    }
+
     [Fact]
     public void Reversing_the_camera_rises_and_keeps_facing_the_way_the_bus_faces()
     {
