@@ -7,8 +7,8 @@ namespace CityBus.Tests.Game;
 /// <summary>Whatever a block holds, its solid parts stay inside the block, behind the build line, clear of the streets a bus drives.</summary>
 public class CityBlockTests
 {
-    /// <summary>Things that stand on the pavement by design (a park bench at the lawn's edge too), or, as the garage, take the bus in off the street.</summary>
-    private static readonly string[] OnThePavement = ["tree", "shelter", "stop sign", "lamp post", "signal pole", "street sign post", "garage wall", "fence", "bench"];
+    /// <summary>Things that stand on the pavement by design (a park bench at the lawn's edge, the station canopy's posts), or, as the garage, take the bus in off the street.</summary>
+    private static readonly string[] OnThePavement = ["tree", "shelter", "stop sign", "lamp post", "signal pole", "street sign post", "garage wall", "fence", "bench", "canopy post"];
 
     [Fact]
     public void Every_solid_of_a_block_stands_within_one_block_behind_its_build_line()

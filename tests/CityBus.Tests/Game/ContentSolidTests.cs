@@ -9,10 +9,10 @@ namespace CityBus.Tests.Game;
 /// <summary>What stands in the built town and looks solid stops a bus driven square at it under full throttle.</summary>
 public class ContentSolidTests
 {
-    private static readonly string[] Kinds = ["shelter", "stop sign", "lamp post", "tree", "garden frontage", "bench", "fountain", "fence 0", "fence 1", "fence 2", "fence 3"];
+    private static readonly string[] Kinds = ["shelter", "stop sign", "lamp post", "tree", "garden frontage", "bench", "fountain", "canopy post", "depot canopy post", "fence 0", "fence 1", "fence 2", "fence 3"];
 
     [Fact]
-    public void The_bus_stops_at_every_shelter_sign_post_tree_fence_bench_and_fountain()
+    public void The_bus_stops_at_every_shelter_sign_post_tree_fence_bench_fountain_and_canopy_post()
     {
         SceneObject bus = null!, city = null!;
         var (host, _) = CityBus.Tests.Engine.EngineFixture.Start(scene =>

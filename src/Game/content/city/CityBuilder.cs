@@ -419,8 +419,15 @@ public sealed partial class CityBuilder
         Solid("station hall", hallPos, new Vector3(16, 12, 40), yaw);
         var canopy = new MeshKit();
         for (var k = -3; k <= 3; k++)
-            canopy.Box(RoadGeometry.Along(from, to, s + k * 5, 9.6f) + new Vector3(0, 1.8f, 0), new Vector3(0.2f, 3.6f, 0.2f));
-        canopy.Box(RoadGeometry.Along(from, to, s, 8.2f) + new Vector3(0, 3.7f, 0), new Vector3(3.6f, 0.2f, 32f), yaw);
+        {
+            var post = RoadGeometry.Along(from, to, s + k * 5, 9.6f) + new Vector3(0, 1.8f, 0);
+            canopy.Box(post, new Vector3(0.2f, 3.6f, 0.2f));
+            Solid("canopy post", post, new Vector3(0.2f, 3.6f, 0.2f));
+        }
+        var roof = RoadGeometry.Along(from, to, s, 8.2f) + new Vector3(0, 3.7f, 0);
+        canopy.Box(roof, new Vector3(3.6f, 0.2f, 32f), yaw);
+        // The bus stands under its edge; the chase camera keeps out of it.
+        _viewBlockers.Boxes.Add((roof, MathF.Abs(MathF.Sin(yaw)) > 0.5f ? new Vector3(32f, 0.2f, 3.6f) : new Vector3(3.6f, 0.2f, 32f)));
         Emit("station canopy", canopy, _pal.Solid(Rgba.Hex(0xb03a2e)), station);
         var sign = new MeshKit().Box(RoadGeometry.Along(from, to, s, CityData.BuildLine - 0.2f) + new Vector3(0, 10.5f, 0), new Vector3(0.3f, 2.2f, 18f), yaw);
         Emit("station sign", sign, _pal.Glow(Palette.SignBlue), station);

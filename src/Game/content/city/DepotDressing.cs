@@ -31,9 +31,14 @@ public sealed partial class CityBuilder
         var canopy = Paint(CanopySteel);
         foreach (var x in BayLines)
             foreach (var z in new[] { BayFrom, BayTo })
+            {
                 canopy.Box(new Vector3(c.X + x, 2.5f, c.Z + z), new Vector3(0.3f, 5, 0.3f), bottom: false);
+                Solid("depot canopy post", new Vector3(c.X + x, 2.5f, c.Z + z), new Vector3(0.3f, 5, 0.3f));
+            }
         var roof = new Vector3(c.X + 20, 5.1f, c.Z + 24);
         canopy.Box(roof, new Vector3(28, 0.3f, 22));
+        // At the chase camera's height: it keeps out of the roof rather than look through it.
+        _viewBlockers.Boxes.Add((roof, new Vector3(28.2f, 1f, 22.2f)));
         // A blue fascia round the canopy's edge.
         var fascia = Paint(DepotBlue);
         foreach (var s in new[] { -1f, 1f })
