@@ -2,6 +2,7 @@ using System.Numerics;
 using CityBus.Engine;
 using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Tests.EndToEnd;
 using CityBus.Tests.Engine;
 using static CityBus.Tests.Engine.PhysicsFixture;
 
@@ -113,6 +114,36 @@ public class ContentTrafficTests
             }
 
         Assert.True(nearest > Van.X / 2 + 0.5f, $"{where}: {nearest:0.00} m");
+    }
+
+    /// <summary>
+    /// Three minutes of each level with the autopilot driving it, its traffic watched frame by frame: no car
+    /// drives into a junction on red, no two cars are ever on crossing ways inside one junction, and no car
+    /// stands on its way to a junction for longer than a light's cycle and the queue ahead of it take.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel.Indices), MemberType = typeof(EveryLevel))]
+    public void A_levels_traffic_keeps_to_its_lights_and_its_turns_and_nobody_waits_long(int level)
+    {
+        var host = new Host(new HostOptions { Log = new Log(TextWriter.Null) });
+        GameScenes.Register(host);
+        LevelSelection.LevelNo = level;
+        var scene = host.Scenes.LoadNow(GameScenes.Level);
+        host.Frame(1f / 60f);
+        var watch = new TrafficWatch(scene);
+        var pilot = new Autopilot(host, LevelRoutes.For, new AutopilotOptions());
+        for (var f = 0; f < 60 * 180; f++)
+        {
+            pilot.Tick();
+            host.Frame(1f / 60f);
+            watch.Watch();
+        }
+
+        // Level 8's crash scene takes the traffic off the streets for the rest of the level.
+        Assert.True(watch.Entries >= 10, $"level {level}: only {watch.Entries} cars went into a junction");
+        Assert.Equal(0, watch.RedEntries);
+        Assert.True(watch.CrossingMoments == 0, $"level {level}: {watch.CrossingMoments} times two cars on crossing ways in one junction, {watch.Closest:0.0} m apart");
+        Assert.True(watch.LongestWait <= 45f, $"level {level}: {watch.LongestWaitAt}, {watch.LongestWait:0.0} s");
     }
 
     /// <summary>Both traffic groups (a small-memory device) in a level with a crash barrier, the bus standing at its start.</summary>
