@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Something was placed, joined or changed its motion this step: the solver looks at it.</summary>
     private bool _mustSolve;
 
+    /// <summary>The body that kept the world from coasting last step: most often it still does, so it is asked first.</summary>
+    private BodyEntry? _keptSolving;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanCoast(float dt)
     {
@@ -34,27 +37,37 @@ public sealed partial class PhysicsWorld
             return false;
         }
         if (_world.RawData.ActiveContacts.Length > 0) return false;
+        // A body near a solid stays near it for a while: asked first, it ends the check at once, so a check
+        // that fails costs next to nothing beside the solve that follows.
+        if (_keptSolving is { } first && first.Body.Handle == first && KeepsSolving(first, dt)) return false;
         foreach (var e in _bodies)
         {
-            if (e.J is null || e.Kinematic) continue;
-            if (!e.Upright) return false;
-            var v = e.RailVelocity;
-            var w = e.RailTurn;
-            if (v == Vector3.Zero && w == Vector3.Zero)
-            {
-                // It may have reached a solid and stopped in the last solved step: the solver opens that contact.
-                if (e.MovedOnSolve) return false;
-                continue;
-            }
-            foreach (var c in e.Colliders)
-            {
-                if (c.IsTrigger) continue;
-                var radius = (c.Max - c.Min).Length() * 0.5f;
-                var reach = CoastMargin + (v.Length() + w.Length() * radius) * dt;
-                if (SolidNear(c, reach)) return false;
-            }
+            if (e == _keptSolving || !KeepsSolving(e, dt)) continue;
+            _keptSolving = e;
+            return false;
         }
+        _keptSolving = null;
         return true;
+    }
+
+    /// <summary>Whether this body needs the solver this step: it lies or turns freely, has just stopped, or moves within reach of a solid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool KeepsSolving(BodyEntry e, float dt)
+    {
+        if (e.J is null || e.Kinematic) return false;
+        if (!e.Upright) return true;
+        var v = e.RailVelocity;
+        var w = e.RailTurn;
+        // It may have reached a solid and stopped in the last solved step: the solver opens that contact.
+        if (v == Vector3.Zero && w == Vector3.Zero) return e.MovedOnSolve;
+        foreach (var c in e.Colliders)
+        {
+            if (c.IsTrigger) continue;
+            var radius = (c.Max - c.Min).Length() * 0.5f;
+            var reach = CoastMargin + (v.Length() + w.Length() * radius) * dt;
+            if (SolidNear(c, reach)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether a solid other than <paramref name="c"/>'s own body's comes within <paramref name="reach"/> of it in the ground plane.</summary>
