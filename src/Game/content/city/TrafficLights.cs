@@ -29,29 +29,18 @@ internal static class TrafficLights
     public static IEnumerable<(Node Junction, Vector3 Heading, Vector3 At)> Poles() =>
         from n in Junctions()
         from d in RoadGeometry.Headings
-        select (n, d, CityData.At(n) + PoleCorner(n, d));
+        select (n, d, CityData.At(n) + PoleCorner(d));
 
     /// <summary>The solid part of a pole, as the bus and traffic meet it: the post and the head on it.</summary>
     public static readonly Vector3 PoleSolid = new(0.25f, 3.8f, 0.25f);
 
     /// <summary>
-    /// How far back along its approach a pole stands: at the corner, or, where a level's route turns right
-    /// round that corner, back where a 12 m bus swinging over the corner's paving does not reach it.
+    /// Where a pole stands from the junction's centre: beside the stop line, back on the verge behind the
+    /// paving, where a 12 m bus swinging wide over the corner in a right turn does not reach it.
     /// </summary>
-    private const float AtCorner = CityData.HalfRoad + 1.2f, OutOfTheSwing = 15f;
+    private const float PoleAlong = CityData.HalfRoad + 2.5f, PoleAside = CityData.SidewalkEdge + 0.6f;
 
-    private static Vector3 PoleCorner(Node n, Vector3 d) =>
-        d * (TurnsRightRound(n, d) ? OutOfTheSwing : AtCorner) - RoadGeometry.RightOf(d) * (CityData.HalfRoad + 0.8f);
-
-    /// <summary>Whether some level's route comes into junction <paramref name="n"/> from the <paramref name="d"/> side and turns right there.</summary>
-    private static bool TurnsRightRound(Node n, Vector3 d)
-    {
-        var from = new Node(n.I + (int)MathF.Round(d.X), n.J + (int)MathF.Round(d.Z));
-        foreach (var route in CityData.Levels)
-            for (var k = 1; k + 1 < route.Nodes.Length; k++)
-                if (route.Nodes[k] == n && route.Nodes[k - 1] == from && RoadGeometry.IsRightTurn(from, n, route.Nodes[k + 1])) return true;
-        return false;
-    }
+    private static Vector3 PoleCorner(Vector3 d) => d * PoleAlong - RoadGeometry.RightOf(d) * PoleAside;
 
     private static readonly Vector3 PoleSize = new(0.15f, 3.2f, 0.15f), HeadSize = new(0.5f, 1.4f, 0.35f), LensSize = new(0.34f, 0.34f, 0.06f);
     /// <summary>A lit lens: a flat square facing the approach (after <see cref="LensSize"/>, which it is made from).</summary>
@@ -78,7 +67,7 @@ internal static class TrafficLights
             foreach (var d in RoadGeometry.Headings)
             {
                 // On the driver's right before the junction, its lenses turned to face them.
-                var corner = PoleCorner(n, d);
+                var corner = PoleCorner(d);
                 var yaw = RoadGeometry.YawOf(d);
                 poles.Box(centre + corner + new Vector3(0, PoleMiddle, 0), PoleSize, yaw, bottom: false);
                 heads.Box(centre + corner + new Vector3(0, HeadMiddle, 0), HeadSize, yaw);
