@@ -23,17 +23,6 @@ public sealed class Panels
         _menu = menu;
     }
 
-    /// <summary>Offer titles and what a yes gives, in the player's words; entry k-1 is offer k.</summary>
-    public static readonly (string Title, string Gives)[] Offers =
-    [
-        ("A new bus?", "Swap to the midibus: quick and nimble in narrow streets."),
-        ("Lights upgrade", "Fit amber roof markers and blue skirt lights to your bus."),
-        ("Paint shop", "Drive into the garage for a cherry-red paint job."),
-        ("The double-decker", "Swap to the double-decker: room for everyone."),
-        ("Forest green", "A green and silver repaint, lights included."),
-        ("Royal violet", "A violet and gold repaint, lights included."),
-    ];
-
     /// <summary>The crash panel shown by every road block (<c>pannel</c> of each <c>Pannel</c>).</summary>
     public SceneObject CrashPanelObject { get; private set; } = null!;
 
@@ -48,7 +37,7 @@ public sealed class Panels
             SkipButton(),
             Notices(),
         };
-        _g.changebus = Enumerable.Range(1, 6).Select(Offer).ToArray();
+        _g.changebus = Upgrades.ByOffer.Select(Offer).ToArray();
         roots.AddRange(_g.changebus);
         roots.Add(Reverse());
         roots.Add(CrashPanelObject = CrashPanel());
@@ -188,17 +177,16 @@ public sealed class Panels
         return holder;
     }
 
-    private SceneObject Offer(int k)
+    private SceneObject Offer(Upgrade u)
     {
-        var (title, gives) = Offers[k - 1];
-        var root = Card($"changebus[{k - 1}]", title, 780, 330, out var card);
-        Label(root, gives, new UiRect(card.X + 30, card.Y + 100, card.W - 60, 90), TypeScale.Body);
-        var suffix = k == 1 ? "" : k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var k = u.Offer;
+        var root = Card($"changebus[{k - 1}]", u.Title, 780, 330, out var card);
+        Label(root, u.Gives, new UiRect(card.X + 30, card.Y + 100, card.W - 60, 90), TypeScale.Body);
         // Neither answer hides its panel, so each button also asks for its panel to be hidden.
         Button(root, "yes", "Yes", new UiRect(card.X + 50, card.Y + card.H - 110, 230, 80), ButtonStyle.Go, Key.Y)
-            .Bind(_upgrade, nameof(upgrade.Yes) + suffix).Bind(_upgrade, nameof(upgrade.HidePanel), k);
+            .Bind(_upgrade, u.Yes).Bind(_upgrade, nameof(upgrade.HidePanel), k);
         Button(root, "no", "No", new UiRect(card.X + card.W - 280, card.Y + card.H - 110, 230, 80), ButtonStyle.Stop, Key.N)
-            .Bind(_upgrade, nameof(upgrade.No) + suffix).Bind(_upgrade, nameof(upgrade.HidePanel), k);
+            .Bind(_upgrade, u.No).Bind(_upgrade, nameof(upgrade.HidePanel), k);
         return root;
     }
 

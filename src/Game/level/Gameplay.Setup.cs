@@ -13,26 +13,27 @@ public sealed partial class Gameplay
     /// <summary>Devices with at most this much memory get the lighter second traffic group.</summary>
     private const int SmallDeviceMemoryMb = 2049;
 
-    /// <summary>What each level restores, by level index; only the row of the selected level acts.</summary>
+    /// <summary>
+    /// What each level does at its start besides the upgrades, by level index; only the row of the
+    /// selected level acts. The kept upgrades are set up after it (<see cref="Upgrade.Restore"/>).
+    /// </summary>
     private static readonly Action<Gameplay>[] LevelSteps =
     [
         g => g.StartSequence(nameof(Animation)),
-        g => { g.DrivingStart(); g.SecondBusChoice(); },
+        g => g.DrivingStart(),
         g =>
         {
             g.bg.Enabled = false;
             g.level3cam.SetActive(true);
             g.StartSequence(nameof(Level3));
-            g.SecondBusChoice();
-            g.LightsChoice();
         },
-        g => { g.SecondBusChoice(); g.FirstRepaintChoice(); g.LightsChoice(); },
-        g => { g.DrivingStart(); g.BusChoice(); g.FirstRepaintChoice(); g.LightsChoice(); },
-        g => { g.BusChoice(); g.SecondRepaintStep(); },
-        g => { g.BusChoice(); g.RepaintChoice(); },
-        g => { g.DrivingStart(); g.BusChoice(); g.RepaintChoice(); },
-        g => { g.DrivingStart(); g.BusChoice(); g.RepaintChoice(); },
-        g => { g.DrivingStart(); g.BusChoice(); g.LastLevelRepaintChoice(); },
+        _ => { },
+        g => g.DrivingStart(),
+        _ => { },
+        _ => { },
+        g => g.DrivingStart(),
+        g => g.DrivingStart(),
+        g => g.DrivingStart(),
     ];
 
     /// <summary>The selected level, read anew wherever it is needed.</summary>
@@ -64,6 +65,8 @@ public sealed partial class Gameplay
         foreach (var bus in Player) bus.PlaceAt(startposition[L]);
         for (var level = 0; level < LevelSteps.Length; level++)
             if (L == level) LevelSteps[level](this);
+        foreach (var kept in Upgrades.All)
+            if (kept.IsRestoredOn(L)) kept.Restore(this);
         if (Host.App.DeviceMemoryMb <= SmallDeviceMemoryMb) traffic2.SetActive(true);
         Host.Ads.ShowTopBanner();
         Host.Ads.DestroyLeftBanner();
@@ -75,21 +78,21 @@ public sealed partial class Gameplay
         ChaseCamera.Enabled = true;
     }
 
-    private void SecondBusChoice()
+    internal void SecondBusChoice()
     {
         if (IsSet(PrefKeys.Cangebus)) SecondBusTakesOver();
         else Player[0].SetActive(true);
     }
 
     /// <summary>The third bus wins over the second; its camera distance is the first bus's.</summary>
-    private void BusChoice()
+    internal void BusChoice()
     {
         if (IsSet(PrefKeys.Busme)) ThirdBusTakesOver();
         else SecondBusChoice();
     }
 
     /// <summary>The first repaint only covers the first two materials; the third keeps what it has.</summary>
-    private void FirstRepaintChoice()
+    internal void FirstRepaintChoice()
     {
         if (IsSet(PrefKeys.Texbus))
         {
@@ -104,14 +107,14 @@ public sealed partial class Gameplay
     }
 
     /// <summary>The lights upgrade switches the last two lights only.</summary>
-    private void LightsChoice()
+    internal void LightsChoice()
     {
         var on = IsSet(PrefKeys.Light);
         Alllight[2].SetActive(on);
         Alllight[1].SetActive(on);
     }
 
-    private void SecondRepaintStep()
+    internal void SecondRepaintStep()
     {
         if (IsSet(PrefKeys.Texbus1))
         {
@@ -136,6 +139,13 @@ public sealed partial class Gameplay
         {
             SecondRepaintStep();
         }
+    }
+
+    /// <summary>The third repaint's set-up, which on the last level goes its own way.</summary>
+    internal void ThirdRepaintChoice()
+    {
+        if (L == CityData.LevelCount - 1) LastLevelRepaintChoice();
+        else RepaintChoice();
     }
 
     /// <summary>The last level wears the second repaint without touching the upgrade lights.</summary>

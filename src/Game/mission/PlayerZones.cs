@@ -11,7 +11,7 @@ public sealed partial class Player
     // Offer zones: hold the bus and show the offer; the answer on the panel gives the drive back.
     // None of them hides its own zone, so driving in again offers again.
 
-    private IEnumerator<float> ZoneBus1(BoxCollider other)
+    internal IEnumerator<float> ZoneBus1(BoxCollider other)
     {
         G.changebus[0].SetActive(true);
         ZoneStopEngine();
@@ -22,7 +22,7 @@ public sealed partial class Player
         yield break;
     }
 
-    private IEnumerator<float> ZoneColour(BoxCollider other)
+    internal IEnumerator<float> ZoneColour(BoxCollider other)
     {
         G.changecolour[0].SetActive(false);
         G.changebus[1].SetActive(true);
@@ -33,7 +33,7 @@ public sealed partial class Player
     }
 
     /// <summary>The garage offer only brakes the bus: it rolls on slowly with the engine running.</summary>
-    private IEnumerator<float> ZoneChange(BoxCollider other)
+    internal IEnumerator<float> ZoneChange(BoxCollider other)
     {
         G.level3tr.SetActive(false);
         G.changebus[2].SetActive(true);
@@ -41,7 +41,7 @@ public sealed partial class Player
         yield break;
     }
 
-    private IEnumerator<float> ZoneBus2(BoxCollider other)
+    internal IEnumerator<float> ZoneBus2(BoxCollider other)
     {
         G.buschange2.SetActive(false);
         G.changebus[3].SetActive(true);
@@ -50,14 +50,14 @@ public sealed partial class Player
         yield break;
     }
 
-    private IEnumerator<float> ZoneColTex(BoxCollider other)
+    internal IEnumerator<float> ZoneColTex(BoxCollider other)
     {
         G.changebus[4].SetActive(true);
         Freeze();
         yield break;
     }
 
-    private IEnumerator<float> ZoneColTex1(BoxCollider other)
+    internal IEnumerator<float> ZoneColTex1(BoxCollider other)
     {
         G.changebus[5].SetActive(true);
         Freeze();
@@ -229,18 +229,12 @@ public sealed partial class Player
     /// <summary>Runs one of these zone entries as its own sequence, for tests on a branch without the tag chain.</summary>
     internal void RunZoneForTest(string tag, BoxCollider other)
     {
-        IEnumerator<float>? body = tag switch
+        IEnumerator<float>? body = Upgrades.AtZone(tag) is { } offer ? offer.Arrival(this, other) : tag switch
         {
-            ZoneTags.Bus1 => ZoneBus1(other),
-            ZoneTags.Colour => ZoneColour(other),
-            ZoneTags.Change => ZoneChange(other),
-            ZoneTags.Bus2 => ZoneBus2(other),
             ZoneTags.Level6 => ZoneLevel6(other),
             ZoneTags.Level7 => ZoneLevel7(other),
             ZoneTags.Door => ZoneDoor(other),
             ZoneTags.Door2 => ZoneDoor2(other),
-            ZoneTags.ColTex => ZoneColTex(other),
-            ZoneTags.ColTex1 => ZoneColTex1(other),
             ZoneTags.Level2cam => ZoneLevel2cam(other),
             ZoneTags.Crash => ZoneCrash(other),
             ZoneTags.Pick5 => ZonePick5(other),

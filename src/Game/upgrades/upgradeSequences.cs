@@ -12,7 +12,7 @@ public sealed partial class upgrade
 {
     // Fixed names and step orders (started by name, trace): see "Fixed names" in docs/ARCHITECTURE.md.
     /// <summary>Offer 1: the second bus takes over (its key was stored by the yes).</summary>
-    private IEnumerator<float> Changebus1()
+    internal IEnumerator<float> Changebus1()
     {
         G.bg.Enabled = false;
         // Placed while still inactive: it shows up there only when the swap activates it.
@@ -36,7 +36,7 @@ public sealed partial class upgrade
     }
 
     /// <summary>Offer 2: the bus's lights.</summary>
-    private IEnumerator<float> Level2()
+    internal IEnumerator<float> Level2()
     {
         G.ligh.SetActive(true);
         G.bg.Enabled = false;
@@ -56,7 +56,7 @@ public sealed partial class upgrade
     }
 
     /// <summary>Offer 3: the garage repaint. The bus is braked in the garage while the door and spray work.</summary>
-    private IEnumerator<float> Level3()
+    internal IEnumerator<float> Level3()
     {
         SetDragAll(20f);
         G.garagecam.SetActive(true);
@@ -89,7 +89,7 @@ public sealed partial class upgrade
     }
 
     /// <summary>Offer 4: the third bus replaces whichever of the first two was driving.</summary>
-    private IEnumerator<float> Level4()
+    internal IEnumerator<float> Level4()
     {
         G.bg.Enabled = false;
         G.ui.SetActive(false);
@@ -115,7 +115,7 @@ public sealed partial class upgrade
     }
 
     /// <summary>Offer 5: the second repaint, with the lights.</summary>
-    private IEnumerator<float> Level5()
+    internal IEnumerator<float> Level5()
     {
         SetKinematicAll(true);
         yield return 6f;
@@ -135,7 +135,7 @@ public sealed partial class upgrade
     }
 
     /// <summary>Offer 6: the third repaint, with the lights.</summary>
-    private IEnumerator<float> Level6()
+    internal IEnumerator<float> Level6()
     {
         SetKinematicAll(true);
         yield return 6f;

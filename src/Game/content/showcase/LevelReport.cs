@@ -12,11 +12,7 @@ namespace CityBus.Game.Content;
 public sealed class LevelReport : Component, IFrameUpdate
 {
     /// <summary>The upgrade keys and what each gives, in the order the offers come.</summary>
-    public static readonly (string Key, string Name)[] Upgrades =
-    [
-        (PrefKeys.Cangebus, "midibus"), (PrefKeys.Light, "lights"), (PrefKeys.Texbus, "red paint"),
-        (PrefKeys.Busme, "double-decker"), (PrefKeys.Texbus1, "green paint"), (PrefKeys.Texbus2, "violet paint"),
-    ];
+    public static readonly (string Key, string Name)[] Upgrades = Game.Upgrades.ByOffer.Select(u => (u.Key, u.Name)).ToArray();
 
     private const int MaxListLength = 40;
 
