@@ -50,6 +50,14 @@ public sealed class UiFocus
         else Current.Press();
     }
 
+    /// <summary>Puts the ring on a button as its screen opens, so Enter presses it at once (the level list's newest level).</summary>
+    public void Put(UiButton button)
+    {
+        _scene = button.Object?.Scene;
+        Current = button;
+        Visible = true;
+    }
+
     private static UiButton Home(List<UiButton> buttons) => buttons.LastOrDefault(b => b.Shortcut == Key.Enter) ?? buttons[0];
 
     private static Key? Step(InputState input)

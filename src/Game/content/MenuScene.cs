@@ -187,6 +187,7 @@ public static class MenuScene
         var buttons = new SceneObject[CityData.LevelCount - 1];
         var badges = new UiElement[CityData.LevelCount][];
         var bests = new UiLabel[CityData.LevelCount];
+        var tiles = new UiButton[CityData.LevelCount];
         // What a click on a locked level is told, under the grid.
         var hint = Label(panel, "levels-hint", "", new UiRect(190, 520, 900, 30), TypeScale.Body);
         for (var level = 0; level < CityData.LevelCount; level++)
@@ -195,6 +196,7 @@ public static class MenuScene
             var shortcut = Key.Digit0 + (level + 1) % 10;
             var button = Button(panel, $"level{level + 1}", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, ButtonStyle.Accent, shortcut, TypeScale.Display);
             button.Bind(list, nameof(LevelSelection.SelectLevel), level);
+            tiles[level] = button;
             badges[level] = Badge(button.Object, rect, level);
             bests[level] = button.Object.Add(new SceneObject($"level{level + 1}-best"))
                 .AddComponent(new UiLabel { Rect = new UiRect(rect.X, rect.Y + 6, rect.W, 24), FontSize = TypeScale.Caption, Color = Rgba.Hex(0xf7dc6f) });
@@ -215,6 +217,7 @@ public static class MenuScene
         }
         list.LevelButton = buttons;
         panel.AddComponent(new LevelBadges { Badges = badges });
+        panel.AddComponent(new LevelListFocus { Tiles = tiles });
         panel.AddComponent(new BestBadges { Labels = bests });
         Button(panel, "levels-back", "Back", UiRect.Centered(490, 585, 280, 70), shortcut: Key.Escape).Bind(menu, nameof(Menu.LevelBack));
         Button(panel, "levels-watch", "Watch replays", UiRect.Centered(790, 585, 280, 70), shortcut: Key.V)
@@ -222,10 +225,13 @@ public static class MenuScene
         return panel;
     }
 
-    /// <summary>A green "done" tag in a level button's corner, drawn once that level has been completed.</summary>
+    /// <summary>
+    /// A green "done" tag in a level button's bottom right corner, drawn once that level has been
+    /// completed: clear of the line number at the bottom left, where the padlock sat on a locked tile.
+    /// </summary>
     private static UiElement[] Badge(SceneObject button, UiRect rect, int level)
     {
-        var tag = new UiRect(rect.X + 8, rect.Y + rect.H - 34, 70, 26);
+        var tag = new UiRect(rect.X + rect.W - 50, rect.Y + rect.H - 32, 44, 24);
         var badge = button.Add(new SceneObject($"level{level + 1}-done"));
         var back = badge.AddComponent(new UiPanel { Rect = tag, Color = Rgba.Hex(0x1e8449), Enabled = false });
         var text = badge.AddComponent(new UiLabel { Rect = tag, Text = "done", FontSize = TypeScale.Caption, Color = Rgba.White, Enabled = false });

@@ -84,6 +84,30 @@ public class FrontendLevelListTests
         Assert.Equal(k + 1, LevelSelection.LevelNo);
     }
 
+    /// <summary>The list opens with the ring on the newest open level, so Enter alone starts it; its "done" tag keeps clear of the line label.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    public void The_list_opens_on_the_newest_open_level_and_Enter_starts_it(int completed, int started)
+    {
+        var f = OpenList([.. Enumerable.Range(0, completed).Select(l => (PrefKeys.Completion(l), 1))]);
+        f.Host.Input.Tap(Key.Enter);
+        f.Host.Frame(1 / 60f);
+
+        Assert.True(f.Active("loading"));
+        Assert.Equal(started, LevelSelection.LevelNo);
+        for (var level = 0; level < completed; level++)
+        {
+            var tag = f.Get($"level{level + 1}-done").Require<UiLabel>();
+            var line = f.Get($"level{level + 1}-line").Require<UiLabel>();
+            Assert.True(tag.IsLive && line.IsLive);
+            Assert.False(Overlap(tag.Rect, line.Rect), $"level {level + 1}: the tag {tag.Rect} is over the line label {line.Rect}");
+        }
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
     [Fact]
     public void The_list_is_read_once_per_scene_load()
     {
