@@ -56,7 +56,7 @@ public static class GuideUi
     }
 
     /// <summary>Over the completion card: the strip, a 12 px gap and the 440 px card stand centred on the screen.</summary>
-    public static readonly UiRect ReportRect = new(240, 86, 800, 96);
+    public static readonly UiRect ReportRect = new(240, 86, 800, 148);
 
     /// <summary>Where the notice of a red light run shows: high in the middle, over the sky and clear of the read-outs and buttons.</summary>
     public static readonly UiRect RedLightRect = new(370, 24, 540, 52);
@@ -114,6 +114,7 @@ public static class GuideUi
             Panel = complete,
             Headline = Line("stars", 12, 34, 26, Rgba.Hex(0xf7dc6f)),
             Figures = Line("figures", 52, 28, 20, Rgba.White),
+            Rules = [.. Enumerable.Range(0, DrivingScore.StarRules.Count(r => r.Stars > 1)).Select(i => Line($"star rule {i}", 84 + i * 20, 20, 15, Rgba.Hex(0xd5f5e3)))],
         });
         return log;
     }

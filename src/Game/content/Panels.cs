@@ -292,20 +292,20 @@ public sealed class Panels
     {
         // Title, message, the report lines (filled in when it shows), the replays, then the way on.
         // Below the driving report strip, with a gap, the two together centred on the screen.
-        var root = Card("complete", "Level complete!", 720, 440, out var card, top: GuideUi.ReportRect.Y + GuideUi.ReportRect.H + 12);
-        Label(root, "Every passenger got where they were going.", new UiRect(card.X + 40, card.Y + 90, card.W - 80, 56), TypeScale.Title);
+        var root = Card("complete", "Level complete!", 720, 392, out var card, top: GuideUi.ReportRect.Y + GuideUi.ReportRect.H + 12);
+        Label(root, "Every passenger got where they were going.", new UiRect(card.X + 40, card.Y + 84, card.W - 80, 44), TypeScale.Title);
         // Buttons with clear gaps between them and the card's edges.
         const float w = 200, gap = 30;
         var x = card.X + (card.W - 3 * w - 2 * gap) / 2;
         var half = (3 * w + gap) / 2;
-        Button(root, "watch run", "Watch this run", new UiRect(x, card.Y + 232, half, 56), ButtonStyle.Neutral, Key.V)
+        Button(root, "watch run", "Watch this run", new UiRect(x, card.Y + 206, half, 50), ButtonStyle.Neutral, Key.V)
             .Bind("watch this run", () => LevelRecording.Watch(_g.Host, ReplayPick.ThisRun));
-        Button(root, "watch best", "Watch best run", new UiRect(x + half + gap, card.Y + 232, half, 56), ButtonStyle.Neutral, Key.B)
+        Button(root, "watch best", "Watch best run", new UiRect(x + half + gap, card.Y + 206, half, 50), ButtonStyle.Neutral, Key.B)
             .Bind("watch best run", () => LevelRecording.Watch(_g.Host, ReplayPick.Best));
-        var y = card.Y + card.H - 120;
-        Button(root, "next", "Next level", new UiRect(x, y, w, 80), ButtonStyle.Go, Key.Enter).Bind(_g, nameof(Gameplay.Next));
-        Button(root, "restart", "Restart", new UiRect(x + w + gap, y, w, 80), ButtonStyle.Neutral, Key.R).Bind(_g, nameof(Gameplay.Restart));
-        Button(root, "home", "Home", new UiRect(x + 2 * (w + gap), y, w, 80), ButtonStyle.Neutral).Bind(_g, nameof(Gameplay.Home));
+        var y = card.Y + card.H - 80;
+        Button(root, "next", "Next level", new UiRect(x, y, w, 64), ButtonStyle.Go, Key.Enter).Bind(_g, nameof(Gameplay.Next));
+        Button(root, "restart", "Restart", new UiRect(x + w + gap, y, w, 64), ButtonStyle.Neutral, Key.R).Bind(_g, nameof(Gameplay.Restart));
+        Button(root, "home", "Home", new UiRect(x + 2 * (w + gap), y, w, 64), ButtonStyle.Neutral).Bind(_g, nameof(Gameplay.Home));
         _g.complete = root;
         return root;
     }

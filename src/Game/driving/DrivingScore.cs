@@ -24,11 +24,26 @@ public sealed record DrivingScore(double Seconds, int Passengers, int Touches, i
     /// </summary>
     public static int StarsFor(double seconds, double par, int touches, int pavementHits, int harshBrakes, int redLights = 0)
     {
-        var hits = touches + redLights;
-        var kerbs = pavementHits + harshBrakes;
         foreach (var rule in StarRules)
-            if (hits <= rule.MostTouches && kerbs <= rule.MostKerbs && (!rule.OnTime || seconds <= par)) return rule.Stars;
+            if (rule.KeptBy(seconds, par, touches + redLights, pavementHits + harshBrakes)) return rule.Stars;
         return 1;
+    }
+
+    /// <summary>
+    /// The panel's lines on what earns the stars: each row above one star, with whether this drive kept
+    /// within it ("on time" is spelled out as the par time).
+    /// </summary>
+    public IEnumerable<string> RuleLines(double par) =>
+        StarRules.Where(r => r.Stars > 1).Select(r =>
+            $"{Count(r.Stars, "star")}: {(r.OnTime ? r.Says.Replace("on time", "within " + Clock(par), StringComparison.Ordinal) : r.Says)}"
+            + (r.KeptBy(Seconds, par, Touches + RedLights, PavementHits + HarshBrakes) ? "  - yes" : "  - no"));
+
+    /// <summary>"4:10"; with no par (no route) "any time".</summary>
+    private static string Clock(double seconds)
+    {
+        if (!double.IsFinite(seconds) || seconds > 1e7) return "any time";
+        var t = TimeSpan.FromSeconds(Math.Round(seconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}");
     }
 
     /// <summary>Better is more stars, then less time.</summary>
@@ -48,4 +63,9 @@ public sealed record DrivingScore(double Seconds, int Passengers, int Touches, i
 /// One row of the star table: the stars, the most touches with traffic and red lights run together, the
 /// most kerbs and harsh stops together, whether the time must be within par, and the words for the panel.
 /// </summary>
-public sealed record StarRule(int Stars, int MostTouches, int MostKerbs, bool OnTime, string Says);
+public sealed record StarRule(int Stars, int MostTouches, int MostKerbs, bool OnTime, string Says)
+{
+    /// <summary>Whether a drive with these touches (red lights with them) and kerbs (harsh stops with them) keeps within the row.</summary>
+    public bool KeptBy(double seconds, double par, int touches, int kerbs) =>
+        touches <= MostTouches && kerbs <= MostKerbs && (!OnTime || seconds <= par);
+}

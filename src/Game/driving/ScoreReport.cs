@@ -13,6 +13,8 @@ public sealed class ScoreReport : Component, IFrameUpdate
     public SceneObject? Panel;
     public UiLabel? Headline;
     public UiLabel? Figures;
+    /// <summary>What each star needs and which this drive met, a line a row.</summary>
+    public UiLabel[] Rules = [];
 
     public DrivingScore? Shown { get; private set; }
 
@@ -30,5 +32,7 @@ public sealed class ScoreReport : Component, IFrameUpdate
                 : better ? $"Driving: {stars}, a new best (was {before.Stars})"
                 : $"Driving: {stars}   Best so far: {before.Stars} of 3";
         if (Figures is not null) Figures.Text = score.ReportLine();
+        var rules = score.RuleLines(DriveLog.Par(Log.Watch?.Guide)).ToList();
+        for (var i = 0; i < Rules.Length; i++) Rules[i].Text = i < rules.Count ? rules[i] : "";
     }
 }

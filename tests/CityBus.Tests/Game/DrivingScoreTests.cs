@@ -22,6 +22,29 @@ public class DrivingScoreTests
     public void Stars_fall_with_touches_kerbs_and_a_slow_time(double seconds, int touches, int kerbs, int harsh, int stars) =>
         Assert.Equal(stars, DrivingScore.StarsFor(seconds, par: 150, touches, kerbs, harsh));
 
+    /// <summary>The report says what each row of stars needs, with the par time spelled out, and which of them the drive kept within.</summary>
+    [Theory]
+    [InlineData(100, 0, 0, "yes yes yes")]
+    [InlineData(200, 0, 0, "no yes no")]
+    [InlineData(100, 1, 0, "no no yes")]
+    [InlineData(100, 2, 9, "no no no")]
+    public void The_report_says_what_each_star_needs_and_which_were_met(double seconds, int touches, int kerbs, string kept)
+    {
+        var score = new DrivingScore(seconds, 2, touches, kerbs, 0, DrivingScore.StarsFor(seconds, 150, touches, kerbs, 0));
+        var lines = score.RuleLines(150).ToList();
+        var rows = DrivingScore.StarRules.Where(r => r.Stars > 1).ToList();
+        Assert.Equal(rows.Count, lines.Count);
+        Assert.Equal(kept, string.Join(" ", lines.Select(l => l.EndsWith("- yes", StringComparison.Ordinal) ? "yes" : "no")));
+        for (var i = 0; i < rows.Count; i++)
+        {
+            Assert.StartsWith($"{rows[i].Stars} stars: ", lines[i]);
+            Assert.Equal(rows[i].OnTime, lines[i].Contains("within 2:30", StringComparison.Ordinal));
+        }
+        // The stars given are those of the first row kept, or one.
+        var first = kept.Split(' ').Select((k, i) => (k, i)).FirstOrDefault(x => x.k == "yes");
+        Assert.Equal(first.k == "yes" ? rows[first.i].Stars : 1, score.Stars);
+    }
+
     [Theory]
     [InlineData(6, 0, 3, 1, 0, "6 passengers   0 touches with traffic   3 kerbs   1 harsh stop")]
     [InlineData(1, 1, 1, 2, 1, "1 passenger   1 touch with traffic   1 kerb   2 harsh stops   1 red light")]

@@ -38,8 +38,8 @@ public static class ShowcaseBuilder
             var o = panel.Add(new SceneObject(name));
             return o.AddComponent(new UiLabel { Rect = new UiRect(card.X + 20, y, card.W - 40, 34), FontSize = size, Color = Rgba.Hex(0xd6eaf8) });
         }
-        var summary = Line("report", card.Y + 150, TypeScale.Body);
-        var opened = Line("unlocked", card.Y + 186, TypeScale.Body);
+        var summary = Line("report", card.Y + 130, TypeScale.Body);
+        var opened = Line("unlocked", card.Y + 164, TypeScale.Body);
         scene.Add(new SceneObject("level report")).AddComponent(new LevelReport
         {
             Panel = panel,
