@@ -15,10 +15,11 @@ internal sealed class OfflineMix
     private float[] _music = new float[Mixer.Rate * 4];
     private double _owed;
 
-    public OfflineMix(IAudioBackend? around = null)
+    /// <summary><paramref name="around"/> may put something between the mirror and the mixer (a test that listens in).</summary>
+    public OfflineMix(Func<Mixer, IAudioBackend>? around = null)
     {
         Mixer = new Mixer();
-        _mirror = new AudioMirror(around ?? Mixer);
+        _mirror = new AudioMirror(around?.Invoke(Mixer) ?? Mixer);
     }
 
     public Mixer Mixer { get; }

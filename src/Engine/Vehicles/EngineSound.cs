@@ -35,7 +35,7 @@ public sealed class EngineSound : Component, IFrameUpdate
     /// <summary>The share of the hiss at the start that is heard at full level.</summary>
     private const float HissFullFor = 0.8f;
     private const float HissLevel = 0.9f;
-    private const float BeepLevel = 0.5f;
+    private const float BeepLevel = 0.3f;
     /// <summary>Rolling backwards faster than this (m/s) beeps too, drive or no drive.</summary>
     private const float BackingSpeed = 0.5f;
     private bool _backing;

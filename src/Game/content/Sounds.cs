@@ -512,17 +512,13 @@ public static class Sounds
         return ToPcm(buf, 0.7f);
     }
 
-    // A small car's double beep and a breath before the next, looped while the driver leans on it.
+    // A small car's horn held down by a driver leaning on it: two thin reedy notes a major third apart,
+    // one steady tone for as long as the car is held, a second of whole cycles so it loops.
     private static short[] MakeCarHorn()
     {
-        var buf = new float[(int)(Rate * 1.1)];
-        foreach (var start in new[] { 0.0, 0.3 })
-        {
-            var from = (int)(start * Rate);
-            var to = from + (int)(Rate * 0.22);
-            AddTone(buf, from, to, 420, Wave.Reed, 0.5f, 0.01f, 0.03f);
-            AddTone(buf, from, to, 525, Wave.Reed, 0.35f, 0.01f, 0.03f);
-        }
+        var buf = new float[Rate];
+        AddTone(buf, 0, buf.Length, 420, Wave.Reed, 0.5f, 0f, 0f);
+        AddTone(buf, 0, buf.Length, 525, Wave.Reed, 0.35f, 0f, 0f);
         return ToPcm(buf, 0.75f);
     }
 
@@ -586,7 +582,7 @@ public static class Sounds
             phase += Math.Tau * (42 + 40 * Math.Exp(-t * 18)) / Rate;
             var n = noise.Next();
             var metal = (low.Next(n) * 1.2 + mid.Next(n) + 0.6 * high.Next(n)) * grain * Math.Exp(-t * 4.5) * Math.Min(1, t / 0.004);
-            buf[i] = (float)(Math.Sin(phase) * 1.4 * Math.Exp(-t * 9) + metal * 2.2);
+            buf[i] = (float)(Math.Sin(phase) * 0.6 * Math.Exp(-t * 9) + metal * 2.2);
         }
         for (var k = 0; k < 14; k++) AddPing(buf, 0.08 + 1.1 * Math.Abs(noise.Next()), 3500 + 5000 * Math.Abs(noise.Next()), 0.08 + 0.1 * Math.Abs(noise.Next()), 60);
         return ToPcm(buf, 0.85f);

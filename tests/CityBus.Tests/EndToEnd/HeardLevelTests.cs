@@ -28,9 +28,8 @@ public class HeardLevelTests(Xunit.Abstractions.ITestOutputHelper output)
         var run = new Playthrough();
         LevelSelection.LevelNo = 1;
         run.Host.Scenes.LoadNow(GameScenes.Level);
-        var mixer = new Mixer();
-        var heard = new Listening(mixer);
-        var mix = new OfflineMix(heard);
+        Listening heard = null!;
+        var mix = new OfflineMix(mixer => heard = new Listening(mixer));
         void Play(double seconds) { for (var t = 0.0; t < seconds; t += 1 / 60.0) { run.Host.Frame(1 / 60f); mix.Frame(run.Host, 1 / 60f); } }
         Gameplay.Instance!.Skip();
         Play(3);
@@ -59,6 +58,23 @@ public class HeardLevelTests(Xunit.Abstractions.ITestOutputHelper output)
         car.Transform.Position += bus.Transform.Forward * 40f;
         Play(8);
         Assert.False(heard.Sounding(Sounds.CarHorn.Name));
+        // What came out: the car horn's lowest note, steady over the held seconds (a Goertzel bin at 420 Hz).
+        var tone = Enumerable.Range(0, 10).Select(k => Level(mix.Samples.Slice((int)((first / 60.0 + 6 + 0.5 * k) * Mixer.Rate), Mixer.Rate / 4), 420)).ToArray();
+        var elsewhere = Level(mix.Samples.Slice(Mixer.Rate, Mixer.Rate / 4), 420);
+        Assert.All(tone, t => Assert.True(t > elsewhere * 4, $"420 Hz at {t:0.0000} against {elsewhere:0.0000} before the car"));
+    }
+
+    /// <summary>The amplitude of one frequency in the samples.</summary>
+    private static double Level(ReadOnlySpan<float> samples, double hz)
+    {
+        double re = 0, im = 0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var phase = Math.Tau * hz * i / Mixer.Rate;
+            re += samples[i] * Math.Cos(phase);
+            im += samples[i] * Math.Sin(phase);
+        }
+        return Math.Sqrt(re * re + im * im) * 2 / samples.Length;
     }
 
     [Fact]
