@@ -24,8 +24,11 @@ public sealed class RouteGuide
 {
     /// <summary>How far ahead a turn or a stop is announced.</summary>
     public const float AnnounceWithin = 160f;
-    /// <summary>Closer than this to a stop, the prompt says it is here.</summary>
-    public const float NowWithin = 18f;
+    /// <summary>
+    /// Closer than this to a stop's bay (its centre, from the bus's), the prompt says it is here: the
+    /// bus's front is then in the bay, where the stop takes over. Said earlier, a driver stops short of it.
+    /// </summary>
+    public const float StopHereWithin = CityData.BayLength / 2 + 4f;
     /// <summary>
     /// How long before the point where the bus must start turning the prompt says "now": about the time
     /// a driver takes to read it and press the key. It never says "now" once the point has passed.
@@ -140,7 +143,7 @@ public sealed class RouteGuide
         {
             var last = nextStop == Stops.Count - 1 ? "Last stop" : "Stop";
             var d = s.S - progress;
-            return d <= NowWithin
+            return d <= StopHereWithin
                 ? $"{last} here on the right: {s.Street}"
                 : $"{last} ahead on the right: {s.Street}, {Metres(d)}";
         }

@@ -63,6 +63,9 @@ public class GuideTests
         Assert.Equal(("pick", "East Avenue"), (stop.Tag, stop.Street));
         Assert.Equal("Stop ahead on the right: East Avenue, 40 m", guide.Prompt(stop.S - 40f, 0));
         Assert.Equal("Last stop ahead on the right: Park Lane, 30 m", guide.Prompt(guide.Stops[1].S - 30f, 1));
+        // "Here" once the bus's front is in the bay, not a bus length short of it.
+        Assert.Equal("Stop ahead on the right: East Avenue, 15 m", guide.Prompt(stop.S - 15f, 0));
+        Assert.Equal("Stop here on the right: East Avenue", guide.Prompt(stop.S - 10f, 0));
         Assert.Equal("", guide.Prompt(guide.Line.Length, 2));
     }
 
