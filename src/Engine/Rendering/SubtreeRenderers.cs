@@ -24,7 +24,9 @@ public sealed class SubtreeRenderers(SceneObject root)
     public void SetEnabled(bool enabled)
     {
         var all = Current();
-        for (var i = 0; i < all.Count; i++) all[i].Enabled = enabled;
+        // Asked every frame, changing now and then: most renderers are already as asked.
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].Enabled != enabled) all[i].Enabled = enabled;
     }
 
     private List<MeshRenderer> Current()
