@@ -84,7 +84,6 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             input.Map = ui.Map = new KeyMap(bound);
         });
         var controlsAsked = display.ControlsAsked;
-        FirstScene?.GetAwaiter().GetResult();
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var exit = Cli.ExitOk;
@@ -92,6 +91,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         void ReportLoad() => stdout.WriteLine($"load {turnover.Loads}: {turnover.Figures(collect: true)}");
         try
         {
+            // A first scene that failed to build is the run's error: reported, shown, and the window closed.
+            FirstScene?.GetAwaiter().GetResult();
             for (var n = 0; options.Frames is not { } max || n < max; n++)
             {
                 if (WindowShouldClose() || app.QuitRequested) break;
