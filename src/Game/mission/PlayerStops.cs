@@ -16,7 +16,7 @@ public sealed partial class Player
     {
         BeginBoarding(G.pickposition, G.pickParking, nameof(Conductor));
         yield return 9f;
-        foreach (var wait in Inline(PickActions(L))) yield return wait;
+        foreach (var wait in Inline(StopActions(ZoneTags.Pick))) yield return wait;
         yield return 5f;
         StartSequence(nameof(Delay));
     }
@@ -25,7 +25,7 @@ public sealed partial class Player
     {
         BeginBoarding(G.pickposition1, G.pickParking1, nameof(Conductor2));
         yield return 9f;
-        foreach (var wait in Inline(Pick1Actions(L))) yield return wait;
+        foreach (var wait in Inline(StopActions(ZoneTags.Pick1))) yield return wait;
         yield return 5f;
         StartSequence(nameof(Delay));
     }
@@ -37,7 +37,7 @@ public sealed partial class Player
         DoorOpening();
         StartSequence(nameof(Conductor2));
         yield return 9f;
-        foreach (var wait in Inline(Drop1Actions(L))) yield return wait;
+        foreach (var wait in Inline(StopActions(ZoneTags.Drop1))) yield return wait;
         yield return 4f;
         StartSequence(nameof(Delay));
     }
@@ -49,7 +49,7 @@ public sealed partial class Player
         yield return 1f;
         DoorOpening();
         yield return 1f;
-        foreach (var wait in Inline(Drop2Actions(L))) yield return wait;
+        foreach (var wait in Inline(StopActions(ZoneTags.Drop2))) yield return wait;
         yield return 2f;
         StartSequence(nameof(Complete));
     }
@@ -61,7 +61,7 @@ public sealed partial class Player
         DoorOpening();
         StartSequence(nameof(Conductor));
         yield return 9f;
-        foreach (var wait in Inline(Drop3Actions(L))) yield return wait;
+        foreach (var wait in Inline(StopActions(ZoneTags.Drop3))) yield return wait;
         yield return 5f;
         StartSequence(nameof(Delay));
     }

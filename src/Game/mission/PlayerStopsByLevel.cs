@@ -1,155 +1,112 @@
 using CityBus.Engine;
+using CityBus.Game.Content;
 
 namespace CityBus.Game;
 
-/// <summary>What each stop does per level: who walks, what shows, and which stop zone comes next.</summary>
+/// <summary>
+/// What each stop does on each level, as one table: who boards (the stop's passengers in
+/// <see cref="CityData.Boarding"/>), what shows, which stop's zone comes next, and the waits between.
+/// A stop with no row does only what every stop does.
+/// </summary>
 public sealed partial class Player
 {
     private const string Late = BusLayout.DropOffsLate;
     private const string Drops = BusLayout.DropOffs;
 
-    private IEnumerator<float> PickActions(int level)
+    /// <summary>One step of a stop's own part: it acts, and a wait gives its seconds.</summary>
+    private delegate float? StopStep(Player bus, int[] boarding);
+
+    private static readonly Dictionary<(int Level, string Stop), StopStep[]> StopSteps = new()
     {
-        switch (level)
-        {
-            case 0:
-                StartWalking(0, 1);
-                G.dropparking[0].SetActive(true);
-                break;
-            case 1:
-                G.dropparking1[1].SetActive(true);
-                yield return 2f;
-                SeatSwap();
-                StartWalking(2, 3);
-                yield return 3f;
-                break;
-            case 2:
-                G.dropparking[2].SetActive(true);
-                yield return 2f;
-                SeatSwap();
-                StartWalking(4, 5);
-                yield return 3f;
-                break;
-            case 3:
-                G.pickParking1[3].SetActive(true);
-                yield return 2f;
-                SeatSwap();
-                StartWalking(6, 7);
-                yield return 3f;
-                break;
-            case 4:
-                EnableBoardingAnimation();
-                StartWalking(12, 13, 14, 15, 16, 17);
-                G.dropparking1[4].SetActive(true);
-                break;
-            case 6:
-                EnableBoardingAnimation();
-                StartWalking(26, 27);
-                G.dropparking1[6].SetActive(true);
-                break;
-            case 7:
-                SeatSwap();
-                StartWalking(28, 29);
-                G.dropparking1[7].SetActive(true);
-                yield return 3f;
-                break;
-            case 8:
-                G.traffic.SetActive(false);
-                SeatSwap();
-                G.dropparking1[8].SetActive(true);
-                StartWalking(30, 31);
-                yield return 3f;
-                break;
-            case 9:
-                SeatSwap();
-                G.pickParking1[9].SetActive(true);
-                StartWalking(32, 33);
-                yield return 3f;
-                break;
-        }
+        [(0, ZoneTags.Pick)] = [Walk, Next(ZoneTags.Drop1)],
+        [(1, ZoneTags.Pick)] = [Next(ZoneTags.Drop2), Wait(2f), SeatSwap, Walk, Wait(3f)],
+        [(2, ZoneTags.Pick)] = [Next(ZoneTags.Drop1), Wait(2f), SeatSwap, Walk, Wait(3f)],
+        [(3, ZoneTags.Pick)] = [Next(ZoneTags.Pick1), Wait(2f), SeatSwap, Walk, Wait(3f)],
+        [(3, ZoneTags.Pick1)] = [Boarding, Walk, Next(ZoneTags.Drop2)],
+        [(4, ZoneTags.Pick)] = [Boarding, Walk, Next(ZoneTags.Drop2)],
+        [(6, ZoneTags.Pick)] = [Boarding, Walk, Next(ZoneTags.Drop2)],
+        [(7, ZoneTags.Pick)] = [SeatSwap, Walk, Next(ZoneTags.Drop2), Wait(3f)],
+        // The city traffic stays off for the rest of the level from here.
+        [(8, ZoneTags.Pick)] = [Do(_ => G.traffic.SetActive(false)), SeatSwap, Next(ZoneTags.Drop2), Walk, Wait(3f)],
+        [(9, ZoneTags.Pick)] = [SeatSwap, Next(ZoneTags.Pick1), Walk, Wait(3f)],
+        [(9, ZoneTags.Pick1)] = [Next(ZoneTags.Drop2), Wait(2f), SeatSwap, Walk, Wait(3f)],
+
+        [(0, ZoneTags.Drop1)] = [ShowPart(Drops + "/0"), Next(ZoneTags.Drop2)],
+        [(5, ZoneTags.Drop1)] = [ShowPart(Late + "/0"), ShowPart(Late + "/3"), Next(ZoneTags.Drop3), Wait(2f)],
+        [(6, ZoneTags.Drop1)] = [ShowPart(Late + "/1"), ShowPart(Late + "/3"), Next(ZoneTags.Pick), Wait(2f)],
+        [(5, ZoneTags.Drop3)] = [ShowPart(Late + "/2"), ShowPart(Late + "/5"), Next(ZoneTags.Drop2), Wait(2f)],
+
+        [(0, ZoneTags.Drop2)] = [ShowPart(Drops + "/1")],
+        [(1, ZoneTags.Drop2)] = [ShowPart(Drops + "/0")],
+        [(2, ZoneTags.Drop2)] = [ShowPart(Drops + "/2")],
+        [(3, ZoneTags.Drop2)] = [ShowPart(Drops + "/1"), Wait(2f), ShowPart(Drops + "/0")],
+        [(4, ZoneTags.Drop2)] = [ShowPart(Drops + "/4")],
+        [(5, ZoneTags.Drop2)] = [ShowPart(Late + "/1"), ShowPart(Late + "/4")],
+        [(6, ZoneTags.Drop2)] = [ShowPart(Late + "/0"), ShowPart(Late + "/5")],
+        // The level's closing shot: a scene camera over the stop, with the interior hidden meanwhile.
+        [(7, ZoneTags.Drop2)] =
+        [
+            Audi(false), HidePart(BusLayout.Boarding), Do(_ => G.levelcam[0].SetActive(true)), Wait(6f),
+            ShowPart(BusLayout.Boarding), Do(_ => G.levelcam[0].SetActive(false)), ShowPart(Drops + "/6"), Audi(true),
+        ],
+        [(8, ZoneTags.Drop2)] = [ShowPart(Drops + "/0")],
+        [(9, ZoneTags.Drop2)] = [ShowPart(Drops + "/1")],
+    };
+
+    /// <summary>The own part of stop <paramref name="stop"/> on the selected level, step by step.</summary>
+    private IEnumerator<float> StopActions(string stop)
+    {
+        if (!StopSteps.TryGetValue((L, stop), out var steps)) yield break;
+        var boarding = BoardingAt(L, stop);
+        foreach (var step in steps)
+            if (step(this, boarding) is { } wait) yield return wait;
     }
 
-    private IEnumerator<float> Pick1Actions(int level)
+    private static int[] BoardingAt(int level, string stop) =>
+        Array.Find(CityData.Boarding, b => b.Level == level && b.Stop == stop).Passengers ?? [];
+
+    private static float? Walk(Player bus, int[] boarding)
     {
-        switch (level)
-        {
-            case 3:
-                EnableBoardingAnimation();
-                StartWalking(8, 9);
-                G.dropparking1[3].SetActive(true);
-                break;
-            case 9:
-                G.dropparking1[9].SetActive(true);
-                yield return 2f;
-                SeatSwap();
-                StartWalking(34, 35);
-                yield return 3f;
-                break;
-        }
+        StartWalking(boarding);
+        return null;
     }
 
-    private IEnumerator<float> Drop1Actions(int level)
+    private static float? SeatSwap(Player bus, int[] boarding)
     {
-        switch (level)
-        {
-            case 0:
-                Show(Drops + "/0");
-                G.dropparking1[0].SetActive(true);
-                break;
-            case 5:
-                Show(Late + "/0");
-                Show(Late + "/3");
-                G.dropparking2[5].SetActive(true);
-                yield return 2f;
-                break;
-            case 6:
-                Show(Late + "/1");
-                Show(Late + "/3");
-                G.pickParking[6].SetActive(true);
-                yield return 2f;
-                break;
-        }
+        bus.SeatSwap();
+        return null;
     }
 
-    private IEnumerator<float> Drop2Actions(int level)
+    private static float? Boarding(Player bus, int[] boarding)
     {
-        switch (level)
-        {
-            case 0: Show(Drops + "/1"); break;
-            case 1: Show(Drops + "/0"); break;
-            case 2: Show(Drops + "/2"); break;
-            case 3:
-                Show(Drops + "/1");
-                yield return 2f;
-                Show(Drops + "/0");
-                break;
-            case 4: Show(Drops + "/4"); break;
-            case 5: Show(Late + "/1"); Show(Late + "/4"); break;
-            case 6: Show(Late + "/0"); Show(Late + "/5"); break;
-            case 7:
-                // The level's closing shot: a scene camera over the stop, with the interior hidden meanwhile.
-                SetAudi(false);
-                Hide(BusLayout.Boarding);
-                G.levelcam[0].SetActive(true);
-                yield return 6f;
-                Show(BusLayout.Boarding);
-                G.levelcam[0].SetActive(false);
-                Show(Drops + "/6");
-                SetAudi(true);
-                break;
-            case 8: Show(Drops + "/0"); break;
-            case 9: Show(Drops + "/1"); break;
-        }
+        bus.EnableBoardingAnimation();
+        return null;
     }
 
-    private IEnumerator<float> Drop3Actions(int level)
+    private static StopStep Wait(float seconds) => (_, _) => seconds;
+
+    private static StopStep Do(Action<Player> act) => (bus, _) =>
     {
-        if (level != 5) yield break;
-        Show(Late + "/2");
-        Show(Late + "/5");
-        G.dropparking1[5].SetActive(true);
-        yield return 2f;
-    }
+        act(bus);
+        return null;
+    };
+
+    /// <summary>Shows the zone of stop <paramref name="stop"/> on the selected level: the stop to drive to next.</summary>
+    private static StopStep Next(string stop) => Do(_ => NextZones(stop)[L].SetActive(true));
+
+    private static SceneObject[] NextZones(string stop) => stop switch
+    {
+        ZoneTags.Pick => G.pickParking,
+        ZoneTags.Pick1 => G.pickParking1,
+        ZoneTags.Drop1 => G.dropparking,
+        ZoneTags.Drop2 => G.dropparking1,
+        ZoneTags.Drop3 => G.dropparking2,
+        _ => throw new ArgumentException($"no stop zone is tagged '{stop}'", nameof(stop)),
+    };
+
+    private static StopStep ShowPart(string path) => Do(bus => bus.Show(path));
+    private static StopStep HidePart(string path) => Do(bus => bus.Hide(path));
+    private static StopStep Audi(bool on) => Do(_ => SetAudi(on));
 
     private static void SetAudi(bool on)
     {
