@@ -33,6 +33,7 @@ public sealed record Settings
         public const string Fps = "window.fps";
         public const string UiScale = "ui.scale";
         public const string Volume = "audio.volume";
+        public const string Mute = "audio.mute";
         public const string Ads = "ads.draw";
     }
 
@@ -54,6 +55,8 @@ public sealed record Settings
     public Bindings Controls { get; init; } = Bindings.Defaults;
     /// <summary>0..1, applied on top of the game's own volume setting.</summary>
     public float MasterVolume { get; init; } = 1f;
+    /// <summary>All sound off for the whole game (the menu's "All sound" row), over any volume.</summary>
+    public bool Muted { get; init; }
     /// <summary>
     /// Whether the house promotion cards draw; off by default, as there is no ad network on the desktop.
     /// The game's ads calls are the same either way.
@@ -113,7 +116,7 @@ public sealed record Settings
     }
 
     /// <summary>The options the menu's "Display & sound" card changes, starting from these settings.</summary>
-    public DisplayOptions ToDisplayOptions() => new(Fullscreen, VSync, MasterVolume, DrawAds) { FrameCap = FrameCap, UiScale = UiScale };
+    public DisplayOptions ToDisplayOptions() => new(Fullscreen, VSync, MasterVolume, DrawAds) { FrameCap = FrameCap, UiScale = UiScale, Muted = Muted };
 
     /// <summary>These settings with the card's current choices.</summary>
     public Settings With(DisplayOptions options) => this with
@@ -121,6 +124,7 @@ public sealed record Settings
         Fullscreen = options.Fullscreen,
         VSync = options.VSync,
         MasterVolume = options.MasterVolume,
+        Muted = options.Muted,
         DrawAds = options.DrawAds,
         FrameCap = options.FrameCap,
         UiScale = options.UiScale,
@@ -166,6 +170,7 @@ public sealed record Settings
                 case Names.UiScale: if (ok = OneOf(value.TrimEnd('%'), DisplayOptions.UiScales, out var scale)) s = s with { UiScale = scale }; break;
                 case Names.Volume: if (ok = Volume(value, out var vol)) s = s with { MasterVolume = vol }; break;
                 case Names.Ads: if (ok = Bool(value, out var a)) s = s with { DrawAds = a }; break;
+                case Names.Mute: if (ok = Bool(value, out var m)) s = s with { Muted = m }; break;
                 default: continue;
             }
             if (!ok) error?.WriteLine($"citybus: {FileName} line {number}: '{value}' is not a valid {key}; using the default");
@@ -196,6 +201,7 @@ public sealed record Settings
         b.Append("# UI size (text and buttons) in percent: ").Append(string.Join(", ", DisplayOptions.UiScales)).Append(".\n");
         b.Append(Names.UiScale).Append(" = ").Append(UiScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append(Names.Volume).Append(" = ").Append(MasterVolume.ToString("0.##", CultureInfo.InvariantCulture)).Append('\n');
+        b.Append(Names.Mute).Append(" = ").Append(Muted ? "true" : "false").Append('\n');
         b.Append(Names.Ads).Append(" = ").Append(DrawAds ? "true" : "false").Append('\n');
         b.Append("# Keys (up to two, by name: H, Space, Enter, F12, Kp5 ...) and pad buttons (A, B, X, Y, LB, RB, Back, Start) of each action.\n");
         foreach (var line in Controls.ToLines()) b.Append(line).Append('\n');

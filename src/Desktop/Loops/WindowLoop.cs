@@ -198,8 +198,8 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
                     if (request.Pick == ReplayPick.Choose) picking = new ReplayPicker(Viewer);
                     else if (Viewer.Resolve(request.Pick, request.Key, host.Recorder) is { } run) watching = new WatchScreen(new WatchSession(run.Run), run.Title);
                 }
-                mirror.Sync(host.Scenes.Current, host.Audio.Volume * display.MasterVolume, dt);
-                mirror.Click(Sounds.Click, host.Audio.ButtonPresses, display.MasterVolume);
+                mirror.Sync(host.Scenes.Current, host.Audio.Volume * display.HeardVolume, dt);
+                mirror.Click(Sounds.Click, host.Audio.ButtonPresses, display.HeardVolume);
                 turnover.Check(host.Scenes.Current);
 
                 BeginDrawing();
@@ -271,7 +271,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     {
         var session = watch.Session;
         // Paused or sought, a replay is silent; playing, it sounds as the run did.
-        var volume = session.Paused || session.Done ? 0 : session.Host.Audio.Volume * display.MasterVolume;
+        var volume = session.Paused || session.Done ? 0 : session.Host.Audio.Volume * display.HeardVolume;
         mirror.Sync(session.Scene, volume, dt);
         turnover.Check(session.Scene);
         BeginDrawing();

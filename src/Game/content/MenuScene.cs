@@ -109,10 +109,11 @@ public static class MenuScene
         (string Row, string OnLabel, string On, string OffLabel, string Off, Func<Host, bool> IsOn)[] rows =
         [
             ("Controls", "Steering wheel", nameof(Menu.Steering1), "Touch buttons", nameof(Menu.Touch1), h => h.Vehicles.Scheme == ControlScheme.Wheel),
-            ("Music", "On", nameof(Menu.BGon1), "Off", nameof(Menu.BGof1), _ => menu.bg1.Enabled),
-            ("Sounds", "On", nameof(Menu.SoundOn1), "Off", nameof(Menu.SoundOff1), _ => menu.buttion.Enabled),
-            // Every sound at once; the display card's master volume is the loudness on top of it.
-            ("All sound", "On", nameof(Menu.SoundOn), "Off", nameof(Menu.SoundOff), h => h.Audio.Volume > 0),
+            // The menu's own sounds, while the menu is up.
+            ("Menu music", "On", nameof(Menu.BGon1), "Off", nameof(Menu.BGof1), _ => menu.bg1.Enabled),
+            ("Menu sounds", "On", nameof(Menu.SoundOn1), "Off", nameof(Menu.SoundOff1), _ => menu.buttion.Enabled),
+            // Every sound of the whole game, kept in the settings file; the display card's volume is the loudness under it.
+            ("All sound", "On", nameof(Menu.SoundOn), "Off", nameof(Menu.SoundOff), h => h.Audio.Volume > 0 && h.Setting<DisplayOptions>() is not { Muted: true }),
         ];
         var look = panel.AddComponent(new ChoiceLook());
         for (var i = 0; i < rows.Length; i++)
@@ -123,11 +124,22 @@ public static class MenuScene
             Label(panel, $"settings-row{i}", row, new UiRect(380, y, 220, 80), TypeScale.Title, TextAlign.Left);
             var first = Button(panel, "settings-" + on, onLabel, new UiRect(610, y, 280, 76), choice ? ButtonStyle.Accent : ButtonStyle.Go).Bind(menu, on);
             var second = Button(panel, "settings-" + off, offLabel, new UiRect(910, y, 280, 76), choice ? ButtonStyle.Accent : ButtonStyle.Stop).Bind(menu, off);
+            if (on == nameof(Menu.SoundOn))
+            {
+                // The listener volume lasts only until a level sets it again; the desktop's mute holds for the whole game.
+                first.Bind("sound on for good", () => Mute(menu.Host, false));
+                second.Bind("sound off for good", () => Mute(menu.Host, true));
+            }
             var bar = panel.Add(new SceneObject($"settings-chosen{i}")).AddComponent(new UiPanel { Color = Rgba.Hex(0x1f2933), CornerRadius = 0 });
             look.Rows.Add(new ChoiceRow(first, second, first.Style, second.Style, isOn, bar));
         }
         Button(panel, "settings-back", "Back", new UiRect(640, 580, 280, 64), shortcut: Key.Escape).Bind(menu, nameof(Menu.SettingBack));
         return panel;
+    }
+
+    private static void Mute(Host host, bool muted)
+    {
+        if (host.Setting<DisplayOptions>() is { } options) options.Muted = muted;
     }
 
     /// <summary>The desktop's own options, one card on from the settings panel and in its place on screen.</summary>

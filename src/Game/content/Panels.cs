@@ -244,7 +244,8 @@ public sealed class Panels
         root.Add(new SceneObject("settings card")).AddComponent(new UiPanel { Rect = card, Color = Rgba.Hex(0x17202a) });
         Label(root, "Settings", new UiRect(card.X, card.Y + 20, card.W, 50), TypeScale.Heading);
         Label(root, "Controls", new UiRect(card.X + 40, card.Y + 100, 180, 60), TypeScale.Title, TextAlign.Left);
-        Label(root, "Music", new UiRect(card.X + 40, card.Y + 200, 180, 60), TypeScale.Title, TextAlign.Left);
+        // The level's music, on or off until the player goes back to the menu.
+        Label(root, "Level music", new UiRect(card.X + 40, card.Y + 200, 180, 60), TypeScale.Title, TextAlign.Left);
         var wheel = Button(root, "wheel", "Wheel", new UiRect(card.X + 220, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit5).Bind(_menu, nameof(Menu.Steering));
         var touch = Button(root, "touch", "Touch", new UiRect(card.X + 410, card.Y + 95, 170, 70), ButtonStyle.Accent, Key.Digit6).Bind(_menu, nameof(Menu.Touch));
         var musicOn = Button(root, "music on", "On", new UiRect(card.X + 220, card.Y + 195, 170, 70), ButtonStyle.Go, Key.Digit4).Bind(_menu, nameof(Menu.BGon));

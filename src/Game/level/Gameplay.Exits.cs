@@ -42,7 +42,9 @@ public sealed partial class Gameplay
         SetBusesKinematic(false);
         held?.GiveBackMotion(Player);
         if (held is not null) _pausedSeconds += Host.Clock.SceneTime - held.At;
-        foreach (var source in allsound) source.Enabled = true;
+        // The level music stays off when the player turned it off (on the pause panel's settings, say).
+        var musicOff = Host.Prefs.GetInt(PrefKeys.Bg) == 1;
+        foreach (var source in allsound) source.Enabled = source != bg || !musicOff;
         Host.Audio.Volume = 1f;
         Host.Ads.ShowTopBanner();
         Host.Ads.DestroyLeftBanner();

@@ -18,6 +18,7 @@ public sealed class DisplayOptions
     private bool _vsync;
     private float _volume;
     private bool _drawAds;
+    private bool _muted;
     private int _frameCap = FrameCaps[1];
     private int _uiScale = UiScales[0];
 
@@ -40,6 +41,12 @@ public sealed class DisplayOptions
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
     public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
     public bool DrawAds { get => _drawAds; set => Set(ref _drawAds, value); }
+
+    /// <summary>All sound off for the whole game, kept in the settings file: the menu's "All sound" row.</summary>
+    public bool Muted { get => _muted; set => Set(ref _muted, value); }
+
+    /// <summary>What the window plays at: the master volume, or nothing while muted.</summary>
+    public float HeardVolume => _muted ? 0f : _volume;
 
     /// <summary>Frames a second at most, one of <see cref="FrameCaps"/>; the player's cap holds over the game's own pacing.</summary>
     public int FrameCap { get => _frameCap; set => Set(ref _frameCap, FrameCaps.Contains(value) ? value : _frameCap); }

@@ -33,6 +33,16 @@ public class SettingsTests
         }, s);
     }
 
+    /// <summary>The menu's "All sound: Off" is kept for the next run, and read back.</summary>
+    [Fact]
+    public void All_sound_off_is_written_and_read_back()
+    {
+        var muted = new Settings().With(new DisplayOptions { Muted = true });
+        Assert.Contains("audio.mute = true\n", muted.ToText());
+        Assert.True(Settings.Parse(muted.ToText().Split('\n')).ToDisplayOptions().Muted);
+        Assert.False(Settings.Parse([]).Muted);
+    }
+
     [Theory]
     [InlineData("link.developer = file:///etc/passwd")]
     [InlineData("link.privacy = javascript:alert(1)")]

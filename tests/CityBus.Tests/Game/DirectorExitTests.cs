@@ -100,6 +100,20 @@ public class DirectorExitTests
         Assert.Equal(runsAfter, v.EngineRunning);
     }
 
+    /// <summary>Music turned off on the pause panel's settings stays off when the game resumes; every other sound comes back.</summary>
+    [Fact]
+    public void Resume_keeps_the_level_music_off_when_the_player_turned_it_off()
+    {
+        // As in the level scene, the level music is the first of the sounds a pause silences.
+        var f = LevelFixture.Start(1, before: g => g.allsound[0] = g.bg);
+        f.G.StartDriving();
+        f.G.Pause();
+        f.Host.Prefs.SetInt(PrefKeys.Bg, 1); // what the settings card's music Off stores
+        f.G.Resume();
+        Assert.False(f.G.bg.Enabled);
+        Assert.All(f.G.allsound.Where(s => s != f.G.bg), s => Assert.True(s.Enabled));
+    }
+
     /// <summary>The buses roll on at the speed they had; one a sequence set down elsewhere meanwhile stays put.</summary>
     [Fact]
     public void Resume_gives_the_buses_their_motion_back_unless_they_were_moved()

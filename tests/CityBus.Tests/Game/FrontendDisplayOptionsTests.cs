@@ -71,6 +71,27 @@ public class FrontendDisplayOptionsTests
         Assert.Equal(labels, shown.FrameCap.Text + " " + shown.UiScale.Text);
     }
 
+    /// <summary>"All sound: Off" silences the whole game and holds when the next scene sets the listener volume back to 1; On brings it back.</summary>
+    [Fact]
+    public void All_sound_off_holds_for_the_whole_game_until_turned_on()
+    {
+        var options = new DisplayOptions();
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Save", 1);
+        var f = new FrontendFixture(prefs, [options]);
+        f.Host.Scenes.LoadNow(GameScenes.MainMenu);
+        f.Call("Setting");
+        Press(f, "settings-SoundOff");
+        Assert.True(options.Muted);
+
+        f.Host.Scenes.LoadNow(GameScenes.MainMenu);
+        Assert.Equal(1f, f.Host.Audio.Volume);
+        Assert.Equal(0f, options.HeardVolume);
+        f.Call("Setting");
+        Press(f, "settings-SoundOn");
+        Assert.Equal(1f, options.HeardVolume);
+    }
+
     [Fact]
     public void The_card_opens_from_the_settings_panel_and_back_returns_to_it()
     {
