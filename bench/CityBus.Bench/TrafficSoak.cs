@@ -23,7 +23,7 @@ internal static class TrafficSoak
             Console.WriteLine($"level {level}{(roam ? " (roaming bus)" : "")}: {w.RedEntries} red entries, {w.CrossingMoments} crossing-path moments" +
                               (w.CrossingMoments > 0 ? $" (closest {w.Closest:F1} m)" : "") +
                               $", longest wait {w.LongestWait:F1} s ({w.LongestWaitAt}), longest stall {w.LongestStall:F1} s ({w.LongestStallAt}), " +
-                              $"{w.Entries} junction entries, {w.Km:F0} km driven by traffic, {busKm:F1} km by the bus");
+                              $"{w.Entries} junction entries, {w.Passes} passes of the bus, {w.Km:F0} km driven by traffic, {busKm:F1} km by the bus");
         }
     }
 

@@ -215,6 +215,54 @@ public sealed class LaneNetwork : Component
         foreach (var l in Lanes) _ = l.Cumulative;
         foreach (var key in _junctionKeys) Claims.Expect(key);
         BuildWays(members);
+        BuildBeside();
+    }
+
+    private Dictionary<Lane, float> _beside = new();
+
+    /// <summary>How far to the left of a straight lane the lane beside it runs the other way, if one does.</summary>
+    internal float? Beside(Lane lane)
+    {
+        Refresh();
+        return _beside.TryGetValue(lane, out var d) ? d : null;
+    }
+
+    /// <summary>Pairs each straight lane with the straight lane 2-5 m to its left that runs the other way over the same stretch.</summary>
+    private void BuildBeside()
+    {
+        _beside = new Dictionary<Lane, float>();
+        foreach (var l in Lanes)
+        {
+            if (l.Crossing || !IsStraight(l, out var from, out var dir, out var length)) continue;
+            var left = new Vector3(dir.Z, 0, -dir.X);
+            foreach (var o in Lanes)
+            {
+                if (o == l || o.Crossing || !IsStraight(o, out var oFrom, out var oDir, out _) || Vector3.Dot(oDir, dir) > -0.99f) continue;
+                var aside = Vector3.Dot(oFrom - from, left);
+                var reaches = Vector3.Dot(oFrom - from, dir);
+                if (aside is > 2f and < 5f && reaches >= length - 1f && Vector3.Dot(o.Points[^1] - from, dir) <= 1f) { _beside[l] = aside; break; }
+            }
+        }
+    }
+
+    private static bool IsStraight(Lane l, out Vector3 from, out Vector3 dir, out float length)
+    {
+        from = l.Points.Count > 0 ? l.Points[0] : Vector3.Zero;
+        dir = Vector3.Zero;
+        length = 0;
+        if (l.Points.Count < 2) return false;
+        var d = l.Points[^1] - from;
+        d.Y = 0;
+        length = d.Length();
+        if (length < 1f) return false;
+        dir = d / length;
+        foreach (var p in l.Points)
+        {
+            var w = p - from;
+            w.Y = 0;
+            if (MathF.Abs(Vector3.Dot(w, new Vector3(dir.Z, 0, -dir.X))) > 0.1f) return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -42,7 +42,8 @@ public sealed partial class TrafficCar
                 if (!Obb.Overlap(p.Box, footprint.Boxes[k])) continue;
                 GivingWay = true;
                 var d = MathF.Max(0, p.Start + MathF.Max(0, footprint.Boxes[k].NearestAlong(p.Origin, p.Direction)) - front);
-                return StopWithin(d - YieldGap);
+                // Behind a bus that stands, far enough back to pull out round it.
+                return StopWithin(d - (footprint.Count == 1 ? StandingBusGap : YieldGap));
             }
         }
         return float.PositiveInfinity;

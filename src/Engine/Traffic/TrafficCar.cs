@@ -106,6 +106,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
             target = MathF.Min(target, AllowedByProbe(pos, body));
             target = MathF.Min(target, AllowedByBus(pos));
             target = MathF.Min(target, AllowedByLaneEnd());
+            WatchForPass(dt);
             if (Speed < target) Speed = MathF.Min(target, Speed + Accel * dt);
             else Speed = MathF.Max(target, Speed - Brake * dt);
             // Something cut in closer than braking allows: stop rather than drive into it.
@@ -397,6 +398,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
         }
         lane.Sample(at, out point, out direction);
         if (at > lane.Length) point += direction * (at - lane.Length);
+        if (Passing) point += new Vector3(direction.Z, 0, -direction.X) * PassShift(at);
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -21,6 +21,7 @@ public sealed class TrafficWatch
         public Lane? Lane;
         public float StillOnLane;
         public bool PastStopLine;
+        public bool Passing;
     }
 
     private readonly Scene _scene;
@@ -53,6 +54,8 @@ public sealed class TrafficWatch
     public string LongestStallAt { get; private set; } = "-";
     /// <summary>Cars that crossed a stop line.</summary>
     public int Entries { get; private set; }
+    /// <summary>Times a car went round the bus standing in its lane.</summary>
+    public int Passes { get; private set; }
     /// <summary>Kilometres driven by all the cars.</summary>
     public double Km { get; private set; }
 
@@ -69,6 +72,8 @@ public sealed class TrafficWatch
             var car = w.Traffic;
             if (!car.IsLive || car.Network is not { } net || net.Find(car.LaneId) is not { } lane) continue;
             Km += MathF.Abs(car.Speed) * dt / 1000f;
+            if (car.Passing && !w.Passing) Passes++;
+            w.Passing = car.Passing;
             if (lane != w.Lane) (w.Lane, w.StillOnLane, w.PastStopLine) = (lane, 0, false);
             var junction = net.JunctionAtEnd(lane);
             if (junction < 0) continue;
