@@ -48,9 +48,11 @@ public static class Sounds
     public static IReadOnlyList<AudioClip> All { get; } = typeof(Sounds).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
         .Select(f => f.GetValue(null)).OfType<AudioClip>().ToArray();
 
-    /// <summary>Makes every clip now, so none is made on the frame that first plays it.</summary>
+    /// <summary>Makes every clip now, so none is made on the frame that first plays it: the menu's first, as it opens first.</summary>
     public static void MakeAll()
     {
+        MenuMusic.Samples();
+        Click.Samples();
         foreach (var clip in All) clip.Samples();
     }
 
