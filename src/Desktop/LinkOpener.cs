@@ -98,10 +98,5 @@ public sealed class LinkOpener : ILinkOpener
         : OSPlatform.Linux;
 
     // A refused address may hold anything; keep the message on one line.
-    private static string Printable(string? s)
-    {
-        if (s is null) return "";
-        var clean = new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        return clean.Length > 200 ? clean[..200] + "..." : clean;
-    }
+    private static string Printable(string? s) => OutsideText.Show(s);
 }

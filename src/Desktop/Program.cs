@@ -7,7 +7,7 @@ public static class Program
         StartupClock.Mark("main");
         WindowsConsole.AttachToParent();
         var log = LogFile.Open(LogFile.DefaultFolder());
-        var stderr = log is null ? Console.Error : TextWriter.Synchronized(new LoggedWriter(Console.Error, log));
+        var stderr = TextWriter.Synchronized(new LoggedWriter(Console.Error, log));
         CrashReport.CommandLine = args;
         try
         {
@@ -19,6 +19,10 @@ public static class Program
             var path = log is null ? null : CrashReport.Write(log.Folder, e);
             stderr.WriteLine(CrashReport.Line(path, e));
             return Cli.ExitFailed;
+        }
+        finally
+        {
+            stderr.Flush();
         }
     }
 }

@@ -173,7 +173,7 @@ public sealed record Settings
                 case Names.Mute: if (ok = Bool(value, out var m)) s = s with { Muted = m }; break;
                 default: continue;
             }
-            if (!ok) error?.WriteLine($"citybus: {FileName} line {number}: '{value}' is not a valid {key}; using the default");
+            if (!ok) error?.WriteLine($"citybus: {FileName} line {number}: '{CityBus.Engine.OutsideText.Show(value)}' is not a valid {key}; using the default");
         }
         return s with { Links = links, Controls = Bindings.Parse(binds, FileName, error) };
     }

@@ -146,7 +146,7 @@ internal static class Cli
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= min && n <= max)
                 return n;
-            r.AddError($"{name} needs {what}, not '{text}'");
+            r.AddError($"{name} needs {what}, not '{CityBus.Engine.OutsideText.Show(text)}'");
             return null;
         },
     };
@@ -160,7 +160,7 @@ internal static class Cli
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var t) && t > 0 && double.IsFinite(t))
                 return t;
-            r.AddError($"{name} needs a positive number of seconds such as 600 or 1.5, not '{text}'");
+            r.AddError($"{name} needs a positive number of seconds such as 600 or 1.5, not '{CityBus.Engine.OutsideText.Show(text)}'");
             return null;
         },
     };
@@ -181,5 +181,6 @@ internal static class Cli
         }
     }
 
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+    /// <summary>The parser's messages quote what was typed: shown escaped and cut like any outside text.</summary>
+    private static string OneLine(string message) => CityBus.Engine.OutsideText.Show(message.ReplaceLineEndings(" ").Trim(), 400);
 }

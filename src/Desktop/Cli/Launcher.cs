@@ -11,13 +11,13 @@ internal static class Launcher
         if (options.IconPath is { } icon) return WriteIcon(icon, stderr);
         if (options.Screenshot is { } shot && !CanWriteInto(shot, out var problem))
         {
-            stderr.WriteLine($"citybus: --screenshot cannot write {shot} ({problem})");
+            stderr.WriteLine($"citybus: --screenshot cannot write {OutsideText.Show(shot)} ({problem})");
             return Cli.ExitUsage;
         }
         Recording? recording = null;
         if (options.ReplayPath is { } replayPath)
         {
-            try { recording = ReplayFile.Load(Path.GetFullPath(replayPath), LevelRecording.Version); }
+            try { recording = LevelRecording.Load(Path.GetFullPath(replayPath)); }
             catch (ReplayFileException e)
             {
                 stderr.WriteLine($"citybus: {e.Message}");
@@ -45,11 +45,19 @@ internal static class Launcher
         try
         {
             if (options.TracePath is { } tracePath)
+            {
+                // A pipe with no reader would stop the game at its first line, a device would swallow the trace.
+                if (RegularFile.RefusedForWriting(Path.GetFullPath(tracePath)) is { } refused)
+                {
+                    stderr.WriteLine($"citybus: --trace cannot write {OutsideText.Show(tracePath)}: {refused}; give a file name");
+                    return Cli.ExitUsage;
+                }
                 traceWriter = new StreamWriter(Path.GetFullPath(tracePath), append: false) { AutoFlush = false };
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"citybus: --trace cannot write {options.TracePath}: {e.Message}");
+            stderr.WriteLine($"citybus: --trace cannot write {OutsideText.Show(options.TracePath)}: {OutsideText.Show(e.Message)}");
             return Cli.ExitUsage;
         }
 
@@ -71,7 +79,7 @@ internal static class Launcher
         var ads = new PromoAds(() => clock.Elapsed.TotalSeconds);
         // Headless runs (tests, the autopilot) never start a browser; the trace still records every link.
         ILinkOpener links = options.Headless ? new RecordingLinks() : new LinkOpener(stderr);
-        if (recording is not null && options.Headless) return ReplayHeadless(recording, traceWriter, log, stdout, [settings.Links, display]);
+        if (recording is not null && options.Headless) return ReplayHeadless(recording, traceWriter, log, stdout, stderr, [settings.Links, display]);
 
         var store = ReplayStore.Beside(folder, log);
         // Only a window can show a replay; headless, the watch buttons do nothing.
@@ -129,18 +137,32 @@ internal static class Launcher
         }
     }
 
-    /// <summary>Plays a recording through with no window, as fast as the CPU allows; the trace is the original run's.</summary>
-    private static int ReplayHeadless(Recording recording, TextWriter? traceWriter, Log log, TextWriter stdout, IReadOnlyList<object> gameSettings)
+    /// <summary>
+    /// Plays a recording through with no window, as fast as the CPU allows; the trace is the original
+    /// run's. The summary says what the replay did: a run that ends otherwise than it was recorded
+    /// did not play as it went, and exits 1.
+    /// </summary>
+    private static int ReplayHeadless(Recording recording, TextWriter? traceWriter, Log log, TextWriter stdout, TextWriter stderr, IReadOnlyList<object> gameSettings)
     {
         using var host = new Host(Replayer.Options(recording, new HostOptions { TraceWriter = traceWriter, Log = log, Settings = gameSettings }));
         GameScenes.Register(host);
+        var level = LevelRecording.LevelOf(recording);
+        CrashReport.Running = () => $"a replay of level {level}, game time {host.Clock.Time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s";
         var replayer = LevelRecording.Replay(host, recording);
-        replayer.RunTo(int.MaxValue);
+        var completedAt = -1;
+        while (replayer.Step())
+            if (completedAt < 0 && LevelRecording.IsFinished(host)) completedAt = replayer.Position;
         host.Trace.Flush();
         var seconds = recording.Seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
-        var end = recording.Finished ? "the level was completed" : "the level was not completed";
-        stdout.WriteLine($"citybus: replayed level {LevelRecording.LevelOf(recording)}: {recording.Frames.Count} frames, {seconds} s; {end}");
-        return Cli.ExitOk;
+        var end = completedAt >= 0 ? "the level was completed" : "the level was not completed";
+        var line = $"citybus: replayed level {level}: {recording.Frames.Count} frames, {seconds} s; {end}";
+        if ((completedAt >= 0) == recording.Finished)
+        {
+            stdout.WriteLine(line);
+            return Cli.ExitOk;
+        }
+        stderr.WriteLine($"{line}, though the recording says it was{(recording.Finished ? "" : " not")}: it did not play as it was recorded");
+        return Cli.ExitFailed;
     }
 
     private static int WriteIcon(string file, TextWriter stderr)

@@ -1,9 +1,13 @@
 using System.Text;
+using CityBus.Engine;
 
 namespace CityBus.Desktop;
 
-/// <summary>Standard error that also copies each finished line into the log file.</summary>
-internal sealed class LoggedWriter(TextWriter inner, LogFile file) : TextWriter
+/// <summary>
+/// Standard error, a line at a time: each finished line is made safe to show (<see cref="OutsideText.Line"/>:
+/// no control characters reach the terminal, however a message was built) and copied into the log file.
+/// </summary>
+internal sealed class LoggedWriter(TextWriter inner, LogFile? file) : TextWriter
 {
     private readonly StringBuilder _line = new();
 
@@ -11,16 +15,8 @@ internal sealed class LoggedWriter(TextWriter inner, LogFile file) : TextWriter
 
     public override void Write(char value)
     {
-        inner.Write(value);
-        if (value == '\n')
-        {
-            file.Write(_line.ToString().TrimEnd('\r'));
-            _line.Clear();
-        }
-        else
-        {
-            _line.Append(value);
-        }
+        if (value == '\n') EndLine();
+        else _line.Append(value);
     }
 
     public override void Write(string? value)
@@ -35,5 +31,19 @@ internal sealed class LoggedWriter(TextWriter inner, LogFile file) : TextWriter
         Write(CoreNewLine);
     }
 
-    public override void Flush() => inner.Flush();
+    /// <summary>A line left without its end is written as one at the last flush.</summary>
+    public override void Flush()
+    {
+        if (_line.Length > 0) EndLine();
+        inner.Flush();
+    }
+
+    private void EndLine()
+    {
+        var line = OutsideText.Line(_line.ToString().TrimEnd('\r'));
+        _line.Clear();
+        inner.Write(line);
+        inner.Write('\n');
+        file?.Write(line);
+    }
 }

@@ -86,7 +86,7 @@ public sealed class Bindings : IEquatable<Bindings>
     {
         var b = Defaults;
         void Bad(string key, (string Value, int Line) e, string why) =>
-            error?.WriteLine($"citybus: {file} line {e.Line}: '{e.Value}' is not a valid {key} ({why}); using the default");
+            error?.WriteLine($"citybus: {file} line {e.Line}: '{CityBus.Engine.OutsideText.Show(e.Value)}' is not a valid {key} ({why}); using the default");
         // First free every key and button the file moves, so that swapping two actions' keys works in either order.
         var keys = b._keys.ToArray();
         var pad = b._pad.ToArray();

@@ -96,7 +96,7 @@ internal sealed class ReplayPicker
 
     private static Recording? Read(string path)
     {
-        try { return ReplayFile.Load(path, LevelRecording.Version); }
+        try { return LevelRecording.Load(path); }
         catch (ReplayFileException) { return null; }
     }
 

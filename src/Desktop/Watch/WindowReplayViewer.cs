@@ -38,7 +38,7 @@ internal sealed class WindowReplayViewer(ReplayStore store, Log log) : IReplayVi
     public Recording? Load(string? path)
     {
         if (path is null) return null;
-        try { return ReplayFile.Load(path, LevelRecording.Version); }
+        try { return LevelRecording.Load(path); }
         catch (ReplayFileException e)
         {
             log.Error($"citybus: {e.Message}");

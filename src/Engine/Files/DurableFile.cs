@@ -19,39 +19,19 @@ public static class DurableFile
     /// <summary>How the temporary files of <paramref name="path"/> are named, for clearing away what a killed process left.</summary>
     public static string TempPattern(string path) => Path.GetFileName(path) + ".*.tmp";
 
+    /// <summary>What a small text file of the game's own (progress, settings, best drives) may weigh: far more than any holds.</summary>
+    public const long TextCap = 1 << 20;
+
     /// <summary>
     /// Reads the whole file as UTF-8. A folder, a pipe or a device in its place is refused without
-    /// opening it for reading (reading a pipe would wait for a writer forever), and so is a file
-    /// that cannot be opened.
+    /// waiting on it, and so are a file larger than <paramref name="cap"/> and a file that cannot be opened.
     /// </summary>
-    public static FileRead Read(string path)
+    public static FileRead Read(string path, long cap = TextCap)
     {
-        try
-        {
-            if (Directory.Exists(path)) return new(null, "it is a folder, not a file");
-            var info = new FileInfo(path);
-            if (!info.Exists) return default;
-            // Pipes and devices have no length; opening one for reading and writing never waits, and shows it cannot seek.
-            if (info.Length == 0 && !IsSeekable(path)) return new(null, "it is not a regular file");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (!stream.CanSeek) return new(null, "it is not a regular file");
-            using var reader = new StreamReader(stream, Encoding.UTF8);
-            return new(reader.ReadToEnd(), null);
-        }
-        catch (FileNotFoundException)
-        {
-            return default;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new(null, e.Message);
-        }
-    }
-
-    private static bool IsSeekable(string path)
-    {
-        using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-        return probe.CanSeek;
+        var read = RegularFile.Read(path, cap);
+        if (read.Bytes is not { } bytes) return new(null, read.Refused);
+        var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        return new(Encoding.UTF8.GetString(bytes, start, bytes.Length - start), null);
     }
 
     /// <summary>

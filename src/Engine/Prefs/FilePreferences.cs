@@ -12,7 +12,9 @@ namespace CityBus.Engine;
 /// file at each scene load (<see cref="Refresh"/>) and at each change.
 /// A file that does not parse is kept aside under a new name and the store starts empty. A file
 /// that cannot be read at all (no permission, a folder or a pipe in its place) is left alone: progress
-/// is kept in memory and nothing is written over it until it can be read again.
+/// is kept in memory and nothing is written over it until it can be read again. A store opened only
+/// to look (<c>citybus prefs list</c>) never moves or changes a file: it says what is wrong instead.
+/// Lines read alike with or without spaces around the '='.
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
@@ -28,16 +30,22 @@ public sealed class FilePreferences : IPreferences
     private bool _clearPending;
     private bool _refusedShown;
     private readonly Log _log;
+    private readonly bool _lookOnly;
 
-    public FilePreferences(string folder, Log? log = null)
+    /// <param name="lookOnly">Only read: a damaged file is named, not moved aside, and the folder is not made.</param>
+    public FilePreferences(string folder, Log? log = null, bool lookOnly = false)
     {
         Folder = folder;
-        Directory.CreateDirectory(folder);
+        _lookOnly = lookOnly;
+        if (!lookOnly) Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
         LockPath = Path.Combine(folder, LockName);
         _log = log ?? new Log();
         Refresh();
     }
+
+    /// <summary>Why the stored progress could not be read as it is (unreadable or damaged), or null when it could.</summary>
+    public string? Problem { get; private set; }
 
     /// <summary>False after a change could not be written (disk full, file unreadable, folder gone); the next change tries again.</summary>
     public bool Saved { get; private set; } = true;
@@ -61,6 +69,7 @@ public sealed class FilePreferences : IPreferences
     public void SetInt(string key, int value)
     {
         CheckKey(key);
+        CheckWritable();
         _values[key] = value;
         _pending.Add((key, value));
         Commit();
@@ -69,6 +78,7 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Deletes on disk too when another process set the key since this one last read it.</summary>
     public void DeleteKey(string key)
     {
+        CheckWritable();
         _values.Remove(key);
         _pending.Add((key, null));
         Commit();
@@ -77,6 +87,7 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Removes every key (the support command's reset; game code never does this).</summary>
     public void Clear()
     {
+        CheckWritable();
         _values.Clear();
         _pending.Clear();
         _clearPending = true;
@@ -86,6 +97,7 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Takes in what other processes wrote; this process's unsaved changes stay on top.</summary>
     public void Refresh()
     {
+        Problem = null;
         var read = DurableFile.Read(FilePath);
         if (read.Refused is { } why)
         {
@@ -100,6 +112,11 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Keys are stored one per line as key=value, so they may not hold those characters.</summary>
     public static bool IsValidKey(string key) =>
         key.Length > 0 && key.Length <= 200 && key.All(c => c > ' ' && c != '=' && c != '#' && c < 0x7f);
+
+    private void CheckWritable()
+    {
+        if (_lookOnly) throw new InvalidOperationException("this preference store was opened only to look");
+    }
 
     private static void CheckKey(string key)
     {
@@ -175,6 +192,7 @@ public sealed class FilePreferences : IPreferences
 
     private void ShowRefused(string why)
     {
+        Problem = why;
         if (_refusedShown) return;
         _refusedShown = true;
         _log.Error($"citybus: the preference file {FilePath} cannot be read ({why}); it is left as it is, and progress is kept only while the game runs until it can be read");
@@ -186,6 +204,12 @@ public sealed class FilePreferences : IPreferences
         var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
         if (TryParse(text, values, out var problem)) return values;
         values.Clear();
+        if (_lookOnly)
+        {
+            Problem = problem;
+            _log.Once($"citybus: the preference file {FilePath} is damaged ({problem}); it is left as it is, and the game sets it aside and starts afresh when it next runs");
+            return values;
+        }
         try
         {
             using (FileLock.Take(LockPath, LockWait))
@@ -229,15 +253,16 @@ public sealed class FilePreferences : IPreferences
         for (var i = 1; i < lines.Length; i++)
         {
             var line = lines[i].TrimEnd('\r');
-            if (line.Length == 0) continue;
+            if (line.Trim().Length == 0) continue;
             var eq = line.IndexOf('=');
             if (eq <= 0)
             {
                 problem = $"line {i + 1} is not key=value";
                 return false;
             }
-            var key = line[..eq];
-            if (!IsValidKey(key) || !int.TryParse(line[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            // "level0 = 1", as settings.txt is spaced, is the same line as "level0=1".
+            var key = line[..eq].Trim();
+            if (!IsValidKey(key) || !int.TryParse(line[(eq + 1)..].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
             {
                 problem = $"line {i + 1} has a bad key or value";
                 return false;

@@ -36,7 +36,7 @@ public sealed class Replayer
         _host = host;
         Recording = recording;
         var start = recording.Start;
-        if (!host.Scenes.Names.Contains(start.Scene)) throw new ReplayFileException($"starts in a scene this game does not have: '{start.Scene}'");
+        if (!host.Scenes.Names.Contains(start.Scene)) throw new ReplayFileException($"starts in a scene this game does not have: '{OutsideText.Show(start.Scene)}'");
         restoreStatics(start);
         host.Clock.Restore(start.Clock);
         host.Audio.Restore(start.Volume);

@@ -31,6 +31,29 @@ public static class LevelRecording
         return recorder;
     }
 
+    /// <summary>
+    /// Reads a kept run and checks it is one this game can play: a level scene, a level it has, and
+    /// only the values it records. Every failure is a <see cref="ReplayFileException"/> naming the file.
+    /// </summary>
+    public static Recording Load(string path)
+    {
+        var recording = ReplayFile.Load(path, Version);
+        if (Problem(recording) is { } why) throw new ReplayFileException($"{OutsideText.Show(path)} {why}");
+        return recording;
+    }
+
+    /// <summary>Why the game cannot play <paramref name="recording"/>, or null when it can.</summary>
+    public static string? Problem(Recording recording)
+    {
+        var start = recording.Start;
+        if (start.Scene != GameScenes.Level) return $"starts in a scene this game does not record: '{OutsideText.Show(start.Scene)}'";
+        if (start.Statics.FirstOrDefault(s => s.Key != LevelNoKey) is { Key: { } other }) return $"holds a value this game does not keep: '{OutsideText.Show(other)}'";
+        var level = LevelOf(recording);
+        if (level is < 0 or >= Content.CityData.LevelCount) return $"is of level {level}; this game has levels 0 to {Content.CityData.LevelCount - 1}";
+        if (start.Prefs.FirstOrDefault(p => !FilePreferences.IsValidKey(p.Key)) is { Key: { } bad }) return $"holds a progress key that is not one: '{OutsideText.Show(bad)}'";
+        return null;
+    }
+
     /// <summary>The level of a recording.</summary>
     public static int LevelOf(Recording recording) => recording.Start.Static(LevelNoKey);
 
@@ -62,6 +85,7 @@ public static class LevelRecording
     public static void Watch(Host host, ReplayPick pick) =>
         host.Replays.Watch(pick, pick == ReplayPick.Choose ? null : KeyOf(LevelSelection.LevelNo));
 
-    private static bool IsFinished(Host host) =>
+    /// <summary>Whether the level on <paramref name="host"/> is complete (its completion panel showing).</summary>
+    public static bool IsFinished(Host host) =>
         Gameplay.Instance is { } g && g.Object?.Scene == host.Scenes.Current && g.complete is { ActiveInHierarchy: true };
 }

@@ -4,7 +4,7 @@ using CityBus.Tests.Desktop;
 
 namespace CityBus.Tests.EndToEnd;
 
-/// <summary>Two games and the prefs command on one progress folder at once, and a game killed mid-run.</summary>
+/// <summary>Two games and the prefs command on one progress folder at once (every level's progress and best drive kept), and a game killed mid-run.</summary>
 public sealed class SharedProgressTests : IDisposable
 {
     private readonly string _dir = CitybusProcess.TempDir();
@@ -27,6 +27,8 @@ public sealed class SharedProgressTests : IDisposable
         var keys = new FilePreferences(_dir).All.Keys.ToHashSet();
         var expected = Enumerable.Range(0, CityData.LevelCount).Select(i => $"level{i}").Concat(Enumerable.Range(0, 8).Select(i => $"tool{i}"));
         Assert.Empty(expected.Except(keys));
+        var best = new CityBus.Game.BestResults(_dir, new Log(TextWriter.Null));
+        Assert.All(Enumerable.Range(0, CityData.LevelCount), level => Assert.NotNull(best.For(level)));
     }
 
     [Fact]

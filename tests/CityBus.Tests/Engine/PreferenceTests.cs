@@ -30,6 +30,22 @@ public sealed class PreferenceTests : IDisposable
     }
 
     [Theory]
+    [InlineData("level0 = 1\nSave =-3\n")]
+    [InlineData("\tlevel0\t=\t1\r\n  \r\nSave= -3 \n")]
+    public void A_hand_edited_file_spaced_like_the_settings_reads_as_it_would_unspaced(string lines)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, FilePreferences.FileName), "# citybus preferences v1\n" + lines);
+        var log = new Log(TextWriter.Null);
+
+        var store = new FilePreferences(_dir, log);
+
+        Assert.Empty(log.Lines);
+        Assert.Equal((1, -3), (store.GetInt("level0"), store.GetInt("Save")));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.broken-*"));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("# citybus preferences v1\nlevel0=")]
     [InlineData("# citybus preferences v1\nlevel0=1\nSave=abc\n")]

@@ -142,3 +142,41 @@ public class DrivingScoreTests
         Assert.Equal(2, log.Touches);
     }
 }
+
+/// <summary>Two games on one progress folder each set their own levels' best drives, at the same time.</summary>
+public class SharedBestResultsTests
+{
+    [Fact]
+    public void Two_hosts_writing_different_levels_bests_at_once_keep_all_of_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("citybus-best-").FullName;
+        try
+        {
+            using var first = new Host(new HostOptions { DataFolder = folder, Log = new Log(TextWriter.Null) });
+            using var second = new Host(new HostOptions { DataFolder = folder, Log = new Log(TextWriter.Null) });
+            // Both read the file before either writes, as two games started together do.
+            var a = BestResults.Of(first);
+            var b = BestResults.Of(second);
+            using var go = new Barrier(2);
+            void Play(BestResults results, int from)
+            {
+                go.SignalAndWait();
+                // Each level is bettered a few times, so the two games' writes interleave.
+                for (var round = 0; round < 20; round++)
+                    for (var level = from; level < from + 5; level++)
+                        results.Offer(level, new DrivingScore(300 - round * 10 - level, 2, 0, 0, 0, 2));
+            }
+            var threads = new[] { new Thread(() => Play(a, 0)), new Thread(() => Play(b, 5)) };
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+
+            var kept = new BestResults(folder, new Log(TextWriter.Null));
+            for (var level = 0; level < 10; level++)
+                Assert.Equal(300 - 190 - level, kept.For(level)?.Seconds);
+            // Each game also sees the other's levels now.
+            Assert.NotNull(BestResults.Of(first).For(9));
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
