@@ -29,6 +29,8 @@ internal static class Launcher
             stderr.WriteLine($"citybus: no display was found ({why}); run with --headless for no window, or under Xvfb: xvfb-run -a citybus ...");
             return Cli.ExitNoDisplay;
         }
+        // From here the run may end in a crash no handler sees (a graphics driver's): the marker lets the next start find it.
+        using var marker = logFile is null ? null : RunMarker.Begin(logFile, stderr);
         if (options.BareLoop && !options.Headless) return BareLoop.Run(options, stdout);
 
         if (ProgressFolder.Resolve(options.PrefsDir, out var unusable) is not { } folder)

@@ -22,6 +22,26 @@ internal static class CrashReport
     /// <summary>The arguments the game was started with.</summary>
     public static IReadOnlyList<string> CommandLine { get; set; } = [];
 
+    /// <summary>
+    /// The report of a run that ended without a word (found by the next start, see <see cref="RunMarker"/>):
+    /// no error to show, so the time, the build, the level and the last log lines. Returns its path, or null.
+    /// </summary>
+    public static string? WriteUnexpected(string folder, DateTime now, int pid, string started, string version, string commandLine, string running, IReadOnlyList<string> lastLines)
+    {
+        var path = Path.Combine(folder, $"crash-{now:yyyyMMdd-HHmmss}-{pid}.txt");
+        var text = new StringBuilder()
+            .Append("City Bus crash report\n")
+            .Append("time: ").Append(started).Append(" (started; it ended unexpectedly, found at ")
+            .Append(now.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)).Append(")\n")
+            .Append("version: ").Append(version).Append('\n')
+            .Append("command line: ").Append(commandLine).Append('\n')
+            .Append("running: ").Append(running).Append('\n')
+            .Append("ended: the process stopped without a word from the game, as a crash in a graphics or sound driver or a kill does\n")
+            .Append("\nlast lines in the log:\n");
+        foreach (var line in lastLines) text.Append(line).Append('\n');
+        return Save(folder, path, text.ToString());
+    }
+
     /// <summary>Writes the report into <paramref name="folder"/>; returns its path, or null when it could not be written.</summary>
     public static string? Write(string folder, Exception error)
     {
@@ -42,6 +62,11 @@ internal static class CrashReport
             .Append(replay is null ? "" : $"replay: {replay} (play it again: citybus --headless --replay {replay} --trace run.jsonl)\n")
             .Append('\n').Append(error).Append('\n')
             .ToString();
+        return Save(folder, path, text);
+    }
+
+    private static string? Save(string folder, string path, string text)
+    {
         try
         {
             Directory.CreateDirectory(folder);

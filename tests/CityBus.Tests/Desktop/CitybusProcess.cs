@@ -12,6 +12,12 @@ internal static class CitybusProcess
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "citybus.dll");
 
+    /// <summary>
+    /// The log folder of the games this test run starts: their own, so a game another run killed
+    /// (its start marker left behind) is not reported by one of these as "the last run ended unexpectedly".
+    /// </summary>
+    public static string StateHome { get; } = Path.Combine(Path.GetTempPath(), "citybus-tests-state", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public static bool NeedsXvfb => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static bool XvfbAvailable => File.Exists("/usr/bin/xvfb-run") || File.Exists("/usr/local/bin/xvfb-run");
@@ -47,7 +53,7 @@ internal static class CitybusProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         // Keep test runs out of the player's own progress and silent.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-data");
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-state");
+        start.Environment["XDG_STATE_HOME"] = StateHome;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-config");
         start.Environment["XDG_PICTURES_DIR"] = Path.Combine(Path.GetTempPath(), "citybus-tests-pictures");
         if (env is not null)

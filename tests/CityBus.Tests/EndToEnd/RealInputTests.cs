@@ -168,7 +168,8 @@ public class RealInputTests
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-data");
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-state");
+        // These games are stopped by a kill: their start markers stay in a folder no other game reads.
+        start.Environment["XDG_STATE_HOME"] = CitybusProcess.TempDir();
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "citybus-tests-config");
         start.Environment["XDG_PICTURES_DIR"] = Path.Combine(Path.GetTempPath(), "citybus-tests-pictures");
         var p = Process.Start(start)!;

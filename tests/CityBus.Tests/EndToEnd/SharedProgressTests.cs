@@ -34,7 +34,9 @@ public sealed class SharedProgressTests : IDisposable
     [Fact]
     public void A_game_killed_mid_run_keeps_its_progress_and_every_acknowledged_set_of_another_writer()
     {
-        using var game = CitybusProcess.Start(["--headless", "--level", "0", "--autopilot", "--through", "9", "--prefs-dir", _dir]);
+        // Killed, it leaves its start marker: in a log folder of its own, so no other test's game reports it.
+        using var game = CitybusProcess.Start(["--headless", "--level", "0", "--autopilot", "--through", "9", "--prefs-dir", _dir],
+            env: new Dictionary<string, string?> { ["XDG_STATE_HOME"] = Path.Combine(_dir, "state") });
         var store = new FilePreferences(_dir, new Log(TextWriter.Null));
         var acknowledged = new List<string>();
         // This process writes while the game does, until the game has stored two levels.
