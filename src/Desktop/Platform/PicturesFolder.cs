@@ -51,7 +51,8 @@ internal static class PicturesFolder
 
     private static string? ReadOrNull(string path)
     {
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        // A plain file of a few lines; a pipe or a device in its place is passed over, not waited on.
+        try { return CityBus.Engine.DurableFile.Read(path, 64 * 1024).Text; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 }

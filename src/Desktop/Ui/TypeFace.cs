@@ -30,6 +30,8 @@ internal sealed unsafe class TypeFace : IDisposable
         _resources = resources;
     }
 
+    private const long MaxFileBytes = 64 << 20;
+
     public string Path { get; }
     public int Sizes => _sizes.Count;
 
@@ -37,11 +39,11 @@ internal sealed unsafe class TypeFace : IDisposable
     public static TypeFace? Open(string path, LiveResources? resources, out string? problem)
     {
         problem = null;
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // The largest fonts with every script are a few tens of megabytes.
+        var read = CityBus.Engine.RegularFile.Read(path, MaxFileBytes);
+        if (read.Bytes is not { } file)
         {
-            problem = $"cannot read {path}: {e.Message}";
+            problem = $"cannot read {path}: {read.Refused ?? "there is no such file"}";
             return null;
         }
         // The rasteriser trusts the tables it is given: only hand it what starts as a font file does.
