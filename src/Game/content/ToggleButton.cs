@@ -29,9 +29,20 @@ public sealed class ToggleButton : Component, IFrameUpdate
     {
         var button = Object.Require<UiButton>();
         var on = IsOn();
-        button.Label = $"{Name}: {(on ? OnText : OffText)}";
+        // The label is made again only when the state changes (or something else wrote it), not every frame.
+        if (on != _shownOn || !ReferenceEquals(button.Label, _label))
+        {
+            _label = $"{Name}: {(on ? OnText : OffText)}";
+            _shownOn = on;
+            button.Label = _label;
+        }
         button.Style = on ? ButtonStyle.Accent : ButtonStyle.Neutral;
     }
+
+    private bool? _shownOn;
+    private string? _label;
+
+    protected override void OnCloned() => (_shownOn, _label) = (null, null);
 }
 
 /// <summary>A button that lights up only while what it does is going on (the horn while it sounds), and looks plain otherwise.</summary>

@@ -10,6 +10,9 @@ namespace CityBus.Game.Content;
 public sealed class RideOnBus : Component, IFrameUpdate
 {
     public SceneObject[] Buses { get; set; } = [];
+    private List<SubtreeRenderers> _drawn = new();
+
+    protected override void OnCloned() => _drawn = new();
 
     public void FrameUpdate(float dt)
     {
@@ -18,8 +21,7 @@ public sealed class RideOnBus : Component, IFrameUpdate
         Object.Transform.Position = Buses[v].Transform.Position;
         Object.Transform.Rotation = Buses[v].Transform.Rotation;
         for (var k = 0; k < Object.Children.Count; k++)
-            foreach (var r in Object.Children[k].SelfAndDescendants().SelectMany(o => o.GetComponents<MeshRenderer>()))
-                r.Enabled = k == v;
+            SubtreeRenderers.At(_drawn, k, Object.Children[k]).SetEnabled(k == v);
     }
 }
 
