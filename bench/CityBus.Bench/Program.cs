@@ -30,6 +30,7 @@ public static class Program
             TrafficAudit.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Contains("small"), args.Contains("drive"));
             return;
         }
+        if (args.Length > 0 && args[0] == "coast") { CoastCompare.Run(); return; }
         if (args.Length > 0 && args[0] == "soak")
         {
             var levels = args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : Enumerable.Range(0, 10).ToArray();
