@@ -143,6 +143,18 @@ public sealed class LevelContent
         return z;
     }
 
+    /// <summary>
+    /// An offer: it reaches across the bus's whole side of the road, from the centre line to the kerb, so
+    /// a bus that keeps left in its lane or right by the kerb meets it as well as one on the lane's line.
+    /// </summary>
+    private SceneObject OfferZone(SceneObject parent, string name, string tag, LevelRoute r, RouteItem item, float length = 5f)
+    {
+        var (a, b) = LegOf(r, item);
+        var pos = RoadGeometry.Along(a, b, item.S, CityData.HalfRoad / 2);
+        var rot = RoadGeometry.Facing(RoadGeometry.Direction(a, b));
+        return Zone(parent, name, tag, pos, rot, new Vector2(CityData.HalfRoad - 0.4f, length), new Vector3(CityData.HalfRoad, 4f, length), Vector3.Zero);
+    }
+
     private SceneObject LaneZone(SceneObject parent, string name, string tag, LevelRoute r, RouteItem item, float length = 5f)
     {
         var (pos, rot) = Pose(r, item);
@@ -192,24 +204,24 @@ public sealed class LevelContent
             switch (item.Kind)
             {
                 case ZoneTags.Bus1:
-                    _g.trigbus = LaneZone(root, "trigbus", ZoneTags.Bus1, r, item);
+                    _g.trigbus = OfferZone(root, "trigbus", ZoneTags.Bus1, r, item);
                     _g.otherposition[0] = Ahead(root, "otherposition[0]", r, item, 12f);
                     _g.otherposition[1] = Ahead(root, "otherposition[1]", r, item, 12f);
                     _g.otherposition[2] = Ahead(root, "otherposition[2]", r, item, 24f);
                     _g.arrow = Sign(root, "arrow", Pose(r, item with { S = item.S - 14 }), down: false);
                     break;
                 case ZoneTags.Colour:
-                    _g.changecolour[0] = LaneZone(root, "changecolour[0]", ZoneTags.Colour, r, item);
+                    _g.changecolour[0] = OfferZone(root, "changecolour[0]", ZoneTags.Colour, r, item);
                     break;
                 case ZoneTags.Bus2:
-                    _g.buschange2 = LaneZone(root, "buschange2", ZoneTags.Bus2, r, item);
+                    _g.buschange2 = OfferZone(root, "buschange2", ZoneTags.Bus2, r, item);
                     _g.otherposition[3] = Ahead(root, "otherposition[3]", r, item, 12f);
                     break;
                 case ZoneTags.ColTex:
-                    _g.changecolour[1] = LaneZone(root, "changecolour[1]", ZoneTags.ColTex, r, item);
+                    _g.changecolour[1] = OfferZone(root, "changecolour[1]", ZoneTags.ColTex, r, item);
                     break;
                 case ZoneTags.ColTex1:
-                    _g.changecolour[2] = LaneZone(root, "changecolour[2]", ZoneTags.ColTex1, r, item);
+                    _g.changecolour[2] = OfferZone(root, "changecolour[2]", ZoneTags.ColTex1, r, item);
                     break;
                 case "garage":
                     Garage(r, item, root);

@@ -16,6 +16,9 @@ public readonly record struct RouteTurn(float S, TurnKind Kind, string Onto, flo
 /// <summary>A stop on a level's route: <see cref="S"/> metres along its drive line, its tag and its street.</summary>
 public readonly record struct RouteStop(float S, string Tag, string Street, Vector2 At);
 
+/// <summary>An upgrade offered on the route: where along the drive line, its zone tag, and what it gives in the player's words.</summary>
+public readonly record struct RouteOffer(float S, string Tag, string What);
+
 /// <summary>
 /// What a driver needs to know about a level's route: its drive line, the junctions it turns at and the
 /// stops it calls at, in order, and the words that say what comes next.
@@ -82,7 +85,42 @@ public sealed class RouteGuide
             from = s;
         }
         Stops = stops;
+        Offers = OffersOn(route);
     }
+
+    /// <summary>Offer zone tags in the order the offers come, matched with what each gives.</summary>
+    private static readonly string[] OfferTags = ZoneTags.Of(ZoneKind.Offer);
+
+    private List<RouteOffer> OffersOn(LevelRoute route)
+    {
+        var offers = new List<RouteOffer>();
+        foreach (var item in route.Items)
+        {
+            var tag = item.Kind == "garage" ? ZoneTags.Change : item.Kind;
+            var k = Array.IndexOf(OfferTags, tag);
+            if (k < 0) continue;
+            var (a, b) = (route.Nodes[item.Leg], route.Nodes[item.Leg + 1]);
+            var p = item.Kind == "garage"
+                ? RoadGeometry.Along(a, b, CityData.GarageChangeZone, CityData.GarageOffset)
+                : LevelContent.Pose(route, item).Pos;
+            offers.Add(new RouteOffer(Line.Project(new Vector2(p.X, p.Z), 0, Line.Length, out _), tag, LevelReport.Upgrades[k].Name));
+        }
+        return offers;
+    }
+
+    /// <summary>The upgrades offered on the route, in driving order.</summary>
+    public IReadOnlyList<RouteOffer> Offers { get; }
+
+    /// <summary>The first offer not yet passed at <paramref name="progress"/>, if any.</summary>
+    public RouteOffer? NextOffer(float progress)
+    {
+        for (var i = 0; i < Offers.Count; i++)
+            if (Offers[i].S + OfferReach > progress) return Offers[i];
+        return null;
+    }
+
+    /// <summary>An offer is behind the bus once it is this far past the offer's zone, m.</summary>
+    public const float OfferReach = 4f;
 
     /// <summary>
     /// How far short of a junction's centre a city bus in its lane starts a turn on full lock at
@@ -137,6 +175,9 @@ public sealed class RouteGuide
     {
         var turn = NextTurn(progress);
         RouteStop? stop = nextStop < Stops.Count ? Stops[nextStop] : null;
+        // An offer comes before the turn or stop after it, as a stop does.
+        if (NextOffer(progress) is { } o && o.S - progress <= AnnounceWithin && (turn is not { } t1 || o.S < t1.S) && (stop is not { } s1 || o.S < s1.S))
+            return o.S - progress <= StopHereWithin ? $"Offer here: {o.What}" : $"Offer ahead: {o.What}, {Metres(o.S - progress)}";
         if (turn is { } t && (stop is not { } s0 || t.S < s0.S) && t.S - progress <= AnnounceWithin)
             return TurnText(t, t.StartS - progress, speed);
         if (stop is { } s && s.S - progress <= AnnounceWithin)

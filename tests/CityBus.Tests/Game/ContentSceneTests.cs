@@ -17,6 +17,33 @@ public class ContentSceneTests
     private static Gameplay G => Built.Value.G;
     private static Scene S => Built.Value.Scene;
 
+    /// <summary>
+    /// Every offer zone reaches across the bus's whole side of the road, from the centre line to the
+    /// kerb: a bus by the kerb or out by the centre line meets it as well as one on the lane's line.
+    /// </summary>
+    [Fact]
+    public void Every_offer_zone_reaches_from_the_centre_line_to_the_kerb()
+    {
+        var offers = ZoneTags.Of(ZoneKind.Offer).Where(t => t != ZoneTags.Change).ToHashSet();
+        var seen = 0;
+        for (var level = 0; level < CityData.LevelCount; level++)
+        {
+            var r = CityData.Levels[level];
+            foreach (var item in r.Items.Where(i => offers.Contains(i.Kind)))
+            {
+                var zone = G.levels[level].SelfAndDescendants().Single(o => o.Tag == item.Kind && o.GetComponent<BoxCollider>() is { IsTrigger: true });
+                var (a, b) = (r.Nodes[item.Leg], r.Nodes[item.Leg + 1]);
+                var right = RoadGeometry.RightOf(RoadGeometry.Direction(a, b));
+                var across = System.Numerics.Vector3.Dot(zone.Transform.Position - RoadGeometry.Along(a, b, item.S, 0), right);
+                var width = zone.Require<BoxCollider>().Size.X;
+                Assert.True(across - width / 2 <= 0.01f && across + width / 2 >= CityData.HalfRoad - 0.01f,
+                    $"level {level}: {item.Kind} covers {across - width / 2:0.0} to {across + width / 2:0.0} m from the centre line");
+                seen++;
+            }
+        }
+        Assert.Equal(5, seen);
+    }
+
     [Fact]
     public void Registry_is_complete_with_the_lengths_the_levels_index()
     {

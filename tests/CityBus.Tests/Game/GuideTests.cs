@@ -69,6 +69,28 @@ public class GuideTests
         Assert.Equal("", guide.Prompt(guide.Line.Length, 2));
     }
 
+    /// <summary>Each offer is announced as a stop is: what it gives and how far, until the bus is past it.</summary>
+    [Theory]
+    [InlineData(0, "midibus")]
+    [InlineData(1, "lights")]
+    [InlineData(2, "red paint")]
+    [InlineData(3, "double-decker")]
+    [InlineData(4, "green paint")]
+    [InlineData(5, "violet paint")]
+    public void Each_offer_is_announced_before_it_comes(int level, string what)
+    {
+        var guide = Guide(level);
+        var offer = Assert.Single(guide.Offers);
+        Assert.Equal(what, offer.What);
+        // Within announcing distance, after any turn or stop that comes first.
+        var before = guide.Turns.Select(t => t.S).Concat(guide.Stops.Select(s => s.S + RouteGuide.StopReach)).Where(s => s < offer.S).DefaultIfEmpty(0).Max();
+        var at = MathF.Max(before + 1, offer.S - 50);
+        var served = guide.Stops.Count(s => s.S < offer.S);
+        Assert.StartsWith($"Offer ahead: {what}, ", guide.Prompt(at, served));
+        Assert.Equal($"Offer here: {what}", guide.Prompt(offer.S - 1, served));
+        Assert.DoesNotContain("Offer", guide.Prompt(offer.S + RouteGuide.OfferReach + 1, served));
+    }
+
     /// <summary>Drives a tracker from <paramref name="from"/> in a straight line, nose along <paramref name="heading"/>, moving at <paramref name="velocity"/>.</summary>
     private static (RouteTracker Tracker, double OffAt) Drive(int level, float alongRoute, Vector2 heading, Vector2 velocity, float seconds, Vector2 nudge = default)
     {
