@@ -32,6 +32,40 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     /// <summary>The first scene being built meanwhile; the first frame waits for it (its error is the run's).</summary>
     public Task? FirstScene { get; init; }
 
+    // What the window holds for the run, made in Open in this order once the window is up.
+    private LiveResources _resources = null!;
+    private RaylibAudio _audio = null!;
+    private AudioMirror _mirror = null!;
+    private TextureCache _textures = null!;
+    private SceneRenderer _renderer = null!;
+    private SceneTurnover _turnover = null!;
+    private UiRenderer _ui = null!;
+    private UiSizes _sizes = null!;
+    private InputReader _input = null!;
+    private OnScreenControls _controls = null!;
+    private AdsOverlay _overlay = null!;
+    private LinkNotice _notice = null!;
+    private ShortNotice _said = null!;
+    private ControlsScreen _controlsScreen = null!;
+    private readonly FrameStats _stats = new();
+    private readonly Stopwatch _watch = new();
+    private TextWriter _stdout = TextWriter.Null;
+    private TextWriter _stderr = TextWriter.Null;
+
+    /// <summary>Measured runs keep the default size and place so figures compare.</summary>
+    private bool _measuring;
+    private int _pacing = -1;
+    private int _shown;
+    private int _controlsAsked;
+    private int _exit = Cli.ExitOk;
+
+    // The screens over the game: a replay being picked, a replay being watched; neither is playing.
+    private ReplayPicker? _picking;
+    private WatchScreen? _watching;
+
+    /// <summary>One frame's facts every screen reads.</summary>
+    private readonly record struct FrameAt(int N, float Dt, UiLayout Layout, int Width, int Height);
+
     /// <summary>
     /// Runs until the window closes. An error that escapes a frame leaves a crash report in
     /// <paramref name="crashFolder"/> (when there is one), is shown in the window until the player
@@ -43,190 +77,16 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         // button, so the run in progress is kept.
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);
-        ReplayPicker? picking = null;
-        WatchScreen? watching = Watching is { } recording ? new WatchScreen(new WatchSession(recording), WatchScreen.TitleOf(recording, "recorded run"), leave: "quit") : null;
-        SetTraceLogLevel(TraceLogLevel.Error);
-        var measuring = options.Frames is not null; // measured runs keep the default size and place so figures compare
-        var flags = ConfigFlags.ResizableWindow;
-        if (display.VSync && !measuring) flags |= ConfigFlags.VSyncHint;
-        SetConfigFlags(flags);
-        OpenWindow(measuring);
-        StartupClock.Mark("window open");
-        SetExitKey(KeyboardKey.Null);
-        GameIcon.SetOnWindow();
-        if (!measuring) RestorePlace();
-        var pacing = -1;
-        var shown = display.Version;
-
-        var resources = new LiveResources();
-        UiText.OpenFace(resources, stderr);
-        StartupClock.Mark("font");
-        var audio = RaylibAudio.Open(resources, host.Log);
-        StartupClock.Mark("sound device");
-        // The clips are made on a worker meanwhile, so the first frame of a level does not wait for them
-        // (with no sound device too: the mixer still makes what the scene plays).
-        audio.MakeAhead(Sounds.MakeAll);
-        var mirror = new AudioMirror(audio);
-        var textures = new TextureCache(resources);
-        var renderer = new SceneRenderer(resources, textures);
-        var turnover = new SceneTurnover(resources, renderer, textures, audio, Log is { } logFile ? logFile.Write : null);
-        var ui = new UiRenderer(textures.Get) { Map = new KeyMap(settings.Controls) };
-        var sizes = new UiSizes();
-        var input = new InputReader { Map = new KeyMap(settings.Controls) };
-        var controls = new OnScreenControls();
-        var overlay = new AdsOverlay(ads, drawing: settings.DrawAds && !options.NoAds);
-        var notice = new LinkNotice();
-        var said = new ShortNotice();
-        var controlsScreen = new ControlsScreen(settings.Controls, bound =>
-        {
-            settings = settings with { Controls = bound };
-            settings.Save(settingsFolder, stderr);
-            input.Map = ui.Map = new KeyMap(bound);
-        });
-        var controlsAsked = display.ControlsAsked;
-        var stats = new FrameStats();
-        var watch = new Stopwatch();
-        var exit = Cli.ExitOk;
+        (_stdout, _stderr) = (stdout, stderr);
+        _watching = Watching is { } recording ? new WatchScreen(new WatchSession(recording), WatchScreen.TitleOf(recording, "recorded run"), leave: "quit") : null;
+        Open();
         var held = "";
-        void ReportLoad() => stdout.WriteLine($"load {turnover.Loads}: {turnover.Figures(collect: true)}");
         try
         {
             // A first scene that failed to build is the run's error: reported, shown, and the window closed.
             FirstScene?.GetAwaiter().GetResult();
             for (var n = 0; options.Frames is not { } max || n < max; n++)
-            {
-                if (WindowShouldClose() || app.QuitRequested) break;
-                KeyLatch.BeginFrame();
-                if (shown != display.Version)
-                {
-                    shown = display.Version;
-                    ApplyDisplay(overlay, stderr);
-                    pacing = -1;
-                }
-                if (!measuring && pacing != app.PacingVersion)
-                {
-                    pacing = app.PacingVersion;
-                    ApplyPacing();
-                }
-                watch.Restart();
-                if (n + 1 == options.CrashAtFrame) throw new DeliberateCrash(n + 1);
-                int width = GetScreenWidth(), height = GetScreenHeight();
-                var layout = UiLayout.Fit(width, height, display.UiScale);
-                // Reload runs step a fixed frame, so each load of a level sees the same frames and the figures compare.
-                var dt = n == 0 || options.ReloadEvery is not null ? 1f / 60f : Math.Min(GetFrameTime(), LongestFrame);
-                if (watching is { } screen)
-                {
-                    screen.Update(dt, layout);
-                    if (screen.Closed)
-                    {
-                        screen.Dispose();
-                        watching = null;
-                        if (Watching is not null) break;
-                        continue;
-                    }
-                    DrawWatch(screen, renderer, ui, sizes, mirror, turnover, layout, dt, width, height);
-                    textures.EndFrame();
-                    stats.Add(watch.Elapsed.TotalMilliseconds);
-                    if (options.Screenshot is { } shot && n == options.Frames - 1 && !SaveScreenshot(shot, stderr)) exit = Cli.ExitFailed;
-                    continue;
-                }
-                if (options.ReloadEvery is { } every && n > 0 && n % every == 0 && host.Scenes.Current is { } loaded)
-                {
-                    ReportLoad();
-                    host.Scenes.LoadScene(loaded.BuildIndex);
-                }
-                if (picking is { } picker)
-                {
-                    picker.Update(layout);
-                    if (picker.Picked is { } picked) watching = new WatchScreen(new WatchSession(picked.Run), picked.Title);
-                    if (picker.Closed || picker.Picked is not null) picking = null;
-                    // The game stays as it was behind the list, not running.
-                    BeginDrawing();
-                    renderer.Draw(host.Scenes.Current, width, height);
-                    if (host.Scenes.Current is { } behind) ui.Draw(behind, layout, sizes.For(behind, layout), UiSizing.Nowhere, false, width, height);
-                    picker.Draw(layout, width, height);
-                    EndDrawing();
-                    textures.EndFrame();
-                    stats.Add(watch.Elapsed.TotalMilliseconds);
-                    if (options.Screenshot is { } shot && n == options.Frames - 1 && !SaveScreenshot(shot, stderr)) exit = Cli.ExitFailed;
-                    continue;
-                }
-
-                if (!measuring) KeepWindowedPlace();
-                if (WindowKeys.FullscreenPressed(input.Map)) display.Fullscreen = !display.Fullscreen;
-                var shotAsked = WindowKeys.Pressed(input.Map, GameAction.Screenshot);
-                var opening = !controlsScreen.Open && (WindowKeys.Pressed(input.Map, GameAction.Controls) || controlsAsked != display.ControlsAsked);
-                controlsAsked = display.ControlsAsked;
-                // Also the frame it closes in: the Escape that closed it goes no further.
-                var screenHolds = controlsScreen.Open;
-                if (opening) controlsScreen.Show(settings.Controls, n);
-                else controlsScreen.Update(layout, n);
-                screenHolds |= controlsScreen.Open;
-
-                var vehicle = host.Vehicles.Active;
-                input.Read(host.Input, layout, vehicle);
-                // The game's buttons are hit where their block is drawn; the window's own widgets take the pointer as it is.
-                var pointer = host.Input.Pointer;
-                host.Input.Pointer = sizes.Last.ToLayout(pointer);
-                // The controls screen holds the input while it is up; opened while driving, it pauses the level first.
-                if (screenHolds)
-                {
-                    var driving = opening && ShowsDrivingControls(host);
-                    host.Input.DropPresses();
-                    host.Input.ClearDriving();
-                    if (driving) host.Input.Tap(Key.Pause);
-                }
-                // An open promotion card holds the input: nothing of this frame reaches the game behind it.
-                if (overlay.Update(pointer, host.Input.PointerReleased, host.Input.WasPressed(Key.Escape)))
-                {
-                    host.Input.DropPresses();
-                    host.Input.ClearDriving();
-                }
-                var showControls = ShowsDrivingControls(host);
-                if (showControls)
-                {
-                    controls.Update(host.Vehicles.Scheme, pointer, host.Input.PointerDown, InputReader.PointerPressedNow(), dt);
-                    controls.Follow(host.Input, pointer, dt);
-                    controls.ApplyTo(host.Input);
-                }
-                beforeFrame?.Invoke();
-                host.Frame(dt);
-                if (n == 0) StartupClock.Mark("first game frame");
-                if (Viewer?.Take() is { } request)
-                {
-                    mirror.Clear();
-                    if (request.Pick == ReplayPick.Choose) picking = new ReplayPicker(Viewer);
-                    else if (Viewer.Resolve(request.Pick, request.Key, host.Recorder) is { } run) watching = new WatchScreen(new WatchSession(run.Run), run.Title);
-                }
-                mirror.Sync(host.Scenes.Current, host.Audio.Volume * display.HeardVolume, dt);
-                mirror.Click(Sounds.Click, host.Audio.ButtonPresses, display.HeardVolume);
-                turnover.Check(host.Scenes.Current);
-
-                BeginDrawing();
-                var scene = host.Scenes.Current;
-                renderer.Draw(scene, width, height);
-                if (n == 0) StartupClock.Mark("scene drawn");
-                // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
-                var drawsControls = showControls && ShowsDrivingControls(host);
-                if (drawsControls) ControlsView.Draw(controls, host.Vehicles.Scheme, layout);
-                var sizing = sizes.For(scene, layout, drawsControls ? OnScreenControls.Areas(host.Vehicles.Scheme) : null);
-                if (scene is not null) ui.Draw(scene, layout, sizing, host.Input.Pointer, host.Input.PointerDown, width, height, host.Focus.Shown);
-                overlay.Draw(layout.Offset, layout.Scale);
-                notice.Update(Links, dt);
-                notice.Draw(layout);
-                controlsScreen.Draw(layout, width, height);
-                said.Update(dt);
-                said.Draw(layout);
-                EndDrawing();
-                if (n == 0) StartupClock.Mark("first frame drawn");
-                textures.EndFrame();
-                stats.Add(watch.Elapsed.TotalMilliseconds);
-                // The shot is of the frame just shown, before the notice that says it was taken.
-                if (shotAsked) TakeScreenshot(said, stderr);
-                if (Film is { } film && !film.Frame(dt, f => SaveScreenshot(f, stderr))) break;
-
-                if (options.Screenshot is { } file && n == options.Frames - 1 && !SaveScreenshot(file, stderr)) exit = Cli.ExitFailed;
-            }
+                if (!Frame(n, beforeFrame)) break;
         }
         catch (Exception e) when (crashFolder is not null)
         {
@@ -238,48 +98,283 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         }
         finally
         {
-            watching?.Dispose();
-            if (options.ReloadEvery is not null) ReportLoad();
-            held = turnover.Held();
-            if (!measuring) RememberPlace(stderr);
-            mirror.Clear();
-            audio.Dispose();
-            renderer.Dispose();
-            textures.Dispose();
-            UiText.CloseFace();
-            CloseWindow();
+            held = Close();
         }
-        if (measuring)
+        if (_measuring)
         {
-            stdout.WriteLine(stats.Summary() + $", {renderer.Shapes} shapes ({renderer.SettledShapes} settled) in {renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.Shadows} shadows, {renderer.Rebuilds} batch rebuilds");
-            if (stats.Count > 2 * WarmUpFrames) stdout.WriteLine(stats.After(WarmUpFrames).Summary($"after the first {WarmUpFrames}"));
+            stdout.WriteLine(_stats.Summary() + $", {_renderer.Shapes} shapes ({_renderer.SettledShapes} settled) in {_renderer.DrawCalls} draw calls, {_renderer.Vertices} vertices, {_renderer.Shadows} shadows, {_renderer.Rebuilds} batch rebuilds");
+            if (_stats.Count > 2 * WarmUpFrames) stdout.WriteLine(_stats.After(WarmUpFrames).Summary($"after the first {WarmUpFrames}"));
             stdout.WriteLine($"alive at the last frame: {held}");
             stdout.WriteLine(StartupClock.Line());
         }
         // Everything made went back through the ledger; anything still in it was forgotten somewhere.
-        if (resources.Total > 0) stderr.WriteLine($"citybus: the window did not free everything it made: {resources.Summary()} left");
-        return exit;
+        if (_resources.Total > 0) stderr.WriteLine($"citybus: the window did not free everything it made: {_resources.Summary()} left");
+        return _exit;
+    }
+
+    /// <summary>Opens the window, its font and sound device, and makes what every screen draws with.</summary>
+    private void Open()
+    {
+        SetTraceLogLevel(TraceLogLevel.Error);
+        _measuring = options.Frames is not null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (display.VSync && !_measuring) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        OpenWindow(_measuring);
+        StartupClock.Mark("window open");
+        SetExitKey(KeyboardKey.Null);
+        GameIcon.SetOnWindow();
+        if (!_measuring) RestorePlace();
+        _shown = display.Version;
+
+        _resources = new LiveResources();
+        UiText.OpenFace(_resources, _stderr);
+        StartupClock.Mark("font");
+        _audio = RaylibAudio.Open(_resources, host.Log);
+        StartupClock.Mark("sound device");
+        // The clips are made on a worker meanwhile, so the first frame of a level does not wait for them
+        // (with no sound device too: the mixer still makes what the scene plays).
+        _audio.MakeAhead(Sounds.MakeAll);
+        _mirror = new AudioMirror(_audio);
+        _textures = new TextureCache(_resources);
+        _renderer = new SceneRenderer(_resources, _textures);
+        _turnover = new SceneTurnover(_resources, _renderer, _textures, _audio, Log is { } logFile ? logFile.Write : null);
+        _ui = new UiRenderer(_textures.Get) { Map = new KeyMap(settings.Controls) };
+        _sizes = new UiSizes();
+        _input = new InputReader { Map = new KeyMap(settings.Controls) };
+        _controls = new OnScreenControls();
+        _overlay = new AdsOverlay(ads, drawing: settings.DrawAds && !options.NoAds);
+        _notice = new LinkNotice();
+        _said = new ShortNotice();
+        _controlsScreen = new ControlsScreen(settings.Controls, bound =>
+        {
+            settings = settings with { Controls = bound };
+            settings.Save(settingsFolder, _stderr);
+            _input.Map = _ui.Map = new KeyMap(bound);
+        });
+        _controlsAsked = display.ControlsAsked;
+    }
+
+    /// <summary>Frees what the window made and closes it; gives what the last scene still held.</summary>
+    private string Close()
+    {
+        _watching?.Dispose();
+        if (options.ReloadEvery is not null) ReportLoad();
+        var held = _turnover.Held();
+        if (!_measuring) RememberPlace(_stderr);
+        _mirror.Clear();
+        _audio.Dispose();
+        _renderer.Dispose();
+        _textures.Dispose();
+        UiText.CloseFace();
+        CloseWindow();
+        return held;
+    }
+
+    private void ReportLoad() => _stdout.WriteLine($"load {_turnover.Loads}: {_turnover.Figures(collect: true)}");
+
+    /// <summary>One frame of the screen that is up: watching a replay, picking one, or playing. False ends the run.</summary>
+    private bool Frame(int n, Action? beforeFrame)
+    {
+        if (WindowShouldClose() || app.QuitRequested) return false;
+        KeyLatch.BeginFrame();
+        FollowDisplay();
+        _watch.Restart();
+        if (n + 1 == options.CrashAtFrame) throw new DeliberateCrash(n + 1);
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        // Reload runs step a fixed frame, so each load of a level sees the same frames and the figures compare.
+        var dt = n == 0 || options.ReloadEvery is not null ? 1f / 60f : Math.Min(GetFrameTime(), LongestFrame);
+        var f = new FrameAt(n, dt, UiLayout.Fit(width, height, display.UiScale), width, height);
+        if (_watching is { } screen)
+        {
+            // A replay left from the start ends the run; one opened from the game gives the game back.
+            if (!UpdateWatch(screen, f)) return Watching is null;
+            DrawWatch(screen, f);
+            return EndFrame(f);
+        }
+        if (options.ReloadEvery is { } every && n > 0 && n % every == 0 && host.Scenes.Current is { } loaded)
+        {
+            ReportLoad();
+            host.Scenes.LoadScene(loaded.BuildIndex);
+        }
+        if (_picking is { } picker)
+        {
+            UpdatePick(picker, f);
+            DrawPick(picker, f);
+            return EndFrame(f);
+        }
+        var play = UpdatePlay(f, beforeFrame);
+        DrawPlay(f, play.ShowControls);
+        return EndFrame(f, play.ShotAsked, filming: true);
+    }
+
+    /// <summary>The player's display choices and the game's pacing, applied when they change.</summary>
+    private void FollowDisplay()
+    {
+        if (_shown != display.Version)
+        {
+            _shown = display.Version;
+            ApplyDisplay(_overlay, _stderr);
+            _pacing = -1;
+        }
+        if (!_measuring && _pacing != app.PacingVersion)
+        {
+            _pacing = app.PacingVersion;
+            ApplyPacing();
+        }
+    }
+
+    /// <summary>
+    /// The end every screen's frame shares: the frame's figures, the player's screenshot, the film's
+    /// frame while playing, and the measured run's last-frame shot. False ends the run (the film is over).
+    /// </summary>
+    private bool EndFrame(FrameAt f, bool shotAsked = false, bool filming = false)
+    {
+        _textures.EndFrame();
+        _stats.Add(_watch.Elapsed.TotalMilliseconds);
+        // The shot is of the frame just shown, before the notice that says it was taken.
+        if (shotAsked) TakeScreenshot(_said, _stderr);
+        if (filming && Film is { } film && !film.Frame(f.Dt, file => SaveScreenshot(file, _stderr))) return false;
+        if (options.Screenshot is { } shot && f.N == options.Frames - 1 && !SaveScreenshot(shot, _stderr)) _exit = Cli.ExitFailed;
+        return true;
+    }
+
+    // Watching a replay.
+
+    /// <summary>False once the player has left the replay (it is freed then, and nothing is drawn).</summary>
+    private bool UpdateWatch(WatchScreen screen, FrameAt f)
+    {
+        screen.Update(f.Dt, f.Layout);
+        if (!screen.Closed) return true;
+        screen.Dispose();
+        _watching = null;
+        return false;
+    }
+
+    private void DrawWatch(WatchScreen watch, FrameAt f)
+    {
+        var session = watch.Session;
+        // Paused or sought, a replay is silent; playing, it sounds as the run did.
+        var volume = session.Paused || session.Done ? 0 : session.Host.Audio.Volume * display.HeardVolume;
+        _mirror.Sync(session.Scene, volume, f.Dt);
+        _turnover.Check(session.Scene);
+        BeginDrawing();
+        _renderer.Draw(session.Scene, f.Width, f.Height, watch.View(f.Dt));
+        // The run's own panels show as they did; the pointer is kept off them, nothing here is pressed.
+        if (session.Scene is { } scene && watch.ShowsRunUi) _ui.Draw(scene, f.Layout, _sizes.For(scene, f.Layout), UiSizing.Nowhere, false, f.Width, f.Height);
+        watch.DrawStrip(f.Layout, f.Width, f.Height);
+        EndDrawing();
+    }
+
+    // Picking a replay.
+
+    private void UpdatePick(ReplayPicker picker, FrameAt f)
+    {
+        picker.Update(f.Layout);
+        if (picker.Picked is { } picked) _watching = new WatchScreen(new WatchSession(picked.Run), picked.Title);
+        if (picker.Closed || picker.Picked is not null) _picking = null;
+    }
+
+    /// <summary>The game stays as it was behind the list, not running.</summary>
+    private void DrawPick(ReplayPicker picker, FrameAt f)
+    {
+        BeginDrawing();
+        _renderer.Draw(host.Scenes.Current, f.Width, f.Height);
+        if (host.Scenes.Current is { } behind) _ui.Draw(behind, f.Layout, _sizes.For(behind, f.Layout), UiSizing.Nowhere, false, f.Width, f.Height);
+        picker.Draw(f.Layout, f.Width, f.Height);
+        EndDrawing();
+    }
+
+    // Playing.
+
+    /// <summary>
+    /// The game's frame: the window's keys, the controls screen, input into the game (unless something
+    /// over it holds the input), the engine frame, a replay asked for, and the sound.
+    /// </summary>
+    private (bool ShowControls, bool ShotAsked) UpdatePlay(FrameAt f, Action? beforeFrame)
+    {
+        if (!_measuring) KeepWindowedPlace();
+        if (WindowKeys.FullscreenPressed(_input.Map)) display.Fullscreen = !display.Fullscreen;
+        var shotAsked = WindowKeys.Pressed(_input.Map, GameAction.Screenshot);
+        var (screenHolds, opening) = UpdateControlsScreen(f);
+
+        var vehicle = host.Vehicles.Active;
+        _input.Read(host.Input, f.Layout, vehicle);
+        // The game's buttons are hit where their block is drawn; the window's own widgets take the pointer as it is.
+        var pointer = host.Input.Pointer;
+        host.Input.Pointer = _sizes.Last.ToLayout(pointer);
+        // The controls screen holds the input while it is up; opened while driving, it pauses the level first.
+        if (screenHolds)
+        {
+            var driving = opening && ShowsDrivingControls(host);
+            host.Input.DropPresses();
+            host.Input.ClearDriving();
+            if (driving) host.Input.Tap(Key.Pause);
+        }
+        // An open promotion card holds the input: nothing of this frame reaches the game behind it.
+        if (_overlay.Update(pointer, host.Input.PointerReleased, host.Input.WasPressed(Key.Escape)))
+        {
+            host.Input.DropPresses();
+            host.Input.ClearDriving();
+        }
+        var showControls = ShowsDrivingControls(host);
+        if (showControls)
+        {
+            _controls.Update(host.Vehicles.Scheme, pointer, host.Input.PointerDown, InputReader.PointerPressedNow(), f.Dt);
+            _controls.Follow(host.Input, pointer, f.Dt);
+            _controls.ApplyTo(host.Input);
+        }
+        beforeFrame?.Invoke();
+        host.Frame(f.Dt);
+        if (f.N == 0) StartupClock.Mark("first game frame");
+        if (Viewer?.Take() is { } request)
+        {
+            _mirror.Clear();
+            if (request.Pick == ReplayPick.Choose) _picking = new ReplayPicker(Viewer);
+            else if (Viewer.Resolve(request.Pick, request.Key, host.Recorder) is { } run) _watching = new WatchScreen(new WatchSession(run.Run), run.Title);
+        }
+        _mirror.Sync(host.Scenes.Current, host.Audio.Volume * display.HeardVolume, f.Dt);
+        _mirror.Click(Sounds.Click, host.Audio.ButtonPresses, display.HeardVolume);
+        _turnover.Check(host.Scenes.Current);
+        return (showControls, shotAsked);
+    }
+
+    /// <summary>Opens or runs the controls screen; whether it holds the input this frame (also the frame it closes in: the Escape that closed it goes no further).</summary>
+    private (bool Holds, bool Opening) UpdateControlsScreen(FrameAt f)
+    {
+        var opening = !_controlsScreen.Open && (WindowKeys.Pressed(_input.Map, GameAction.Controls) || _controlsAsked != display.ControlsAsked);
+        _controlsAsked = display.ControlsAsked;
+        var holds = _controlsScreen.Open;
+        if (opening) _controlsScreen.Show(settings.Controls, f.N);
+        else _controlsScreen.Update(f.Layout, f.N);
+        return (holds || _controlsScreen.Open, opening);
+    }
+
+    private void DrawPlay(FrameAt f, bool showControls)
+    {
+        BeginDrawing();
+        var scene = host.Scenes.Current;
+        _renderer.Draw(scene, f.Width, f.Height);
+        if (f.N == 0) StartupClock.Mark("scene drawn");
+        // The driving controls sit under the game's own UI, so its panels and buttons stay on top.
+        var drawsControls = showControls && ShowsDrivingControls(host);
+        if (drawsControls) ControlsView.Draw(_controls, host.Vehicles.Scheme, f.Layout);
+        var sizing = _sizes.For(scene, f.Layout, drawsControls ? OnScreenControls.Areas(host.Vehicles.Scheme) : null);
+        if (scene is not null) _ui.Draw(scene, f.Layout, sizing, host.Input.Pointer, host.Input.PointerDown, f.Width, f.Height, host.Focus.Shown);
+        _overlay.Draw(f.Layout.Offset, f.Layout.Scale);
+        _notice.Update(Links, f.Dt);
+        _notice.Draw(f.Layout);
+        _controlsScreen.Draw(f.Layout, f.Width, f.Height);
+        _said.Update(f.Dt);
+        _said.Draw(f.Layout);
+        EndDrawing();
+        if (f.N == 0) StartupClock.Mark("first frame drawn");
     }
 
     private void Quit(System.Runtime.InteropServices.PosixSignalContext context)
     {
         context.Cancel = true;
         app.Quit();
-    }
-
-    private void DrawWatch(WatchScreen watch, SceneRenderer renderer, UiRenderer ui, UiSizes sizes, AudioMirror mirror, SceneTurnover turnover, UiLayout layout, float dt, int width, int height)
-    {
-        var session = watch.Session;
-        // Paused or sought, a replay is silent; playing, it sounds as the run did.
-        var volume = session.Paused || session.Done ? 0 : session.Host.Audio.Volume * display.HeardVolume;
-        mirror.Sync(session.Scene, volume, dt);
-        turnover.Check(session.Scene);
-        BeginDrawing();
-        renderer.Draw(session.Scene, width, height, watch.View(dt));
-        // The run's own panels show as they did; the pointer is kept off them, nothing here is pressed.
-        if (session.Scene is { } scene && watch.ShowsRunUi) ui.Draw(scene, layout, sizes.For(scene, layout), UiSizing.Nowhere, false, width, height);
-        watch.DrawStrip(layout, width, height);
-        EndDrawing();
     }
 
     /// <summary>
