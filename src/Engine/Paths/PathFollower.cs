@@ -11,12 +11,25 @@ public sealed class PathFollower : Component, IFrameUpdate
     /// <summary>Index of the point being walked to.</summary>
     public int NextPoint { get; set; }
     public bool Finished => NextPoint >= Points.Count;
+    /// <summary>Seconds it stands, each time it is enabled, before it sets off (a queue boards one after another).</summary>
+    public float Delay { get; set; }
+    /// <summary>Enabled, but still standing out its <see cref="Delay"/>.</summary>
+    public bool Waiting => IsLive && _waited < Delay;
+
+    private float _waited;
 
     public PathFollower() => Enabled = false;
+
+    protected override void OnEnabledChanged() => _waited = 0;
 
     public void FrameUpdate(float dt)
     {
         if (!IsLive || Finished) return;
+        if (_waited < Delay)
+        {
+            _waited += dt;
+            return;
+        }
         var t = Object.Transform;
         var remaining = Speed * dt;
         while (remaining > 0 && !Finished)

@@ -291,6 +291,13 @@ public sealed class BusBuilder
         door.AddComponent(new MeshRenderer(Mesh.Box, _pal.Get("bus-door", Rgba.Hex(0x223344, 220)))).Offset = Matrix4x4.CreateScale(0.06f, DoorHeight, 1.15f);
         door.AddComponent(new FlagMotion { Flag = "Dooropen", OpenOffset = new Vector3(0.12f, 0, 1.2f), Speed = 2.5f });
         door.AddComponent(new DoorSound { Flag = "Dooropen", Close = door.AddComponent(new AudioSource { Clip = Sounds.DoorClose, Muted = true }) });
+        // A bright frame and a grab rail, so the leaf is seen sliding open against the dark glass.
+        var frame = new MeshKit()
+            .Box(new Vector3(0.02f, 0, -0.55f), new Vector3(0.05f, DoorHeight, 0.07f))
+            .Box(new Vector3(0.02f, 0, 0.55f), new Vector3(0.05f, DoorHeight, 0.07f))
+            .Box(new Vector3(0.02f, DoorHeight / 2 - 0.04f, 0), new Vector3(0.05f, 0.07f, 1.15f))
+            .Box(new Vector3(0.02f, -0.1f, 0), new Vector3(0.05f, 0.06f, 1.15f));
+        door.Add(new SceneObject("door frame")).AddComponent(new MeshRenderer(frame.Build($"bus-door-frame-{s.Name}"), _pal.Solid(Rgba.Hex(0xd5d8dc))));
     }
 
     /// <summary>Figures in the interior groups; the layout's nodes switch them, so each node holds its own.</summary>

@@ -163,6 +163,14 @@ public sealed class LevelContent
 
     // ---- passengers ----
 
+    /// <summary>
+    /// Metres a second a boarding passenger walks; seconds between one setting off and the next, and the
+    /// most a whole queue may take to set off (a stop's time is fixed, so a long queue goes closer together).
+    /// </summary>
+    public const float BoardingPace = 1.35f, BoardingGap = 0.75f, QueueSetsOff = 2.2f;
+    /// <summary>At a boarding stop that opens the level the bus waits only moments: its queue hurries.</summary>
+    public const float HurryPace = 1.7f, HurrySetsOff = 1.8f;
+
     private void Passengers(LevelRoute r, SceneObject root)
     {
         foreach (var (level, stop, indices) in CityData.Boarding.Where(b => b.Level == r.Level))
@@ -174,18 +182,25 @@ public sealed class LevelContent
             var (bay, rot) = Pose(r, item);
             var shelter = RoadGeometry.Along(a, b, item.S + 2, 8.9f);
             var kerb = RoadGeometry.Along(a, b, item.S - BusBuilder.DoorZ, 7.0f);
+            Vector3 StartOf(int k) => shelter + d * ((k - (indices.Length - 1) / 2f) * 0.9f) + right * (0.25f * (k % 2));
+            // They board as a queue: whoever stands nearest the door goes first, each the next a moment
+            // after the one before, all at one pace, so no one walks through another at the door.
+            var order = Enumerable.Range(0, indices.Length).OrderBy(k => Vector3.Distance(StartOf(k), kerb)).ToList();
+            var hurry = CityData.StartStops.Contains(stop);
+            var gap = MathF.Min(BoardingGap, (hurry ? HurrySetsOff : QueueSetsOff) / MathF.Max(1, indices.Length - 1));
             for (var k = 0; k < indices.Length; k++)
             {
                 var i = indices[k];
                 var p = _figures.Walker($"passenger[{i}]", i, hideWhenArrived: true);
                 p.AddComponent(new Animator());
-                var startAt = shelter + d * ((k - (indices.Length - 1) / 2f) * 0.9f) + right * (0.25f * (k % 2));
+                var startAt = StartOf(k);
                 // Each walks its own line: across the pavement to the kerb by the door, then in.
                 var lane = d * (k * 0.35f);
                 p.AddComponent(new PathFollower
                 {
                     Points = [kerb + lane + right * 0.3f, BusBuilder.DoorStep(bay, rot, 0.35f), BusBuilder.DoorStep(bay, rot, -1.0f)],
-                    Speed = 1.3f + 0.05f * (i % 4),
+                    Speed = hurry ? HurryPace : BoardingPace,
+                    Delay = order.IndexOf(k) * gap,
                 });
                 p.Transform.LocalPosition = startAt;
                 p.Transform.LocalRotation = RoadGeometry.Facing(-right);
@@ -507,6 +522,26 @@ public sealed class LevelContent
             .Select(p => $"Next stop: {StopName(r, stops[p.k + 1])}").ToArray();
     }
 
+    /// <summary>
+    /// Who is speaking, beside the announcement: the conductor inside the bus, whom no outside camera
+    /// can see, in a small picture of their own (cap, face, uniform with brass buttons).
+    /// </summary>
+    private static void ConductorInset(SceneObject announcement, UiRect box)
+    {
+        var inset = announcement.Add(new SceneObject("conductor inset"));
+        void Part(string name, float x, float y, float w, float h, Rgba colour, float round = 0f) =>
+            inset.Add(new SceneObject(name)).AddComponent(new UiPanel { Rect = new UiRect(box.X + x, box.Y + y, w, h), Color = colour, CornerRadius = round });
+        Part("frame", 0, 0, box.W, box.H, Rgba.Hex(0x1b2631, 220), 0.12f);
+        Part("window", 4, 4, box.W - 8, box.H - 8, Rgba.Hex(0x5d7a93), 0.1f);
+        Part("uniform", 14, 46, box.W - 28, box.H - 50, Rgba.Hex(0x1b2631), 0.2f);
+        Part("buttons", box.W / 2 - 2, 52, 4, 16, Rgba.Hex(0xd4ac0d));
+        Part("face", box.W / 2 - 13, 20, 26, 28, Rgba.Hex(0xe0ac69), 0.4f);
+        Part("cap", box.W / 2 - 16, 12, 32, 12, Rgba.Hex(0x1b2631), 0.2f);
+        Part("cap badge", box.W / 2 - 3, 15, 6, 5, Rgba.Hex(0xd4ac0d));
+        Part("peak", box.W / 2 - 16, 22, 32, 4, Rgba.Hex(0x0b1118));
+        inset.Add(new SceneObject("caption")).AddComponent(new UiLabel { Rect = new UiRect(box.X - 20, box.Y + box.H + 2, box.W + 40, 22), Text = "Conductor", FontSize = TypeScale.Caption });
+    }
+
     private void Announcement(LevelRoute r, SceneObject root)
     {
         var lines = AnnouncementLines(r);
@@ -515,6 +550,7 @@ public sealed class LevelContent
         o.AddComponent(new UiPanel { Rect = new UiRect(340, 92, 600, 56), Color = Rgba.Hex(0x1b2631, 200) });
         o.AddComponent(new UiLabel { Rect = new UiRect(340, 92, 600, 56), Text = lines.FirstOrDefault() ?? "", FontSize = TypeScale.Body });
         o.AddComponent(new StopAnnouncer { Lines = lines });
+        ConductorInset(o, new UiRect(340 - 12 - 76, 82, 76, 76));
         o.SetActive(false);
         _g.MILTANsound[r.Level] = o;
     }

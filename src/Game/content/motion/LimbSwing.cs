@@ -27,7 +27,7 @@ public sealed class LimbSwing : Component, IFrameUpdate
         var source = Source ?? Object.GetComponent<Animator>();
         var walking = source is not null && source.Enabled && (SwingWhileEnabled || source.GetBool("Manwalk"));
         var follower = Object.GetComponent<PathFollower>();
-        var moving = follower is null || (follower.Enabled && !follower.Finished) || SwingWhileEnabled;
+        var moving = follower is null || (follower.Enabled && !follower.Finished && !follower.Waiting) || SwingWhileEnabled;
         if (walking && moving) _phase += dt * 7f;
         var a = walking && moving ? MathF.Sin(_phase) * 0.6f : 0f;
         for (var k = 0; k < Limbs.Length; k++)
