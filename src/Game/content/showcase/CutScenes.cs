@@ -145,10 +145,11 @@ public sealed class CutScenes
         var pile = at(s + 9.5f, 8.4f);
         Shoot(_g.level7cam,
         [
-            // From behind the bus and over the road: the bus, the lorry in its way and the pavement.
-            new(0, at(s - 21, -2.5f) + Up(7.5f), at(s + 9, 4.5f) + Up(1.2f)),
-            new(3.2f, at(s - 16, -3) + Up(6.5f), at(s + 12, 4) + Up(1.2f)),
-            new(6, at(s - 12, -3.5f) + Up(5.5f), at(s + 24, 3) + Up(1f)),
+            // High over the far pavement, looking across: the waiting bus, the lorry in its way and the
+            // porter on the pavement, all in one frame; then along after the lorry as it goes.
+            new(0, at(s + 2, -8.5f) + Up(13), at(s + 2.5f, 4) + Up(0.5f)),
+            new(3.2f, at(s + 4, -8.5f) + Up(12), at(s + 6, 4) + Up(0.5f)),
+            new(6, at(s + 8, -8) + Up(10), at(s + 16, 3) + Up(0.5f)),
         ],
             new(0, "A delivery is blocking Park Lane"),
             new(3, "The crates are moved: the way is open"));
