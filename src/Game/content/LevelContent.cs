@@ -539,7 +539,10 @@ public sealed class LevelContent
         Part("cap", box.W / 2 - 16, 12, 32, 12, Rgba.Hex(0x1b2631), 0.2f);
         Part("cap badge", box.W / 2 - 3, 15, 6, 5, Rgba.Hex(0xd4ac0d));
         Part("peak", box.W / 2 - 16, 22, 32, 4, Rgba.Hex(0x0b1118));
-        inset.Add(new SceneObject("caption")).AddComponent(new UiLabel { Rect = new UiRect(box.X - 20, box.Y + box.H + 2, box.W + 40, 22), Text = "Conductor", FontSize = TypeScale.Caption });
+        var caption = inset.Add(new SceneObject("caption"));
+        var under = new UiRect(box.X - 12, box.Y + box.H + 2, box.W + 24, 24);
+        caption.AddComponent(new UiPanel { Rect = under, Color = Rgba.Hex(0x1b2631, 200), CornerRadius = 0.3f });
+        caption.AddComponent(new UiLabel { Rect = under, Text = "Conductor", FontSize = TypeScale.Caption });
     }
 
     private void Announcement(LevelRoute r, SceneObject root)
