@@ -26,7 +26,7 @@ public sealed class DrivingHint : Component, IFrameUpdate
     {
         _colors ??= Parts.Select(p => p.Color).ToArray();
         // Once its time is up the scene is not walked for panels any more.
-        var driving = Shown < ShownFor && Controls is { ActiveInHierarchy: true } && !UiDispatch.ModalUp(Object.Scene!);
+        var driving = Shown < ShownFor && Controls is { ActiveInHierarchy: true } && !Object.Scene!.DrivingControlsOutOfView && !UiDispatch.ModalUp(Object.Scene!);
         if (driving) Shown += dt;
         var target = driving && Shown < ShownFor ? 1f : 0f;
         // A panel coming up hides it at once; showing and the end of its time fade.

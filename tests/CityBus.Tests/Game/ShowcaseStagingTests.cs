@@ -94,7 +94,7 @@ public class ShowcaseStagingTests
         Assert.Equal(0f, booth.Covered);
         host.RunFor(2.5);
         Assert.InRange(booth.Covered, 0.4f, 0.6f);
-        Assert.Equal(-6f, coatObject.Transform.LocalPosition.Z, 3);
+        Assert.InRange(coatObject.Transform.LocalPosition.Z, -6.1f, -6f);
         Assert.InRange(coatObject.Transform.LocalScale.Z, 5f, 7f);
         host.RunFor(2.5);
         Assert.Equal(1f, booth.Covered);

@@ -28,6 +28,9 @@ public sealed class PaintMist : Component, IFrameUpdate
     /// <summary>Seconds a droplet lives as it drifts out.</summary>
     public float DropletLife { get; set; } = 0.9f;
 
+    /// <summary>Metres the coat stands out from the body's front, so the two faces do not fight.</summary>
+    private const float Proud = 0.05f;
+
     private float _t;
     private bool _spraying;
     private Texture? _oldPaint;
@@ -68,8 +71,9 @@ public sealed class PaintMist : Component, IFrameUpdate
         {
             var coat = children[1].Transform;
             // The coat's mesh runs one metre back from its pivot: stretched from the front as far as the gun has gone.
-            coat.LocalScale = new Vector3(1, 1, MathF.Max(2 * reach * Covered, 0.001f));
-            coat.LocalPosition = new Vector3(0, 0, -reach);
+            // It starts a little proud of the front, so the coat is seen on the front panel too.
+            coat.LocalScale = new Vector3(1, 1, MathF.Max(2 * reach * Covered + Proud, 0.001f));
+            coat.LocalPosition = new Vector3(0, 0, -reach - Proud);
         }
         if (children.Count > 0) Droplets(children[0], gun, v < HalfWidth.Length ? HalfWidth[v] : 1.3f);
     }
