@@ -64,6 +64,31 @@ public class ShowcaseStagingTests
     }
 
     [Fact]
+    public void A_repaint_that_fits_the_lights_darkens_the_shot_only_half_way_to_the_end_so_the_paint_is_seen()
+    {
+        SceneObject work = null!, spray = null!, lamps = null!;
+        LightsComingOn lights = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            var look = s.Add(new SceneObject("look")).AddComponent(new SceneLook());
+            var bus = s.Add(new SceneObject("bus"));
+            bus.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+            (work, spray, lamps) = (s.Add(new SceneObject("ligh")), s.Add(new SceneObject("spray")), s.Add(new SceneObject("Alllight[0]")));
+            foreach (var o in new[] { work, spray, lamps }) o.SetActive(false);
+            lights = s.Add(new SceneObject("lights")).AddComponent(new LightsComingOn { Buses = [bus], While = work, Lamps = [lamps], Steps = [[]], Look = look, Dimmer = spray });
+        });
+        work.SetActive(true);
+        spray.SetActive(true);
+        var darkest = 0f;
+        for (var k = 0; k < 9 * 60; k++) { host.Frame(1f / 60); darkest = MathF.Max(darkest, lights.Dark); }
+        work.SetActive(false);
+        spray.SetActive(false);
+        lamps.SetActive(true);
+        for (var k = 0; k < 3 * 60; k++) { host.Frame(1f / 60); darkest = MathF.Max(darkest, lights.Dark); }
+        Assert.InRange(darkest, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void The_new_coat_goes_on_from_the_front_back_over_the_repaint_time_in_the_new_paint()
     {
         SceneObject bus = null!, spray = null!, offer = null!, mist = null!;

@@ -34,6 +34,7 @@ public sealed class LightsComingOn : Component, IFrameUpdate
     private readonly List<SubtreeRenderers> _drawn = new();
     private bool _fitting;
     private float _t, _dark, _afterLit = -1;
+    private bool _dimmed;
     private int _variant = -1;
     private (Rgba Sky, Rgba Horizon, Rgba Sun, Rgba Ambient, Rgba Clouds)? _saved;
 
@@ -51,6 +52,7 @@ public sealed class LightsComingOn : Component, IFrameUpdate
             _fitting = true;
             _t = 0;
             _afterLit = -1;
+            _dimmed = false;
             _variant = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
             Save();
         }
@@ -61,7 +63,9 @@ public sealed class LightsComingOn : Component, IFrameUpdate
         var moving = _variant >= 0 && Buses[_variant].GetComponent<RigidBody>() is { } body && body.Velocity.LengthSquared() > 1f;
         var over = _afterLit >= ShowLit || moving || (!working && _afterLit < 0);
         if (_fitting && over) _fitting = false;
-        var most = Dimmer is { ActiveInHierarchy: true } ? DimmerDark : 1f;
+        // A repaint's shot stays only half dark to the end, so its new colours are seen as it drives off.
+        if (Dimmer is { ActiveInHierarchy: true }) _dimmed = true;
+        var most = _dimmed ? DimmerDark : 1f;
         _dark = Math.Clamp(_fitting ? Math.Min(_dark + dt / Fade, most) : _dark - dt / (moving ? Fade / 3 : Fade), 0f, 1f);
         ApplyLook();
         var lit = _fitting && _afterLit < 0 ? Math.Clamp((int)MathF.Floor((_t - FirstLamp) / NextLamp) + 1, 0, StepsOf(_variant)) : 0;
