@@ -12,6 +12,8 @@ namespace CityBus.Desktop;
 public sealed record Settings
 {
     public const string FileName = "settings.txt";
+    /// <summary>Taken while the file is rewritten, so two games saving at once each keep the other's changes.</summary>
+    public const string LockName = "settings.lock";
     public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
     private static readonly Settings Defaults = new();
 
@@ -97,15 +99,28 @@ public sealed record Settings
 
     /// <summary>
     /// Writes the file in <paramref name="folder"/> through a temporary file renamed over it, so a crash
-    /// mid-write leaves the old file whole. Returns false (and says why) when it cannot be written.
+    /// mid-write leaves the old file whole. With <paramref name="since"/> (what this game last saved or
+    /// read), two games may share the file: under its lock the file is read again and only the entries
+    /// that differ from <paramref name="since"/> are written over it, so neither game undoes the other's
+    /// changes. Returns false (and says why) when it cannot be written.
     /// </summary>
-    public bool Save(string folder, TextWriter? error = null)
+    public bool Save(string folder, TextWriter? error = null, Settings? since = null)
     {
         var path = Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
-            CityBus.Engine.DurableFile.Replace(path, ToText());
+            if (since is null)
+            {
+                CityBus.Engine.DurableFile.Replace(path, ToText());
+                return true;
+            }
+            // Reading and writing back must not interleave with another game's.
+            using (CityBus.Engine.FileLock.Take(Path.Combine(folder, LockName), TimeSpan.FromSeconds(3)))
+            {
+                CityBus.Engine.DurableFile.ClearLeftovers(path);
+                CityBus.Engine.DurableFile.Replace(path, MergedOver(CityBus.Engine.DurableFile.Read(path).Text, since));
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -113,6 +128,19 @@ public sealed record Settings
             (error ?? Console.Error).WriteLine($"citybus: could not save {path} ({e.Message}); the change lasts until the game closes");
             return false;
         }
+    }
+
+    /// <summary>The entries of these settings that differ from <paramref name="since"/>, over the file's <paramref name="disk"/> text.</summary>
+    private string MergedOver(string? disk, Settings since)
+    {
+        static Dictionary<string, string> Entries(string text) => text.Split('\n')
+            .Where(l => !l.StartsWith('#') && l.Contains(" = ", StringComparison.Ordinal))
+            .ToDictionary(l => l[..l.IndexOf(" = ", StringComparison.Ordinal)], l => l);
+        if (disk is null) return ToText();
+        var before = Entries(since.ToText());
+        var changed = Entries(ToText()).Where(e => !before.TryGetValue(e.Key, out var old) || old != e.Value).Select(e => e.Value);
+        // Later lines win when the file is read, so this game's changes go after the file's own lines.
+        return Parse(disk.Split('\n').Concat(changed)).ToText();
     }
 
     /// <summary>The options the menu's "Display & sound" card changes, starting from these settings.</summary>

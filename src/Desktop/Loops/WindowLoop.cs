@@ -73,6 +73,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     /// </summary>
     public int Run(TextWriter stdout, TextWriter stderr, Action? beforeFrame = null, string? crashFolder = null)
     {
+        _savedSettings = settings;
         // Closing from outside (Ctrl+C, a stop from the desktop) ends the loop like the window's close
         // button, so the run in progress is kept.
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
@@ -149,7 +150,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         _controlsScreen = new ControlsScreen(settings.Controls, bound =>
         {
             settings = settings with { Controls = bound };
-            settings.Save(settingsFolder, _stderr);
+            SaveSettings(settings, _stderr);
             _input.Map = _ui.Map = new KeyMap(bound);
         });
         _controlsAsked = display.ControlsAsked;
@@ -399,7 +400,16 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         overlay.Drawing = display.DrawAds && !options.NoAds;
         if (!options.Frames.HasValue) SetFullscreen(display.Fullscreen);
         settings = settings.With(display);
-        settings.Save(settingsFolder, stderr);
+        SaveSettings(settings, stderr);
+    }
+
+    /// <summary>The settings as this window last saved them (or found them): what its next save changes from.</summary>
+    private Settings? _savedSettings;
+
+    /// <summary>Saves only what this window changed since its last save, over what another game may have saved meanwhile.</summary>
+    private void SaveSettings(Settings next, TextWriter stderr)
+    {
+        if (next.Save(settingsFolder, stderr, since: _savedSettings)) _savedSettings = next;
     }
 
     /// <summary>The place and size of the window while it is not full screen, kept to come back to and to save.</summary>
@@ -497,7 +507,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
             WindowHeight = Math.Clamp(_windowed.H, Settings.MinHeight, Settings.MaxHeight),
             Fullscreen = _fullscreen,
         };
-        if (place != settings) place.Save(settingsFolder, stderr);
+        if (place != settings) SaveSettings(place, stderr);
         settings = place;
     }
 

@@ -5,12 +5,15 @@ namespace CityBus.Engine;
 /// <summary>
 /// The replays folder beside the preference file: the last few runs, and each key's best run (a
 /// finished run beats an unfinished one, then the quicker finish). Files are replaced durably
-/// (<see cref="DurableFile"/>), so a crash leaves the old file or the new one, never half of one.
+/// (<see cref="DurableFile"/>), so a crash leaves the old file or the new one, never half of one; two
+/// games at once compare and replace a level's best under the folder's lock.
 /// </summary>
 public sealed class ReplayStore(string folder, Log log, Func<DateTime>? now = null)
 {
     public const string FolderName = "replays";
     public const int LastKept = 5;
+    /// <summary>Taken while the kept runs are pruned and a level's best is compared and replaced.</summary>
+    public const string LockName = "replays.lock";
     private const string LastPrefix = "last-";
     private const string BestPrefix = "best-";
 
@@ -33,9 +36,13 @@ public sealed class ReplayStore(string folder, Log log, Func<DateTime>? now = nu
             var last = Path.Combine(Folder, $"{LastPrefix}{stamp}-{key}{ReplayFile.Extension}");
             for (var n = 2; File.Exists(last); n++) last = Path.Combine(Folder, $"{LastPrefix}{stamp}-{n}-{key}{ReplayFile.Extension}");
             DurableFile.Replace(last, bytes);
-            foreach (var old in LastRuns().Skip(LastKept)) File.Delete(old);
-            var best = BestPath(key);
-            if (IsBetter(recording, best)) DurableFile.Replace(best, bytes);
+            // Two games may finish the same level at once: the quicker run must be the one kept.
+            using (FileLock.Take(Path.Combine(Folder, LockName), TimeSpan.FromSeconds(3)))
+            {
+                foreach (var old in LastRuns().Skip(LastKept)) File.Delete(old);
+                var best = BestPath(key);
+                if (IsBetter(recording, best)) DurableFile.Replace(best, bytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -120,6 +120,27 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Two_games_saving_each_keep_what_the_other_changed()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "citybus-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var loaded = Settings.Load(folder);
+            // Both games started from the same file; each changes something else, and saves twice.
+            var first = loaded with { MasterVolume = 0.4f };
+            var second = loaded with { WindowWidth = 1600, WindowHeight = 900 };
+            Assert.True(first.Save(folder, TextWriter.Null, since: loaded));
+            Assert.True(second.Save(folder, TextWriter.Null, since: loaded));
+            var firstAgain = first with { Fullscreen = true };
+            Assert.True(firstAgain.Save(folder, TextWriter.Null, since: first));
+
+            Assert.Equal(loaded with { MasterVolume = 0.4f, WindowWidth = 1600, WindowHeight = 900, Fullscreen = true }, Settings.Load(folder));
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void The_file_from_the_old_place_is_taken_once_and_written_without_a_byte_order_mark()
     {
         var root = Path.Combine(Path.GetTempPath(), "citybus-settings-" + Guid.NewGuid().ToString("N"));
