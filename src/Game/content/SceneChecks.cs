@@ -20,7 +20,7 @@ public static class SceneChecks
         (nameof(Gameplay.dropparking), L), (nameof(Gameplay.passenger), CityData.PassengerCount), (nameof(Gameplay.levels), L), (nameof(Gameplay.otherposition), 4), (nameof(Gameplay.dropposition1), L),
         (nameof(Gameplay.dropparking1), L), (nameof(Gameplay.changecolour), 3), (nameof(Gameplay.pickParking1), L), (nameof(Gameplay.pickposition1), L), (nameof(Gameplay.arrow1), 1),
         (nameof(Gameplay.MILTANsound), L), (nameof(Gameplay.dropposition2), L), (nameof(Gameplay.dropparking2), L), (nameof(Gameplay.audi), 3), (nameof(Gameplay.levelcam), 1),
-        (nameof(Gameplay.light1), 3), (nameof(Gameplay.mus), 4), (nameof(Gameplay.cont), 4), (nameof(Gameplay.changebus), 6), (nameof(Gameplay.Alllight), 3), (nameof(Gameplay.bus1mat), 3), (nameof(Gameplay.newtex), 11),
+        (nameof(Gameplay.light1), 3), (nameof(Gameplay.mus), 4), (nameof(Gameplay.cont), 4), (nameof(Gameplay.changebus), Upgrades.All.Length), (nameof(Gameplay.Alllight), 3), (nameof(Gameplay.bus1mat), 3), (nameof(Gameplay.newtex), 11),
         (nameof(Gameplay.allsound), 1),
         (nameof(Gameplay.level1animation), 0), (nameof(Gameplay.Rcc), 0), (nameof(Gameplay.Rcc1), 0), (nameof(Gameplay.set1le), 0), (nameof(Gameplay.walk1le), 0), (nameof(Gameplay.loadind), 0), (nameof(Gameplay.upgrade), 0),
         (nameof(Gameplay.trigbus), 0), (nameof(Gameplay.complete), 0), (nameof(Gameplay.announcementsoun), 0), (nameof(Gameplay.stationsound), 0), (nameof(Gameplay.arrow), 0), (nameof(Gameplay.firework), 0),
