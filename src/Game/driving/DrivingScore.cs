@@ -36,7 +36,17 @@ public sealed record DrivingScore(double Seconds, int Passengers, int Touches, i
     public IEnumerable<string> RuleLines(double par) =>
         StarRules.Where(r => r.Stars > 1).Select(r =>
             $"{Count(r.Stars, "star")}: {(r.OnTime ? r.Says.Replace("on time", "within " + Clock(par), StringComparison.Ordinal) : r.Says)}"
-            + (r.KeptBy(Seconds, par, Touches + RedLights, PavementHits + HarshBrakes) ? "  - yes" : "  - no"));
+            + (r.KeptBy(Seconds, par, Touches + RedLights, PavementHits + HarshBrakes) ? "  - yes" : $"  - no ({Missed(r, par)})"));
+
+    /// <summary>What of a row this drive went past, shortly: "5 kerbs or stops", "time 2:10".</summary>
+    private string Missed(StarRule r, double par)
+    {
+        var parts = new List<string>();
+        if (Touches + RedLights > r.MostTouches) parts.Add(Count(Touches + RedLights, "touch", "touches"));
+        if (PavementHits + HarshBrakes > r.MostKerbs) parts.Add(Count(PavementHits + HarshBrakes, "kerb or stop", "kerbs or stops"));
+        if (r.OnTime && Seconds > par) parts.Add("time " + Clock(Seconds));
+        return string.Join(", ", parts);
+    }
 
     /// <summary>"4:10"; with no par (no route) "any time".</summary>
     private static string Clock(double seconds)

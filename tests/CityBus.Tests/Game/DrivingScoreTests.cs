@@ -34,7 +34,10 @@ public class DrivingScoreTests
         var lines = score.RuleLines(150).ToList();
         var rows = DrivingScore.StarRules.Where(r => r.Stars > 1).ToList();
         Assert.Equal(rows.Count, lines.Count);
-        Assert.Equal(kept, string.Join(" ", lines.Select(l => l.EndsWith("- yes", StringComparison.Ordinal) ? "yes" : "no")));
+        Assert.Equal(kept, string.Join(" ", lines.Select(l => l.EndsWith("- yes", StringComparison.Ordinal) ? "yes" : l.Contains("- no (", StringComparison.Ordinal) ? "no" : "?")));
+        // A missed row says what of it the drive went past.
+        if (seconds > 150) Assert.Contains("time 3:20", lines[0]);
+        if (kerbs > 2) Assert.Contains($"{kerbs} kerbs or stops", lines[0]);
         for (var i = 0; i < rows.Count; i++)
         {
             Assert.StartsWith($"{rows[i].Stars} stars: ", lines[i]);
