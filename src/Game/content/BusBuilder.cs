@@ -338,7 +338,13 @@ public sealed class BusBuilder
         // At the last stop: a sparrow lands on the front of the roof, on the pavement side, looking
         // half ahead and half at the stop (where the stop's view sees it).
         var mark = bus.Child(BusLayout.CompletionMark);
-        mark.Transform.LocalPosition = new Vector3(s.Width / 2 - 0.6f, s.Height, -s.Length / 2 + 0.8f);
+        // The double-decker's roof is above the stop's view: there it perches on a ledge between the decks.
+        var ledge = s.Decks == 2;
+        var deckTop = 0.35f + (s.Height - 0.7f) / 2;
+        mark.Transform.LocalPosition = ledge
+            ? new Vector3(s.Width / 2 - 0.6f, deckTop, -s.Length / 2 - 0.35f)
+            : new Vector3(s.Width / 2 - 0.6f, s.Height, -s.Length / 2 + 0.8f);
+        if (ledge) Hang(mark, $"bus{variant}-sparrow-ledge", new MeshKit().Box(new Vector3(0, -0.04f, 0.1f), new Vector3(0.9f, 0.08f, 0.5f)), _pal.Solid(Palette.DarkTrim));
         mark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
         Sparrow(mark, variant);
     }
