@@ -70,7 +70,7 @@ public sealed class ShowcaseCamera : Component, IFrameUpdate
             // Ahead of the pair and out over the road, looking back along them; drifting a little.
             var left = Vector3.Cross(Vector3.UnitY, a.Forward);
             subject = a.Focus + new Vector3(0, 1.5f, 0);
-            eye = a.Focus + a.Forward * 17f + left * (11f + 1.5f * MathF.Sin(_angle)) + new Vector3(0, 7f, 0);
+            eye = a.Focus + a.Forward * 20f + left * (13f + 1.5f * MathF.Sin(_angle)) + new Vector3(0, 8f, 0);
         }
         else
         {
