@@ -67,7 +67,7 @@ internal static class Cli
         {
             sandbox, frames, reloadEvery, screenshot, headless, level, prefsDir, trace, bareLoop, crashAt,
             autopilot, answer, through, timeout, fromSplash, noAds, replay, writeIcon, film,
-            PrefsCommand.Build(stdout, stderr),
+            PrefsCommand.Build(stdout, stderr, prefsDir),
         };
         root.Validators.Add(r =>
         {

@@ -6,12 +6,13 @@ namespace CityBus.Desktop;
 /// <summary>`citybus prefs list|get|set|delete|reset`: look at and mend stored progress.</summary>
 internal static class PrefsCommand
 {
-    public static Command Build(TextWriter stdout, TextWriter stderr)
+    /// <param name="gameFolder">The game's own --prefs-dir: `citybus --prefs-dir DIR prefs list` means DIR too.</param>
+    public static Command Build(TextWriter stdout, TextWriter stderr, Option<string?> gameFolder)
     {
         var prefsDir = new Option<string?>("--prefs-dir") { Description = "Folder of the preference store.", HelpName = "DIR", Recursive = true };
         var command = new Command("prefs", "Look at and mend stored progress.") { prefsDir };
         // Resolved inside the tool, so a folder that cannot be used is one line, not a crash.
-        string Folder(ParseResult p) => p.GetValue(prefsDir) ?? FilePreferences.DefaultFolder();
+        string Folder(ParseResult p) => p.GetValue(prefsDir) ?? p.GetValue(gameFolder) ?? FilePreferences.DefaultFolder();
 
         var key = new Argument<string>("KEY");
         var value = new Argument<string>("VALUE");

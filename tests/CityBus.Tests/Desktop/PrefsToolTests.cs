@@ -49,4 +49,15 @@ public sealed class PrefsToolTests : IDisposable
         Assert.Single(error.Trim().Split('\n'));
         Assert.Equal(7, new FilePreferences(_dir).GetInt("level0"));
     }
+
+    [Theory]
+    [InlineData("prefs", "set", "level3", "1", "--prefs-dir", "DIR")]
+    [InlineData("--prefs-dir", "DIR", "prefs", "set", "level3", "1")]
+    [InlineData("prefs", "--prefs-dir", "DIR", "set", "level3", "1")]
+    public void The_folder_given_anywhere_on_the_line_is_the_one_changed(params string[] args)
+    {
+        var line = args.Select(a => a == "DIR" ? _dir : a).ToArray();
+        Assert.Equal(0, Cli.Run(line, new StringWriter(), new StringWriter()));
+        Assert.Equal(1, new FilePreferences(_dir).GetInt("level3"));
+    }
 }
