@@ -10,10 +10,12 @@ namespace CityBus.Bench;
 /// </summary>
 internal static class Breakdown
 {
-    public static void Run(int level, int seconds)
+    public static void Run(int level, int seconds, bool drive = false)
     {
         var host = LevelBench.StartLevel(level);
-        for (var i = 0; i < 2400; i++) host.Frame(1f / 60f);
+        // With `drive`, the autopilot plays the level from its first frame and the frames are taken as it drives.
+        var pilot = drive ? new CityBus.Game.Autopilot(host, CityBus.Game.LevelRoutes.For) : null;
+        for (var i = 0; i < (drive ? 600 : 2400); i++) { pilot?.Tick(); host.Frame(1f / 60f); }
         var t = new Dictionary<string, (double Us, long Bytes)>();
         var sw = new Stopwatch();
         long bytes = 0;
@@ -35,6 +37,7 @@ internal static class Breakdown
         for (var f = 0; f < frames; f++)
         {
             var scene = host.Scenes.Current!;
+            if (pilot is not null) { Begin(); pilot.Tick(); Add("autopilot"); }
             Begin();
             host.Focus.Process(scene, host.Input, driving: host.Vehicles.Active is not null && !UiDispatch.ModalUp(scene));
             UiDispatch.Process(scene, host.Input);

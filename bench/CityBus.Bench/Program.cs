@@ -37,7 +37,7 @@ public static class Program
             TrafficSoak.Run(args.Length > 1 ? int.Parse(args[1]) : 30, levels, args.Contains("roam"));
             return;
         }
-        if (args.Length > 0 && args[0] == "breakdown") { Breakdown.Run(int.Parse(args[1]), int.Parse(args[2])); return; }
+        if (args.Length > 0 && args[0] == "breakdown") { Breakdown.Run(int.Parse(args[1]), int.Parse(args[2]), args.Contains("drive")); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -9,6 +9,7 @@ public sealed class Scene
     private readonly List<IFrameUpdate> _frame = new();
     private readonly List<UiPanel> _panels = new();
     private readonly List<UiElement> _pressables = new();
+    private readonly List<VehicleController> _vehicles = new();
     private bool _listsDirty = true;
 
     public Scene(string name) => Name = name;
@@ -91,6 +92,25 @@ public sealed class Scene
                 if (c is T t) yield return t;
     }
 
+    /// <summary>
+    /// Every component of type T in the scene, active or not, in the order of <see cref="AllComponents{T}"/>,
+    /// put in <paramref name="into"/> (emptied first): for a caller that looks again and again, with no garbage.
+    /// </summary>
+    public void CollectComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        for (var i = 0; i < _roots.Count; i++) CollectComponents(_roots[i], into);
+    }
+
+    private static void CollectComponents<T>(SceneObject o, List<T> into) where T : class
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is T t) into.Add(t);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectComponents(children[i], into);
+    }
+
     internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
 
     internal void ComponentsChanged()
@@ -116,6 +136,8 @@ public sealed class Scene
     internal IReadOnlyList<UiPanel> Panels { get { Refresh(); return _panels; } }
     /// <summary>Every panel and button in drawing order (depth first), shown or not: what a click or key may reach.</summary>
     internal IReadOnlyList<UiElement> PanelsAndButtons { get { Refresh(); return _pressables; } }
+    /// <summary>Every vehicle controller in scene order, active or not.</summary>
+    internal IReadOnlyList<VehicleController> VehicleControllers { get { Refresh(); return _vehicles; } }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
@@ -126,15 +148,26 @@ public sealed class Scene
         _frame.Clear();
         _panels.Clear();
         _pressables.Clear();
-        foreach (var o in AllObjects())
-            foreach (var c in o.Components)
-            {
-                if (c is IFixedStep f) _fixed.Add(f);
-                if (c is IFrameUpdate u) _frame.Add(u);
-                if (c is UiPanel p) _panels.Add(p);
-                if (c is UiPanel or UiButton) _pressables.Add((UiElement)c);
-            }
+        _vehicles.Clear();
+        // By index and by hand, depth first as AllObjects goes: an iterator for each of the city's roots is garbage.
+        for (var i = 0; i < _roots.Count; i++) Collect(_roots[i]);
         _fixed.Sort((a, b) => a.FixedOrder.CompareTo(b.FixedOrder));
+    }
+
+    private void Collect(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is IFixedStep f) _fixed.Add(f);
+            if (c is IFrameUpdate u) _frame.Add(u);
+            if (c is UiPanel p) _panels.Add(p);
+            if (c is UiPanel or UiButton) _pressables.Add((UiElement)c);
+            if (c is VehicleController v) _vehicles.Add(v);
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     internal void Begin(Host host)

@@ -141,9 +141,6 @@ public sealed class ChaseCameraRig : Component, IFrameUpdate
 public sealed class VehicleSystem
 {
     private readonly Host _host;
-    private readonly List<VehicleController> _all = new();
-    private Scene? _listScene;
-    private int _listVersion = -1;
     private ControlScheme _scheme;
 
     internal VehicleSystem(Host host) => _host = host;
@@ -171,16 +168,10 @@ public sealed class VehicleSystem
         {
             var scene = _host.Scenes.Current;
             if (scene is null) return null;
-            if (scene != _listScene || scene.StructureVersion != _listVersion)
-            {
-                // The list of vehicles changes only with the scene's structure; who is active is checked each time.
-                _listScene = scene;
-                _listVersion = scene.StructureVersion;
-                _all.Clear();
-                _all.AddRange(scene.AllComponents<VehicleController>());
-            }
-            foreach (var v in _all)
-                if (v.PlayerControlled && v.Object.ActiveInHierarchy) return v;
+            // The scene keeps its vehicles as components come and go; who is active is checked each time.
+            var all = scene.VehicleControllers;
+            for (var i = 0; i < all.Count; i++)
+                if (all[i].PlayerControlled && all[i].Object.ActiveInHierarchy) return all[i];
             return null;
         }
     }

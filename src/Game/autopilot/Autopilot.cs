@@ -27,7 +27,8 @@ public sealed class Autopilot
     private readonly HashSet<BoxCollider> _heldIn = new();
     private readonly HashSet<BoxCollider> _touching = new();
     private readonly List<BoxCollider> _zones = new();
-    private List<UiButton> _buttons = new();
+    private readonly List<UiButton> _buttons = new();
+    private readonly List<BoxCollider> _colliders = new();
     private RoutePath _route;
     private Scene? _scene;
     private double _refreshAt;
@@ -36,12 +37,19 @@ public sealed class Autopilot
     private bool _placed;
     private double _restSince = -1;
     private bool _handedOver;
+    // Made once: a lambda or method group handed on every frame is a new delegate each time.
+    private readonly Func<UiButton, ButtonKind, bool> _allowed;
+    private readonly Func<float, Vector2> _routePoint;
+    private readonly List<UiButton> _gone = new();
+    private double _now;
 
     public Autopilot(Host host, IReadOnlyList<Vector3> route, AutopilotOptions? options = null)
     {
         _host = host;
         _route = new RoutePath(route);
         Options = options ?? new AutopilotOptions();
+        _allowed = Allowed;
+        _routePoint = RoutePoint;
     }
 
     /// <summary>Takes each level's route from <paramref name="routes"/> when that level's scene starts.</summary>
@@ -107,35 +115,47 @@ public sealed class Autopilot
     private void Refresh(Scene scene, double now)
     {
         _refreshAt = now + RefreshEvery;
-        _buttons = scene.AllComponents<UiButton>().ToList();
-        var colliders = scene.AllComponents<BoxCollider>().ToList();
+        scene.CollectComponents(_buttons);
+        scene.CollectComponents(_colliders);
         _zones.Clear();
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
             if (c.IsTrigger && AutopilotTables.IsZoneTag(c.Object.Tag)) _zones.Add(c);
-        _probe.Refresh(colliders);
+        _probe.Refresh(_colliders);
     }
 
     private void PressButtons(Scene scene, bool completion, int level, double now)
     {
         // A button that went away may be pressed again when it comes back.
-        foreach (var gone in _pressed.Keys.Where(b => !b.CanPress).ToList()) _pressed.Remove(gone);
+        ForgetGone(_pressed);
         if (Options.AnswerAfter > 0)
         {
-            foreach (var gone in _offered.Keys.Where(b => !b.CanPress).ToList()) _offered.Remove(gone);
+            ForgetGone(_offered);
             // An offer held on screen is answered first: nothing else is pressed while it waits.
             var waiting = false;
             foreach (var b in _buttons)
-                if (b.CanPress && b.Bindings.Any(n => AutopilotTables.IsAnswer(n, Options.Answer)) && !Offered(b)) waiting = true;
+                if (b.CanPress && ButtonChoice.AnswersWith(b, Options.Answer) && !Offered(b)) waiting = true;
             if (waiting) return;
         }
-        var (button, kind) = ButtonChoice.Choose(_buttons, completion, level, Options.Through, Options.Answer,
-            (b, k) => (!_pressed.TryGetValue(b, out var at) || (k == ButtonKind.DriveBack && now - at >= RepressAfter)) && (k != ButtonKind.Answer || Offered(b)));
+        _now = now;
+        var (button, kind) = ButtonChoice.Choose(_buttons, completion, level, Options.Through, Options.Answer, _allowed);
         if (button is null) return;
         _pressed[button] = now;
         if (kind == ButtonKind.DriveBack) _handedOver = true;
         Presses.Add(string.Join("+", button.Bindings));
         Click(scene, button);
     }
+
+    private void ForgetGone(Dictionary<UiButton, double> seen)
+    {
+        if (seen.Count == 0) return;
+        _gone.Clear();
+        foreach (var b in seen.Keys) if (!b.CanPress) _gone.Add(b);
+        foreach (var b in _gone) seen.Remove(b);
+    }
+
+    /// <summary>Whether the autopilot may press a button of this kind now: not twice, except to hand the drive back again after a while.</summary>
+    private bool Allowed(UiButton b, ButtonKind k) =>
+        (!_pressed.TryGetValue(b, out var at) || (k == ButtonKind.DriveBack && _now - at >= RepressAfter)) && (k != ButtonKind.Answer || Offered(b));
 
     /// <summary>The offer has been on screen long enough to be answered (offers stop game time, so this counts unscaled time).</summary>
     private bool Offered(UiButton button)
@@ -183,7 +203,8 @@ public sealed class Autopilot
         if (held)
         {
             Phase = AutopilotPhase.Held;
-            _heldIn.UnionWith(_touching);
+            // Added one by one: UnionWith walks its argument through the interface, a new enumerator each held frame.
+            foreach (var z in _touching) _heldIn.Add(z);
             _restSince = -1;
             Hold(input);
             return;
@@ -191,7 +212,7 @@ public sealed class Autopilot
         if (Phase == AutopilotPhase.Held)
         {
             // Released: whatever held the bus is done with the zones it stood in.
-            _served.UnionWith(_heldIn);
+            foreach (var z in _heldIn) _served.Add(z);
             _heldIn.Clear();
             Phase = AutopilotPhase.Driving;
         }
@@ -216,7 +237,7 @@ public sealed class Autopilot
         target = MathF.Min(target, ZoneLimit(pos));
         target = MathF.Min(target, SignalLimit(pos, heading, bus.HalfV, MathF.Max(speed, 0), out var lightAhead));
         // Cars standing in front while the light ahead is not green wait for it, not for the bus.
-        var clear = _probe.ClearAhead(v.Object, bus, heading, Progress, MathF.Max(speed, 0), Options, RoutePoint, now, patient: lightAhead);
+        var clear = _probe.ClearAhead(v.Object, bus, heading, Progress, MathF.Max(speed, 0), Options, _routePoint, now, patient: lightAhead);
         if (_probe.BackingOff(now))
         {
             input.Steer = 0;
@@ -240,8 +261,10 @@ public sealed class Autopilot
     {
         var limit = float.PositiveInfinity;
         waiting = false;
-        foreach (var signal in _scene!.TrafficSignals)
+        var signals = _scene!.TrafficSignals;
+        for (var i = 0; i < signals.Count; i++)
         {
+            var signal = signals[i];
             if (!signal.IsLive || signal.AheadOf(pos, heading) is not { } ahead || ahead > SignalHorizon) continue;
             var light = signal.LightFor(new Vector3(heading.X, 0, heading.Y));
             if (light == SignalLight.Green) continue;
@@ -311,8 +334,9 @@ public sealed class Autopilot
 
     private static GroundBox BusBox(VehicleController v, Vector2 pos, Vector2 heading, float y)
     {
-        foreach (var c in v.Object.GetComponents<BoxCollider>())
-            if (!c.IsTrigger && c.Enabled) return GroundBox.Of(c);
+        var components = v.Object.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is BoxCollider { IsTrigger: false, Enabled: true } c) return GroundBox.Of(c);
         return GroundBox.Along(pos, heading, 1.25f, 6f, y - 1.5f, y + 1.5f);
     }
 

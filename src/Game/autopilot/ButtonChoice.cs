@@ -12,28 +12,49 @@ public enum ButtonKind { None, NextLevel, Answer, DriveBack }
 /// </summary>
 public static class ButtonChoice
 {
+    // Plain loops: the autopilot asks every frame, and a query's iterators and closures are garbage.
     public static (UiButton? Button, ButtonKind Kind) Choose(
-        IEnumerable<UiButton> buttons, bool completionShown, int level, int? through, Answer answer,
+        IReadOnlyList<UiButton> buttons, bool completionShown, int level, int? through, Answer answer,
         Func<UiButton, ButtonKind, bool>? allowed = null)
     {
-        var live = buttons.Where(b => b.CanPress).ToList();
-        bool Ok(UiButton b, ButtonKind k) => allowed?.Invoke(b, k) ?? true;
-
         if (completionShown)
         {
             if (through is not { } last || level >= last) return (null, ButtonKind.None);
-            var next = live.FirstOrDefault(b => b.Bindings.Contains(AutopilotTables.NextLevel) && Ok(b, ButtonKind.NextLevel));
+            var next = First(buttons, AutopilotTables.NextLevel, ButtonKind.NextLevel, allowed);
             return next is null ? (null, ButtonKind.None) : (next, ButtonKind.NextLevel);
         }
 
-        var reply = live.FirstOrDefault(b => b.Bindings.Any(n => AutopilotTables.IsAnswer(n, answer)) && Ok(b, ButtonKind.Answer));
-        if (reply is not null) return (reply, ButtonKind.Answer);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b.CanPress && AnswersWith(b, answer) && Ok(b, ButtonKind.Answer, allowed)) return (b, ButtonKind.Answer);
+        }
 
         foreach (var name in AutopilotTables.DriveBack)
         {
-            var b = live.FirstOrDefault(x => x.Bindings.Contains(name) && Ok(x, ButtonKind.DriveBack));
+            var b = First(buttons, name, ButtonKind.DriveBack, allowed);
             if (b is not null) return (b, ButtonKind.DriveBack);
         }
         return (null, ButtonKind.None);
     }
+
+    /// <summary>Whether one of the button's operations is the answer asked for.</summary>
+    public static bool AnswersWith(UiButton b, Answer answer)
+    {
+        foreach (var n in b.Bindings)
+            if (AutopilotTables.IsAnswer(n, answer)) return true;
+        return false;
+    }
+
+    private static UiButton? First(IReadOnlyList<UiButton> buttons, string operation, ButtonKind kind, Func<UiButton, ButtonKind, bool>? allowed)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b.CanPress && b.Bindings.Contains(operation) && Ok(b, kind, allowed)) return b;
+        }
+        return null;
+    }
+
+    private static bool Ok(UiButton b, ButtonKind k, Func<UiButton, ButtonKind, bool>? allowed) => allowed?.Invoke(b, k) ?? true;
 }

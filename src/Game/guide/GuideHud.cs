@@ -1,4 +1,3 @@
-using System.Globalization;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -19,14 +18,19 @@ public sealed class GuideHud : Component, IFrameUpdate
     public UiLabel? Prompt;
     public UiPanel? PromptBack;
 
+    // Each read-out's words are written in place and made a new string only when they change.
+    private readonly TextLine _speed = new();
+    private readonly TextLine _stop = new();
+    private readonly TextLine _time = new();
+
     public void FrameUpdate(float dt)
     {
         _sinceRefresh += dt;
         if (_sinceRefresh < RefreshEvery || Watch?.Guide is not { } guide) return;
         _sinceRefresh = 0;
-        if (Speed is not null) Speed.Text = $"{Watch.SpeedKmh.ToString("0", CultureInfo.InvariantCulture)} km/h";
-        if (Stop is not null) Stop.Text = StopText(Watch, guide);
-        if (Time is not null) Time.Text = "Time " + Clock(Watch.LevelTime);
+        if (Speed is not null) Speed.Text = _speed.Set($"{Watch.SpeedKmh:0} km/h");
+        if (Stop is not null) Stop.Text = StopText(_stop, Watch, guide);
+        if (Time is not null) Time.Text = Clock(_time, "Time ", Watch.LevelTime);
         if (Prompt is not null)
         {
             var text = Watch.Prompt();
@@ -36,19 +40,21 @@ public sealed class GuideHud : Component, IFrameUpdate
         }
     }
 
-    private static string StopText(RouteWatch w, RouteGuide g)
+    private static string StopText(TextLine line, RouteWatch w, RouteGuide g)
     {
         var n = g.Stops.Count;
-        if (w.Done) return $"All {n} stops done";
+        if (w.Done) return line.Set($"All {n} stops done");
         var stop = g.Stops[w.Served];
         var d = MathF.Max(0, stop.S - w.Tracker!.Progress);
-        return $"Stop {w.Served + 1} of {n}: {stop.Street}, {RouteGuide.Metres(d)}";
+        return line.Set($"Stop {w.Served + 1} of {n}: {stop.Street}, {RouteGuide.Rounded(d):0} m");
     }
 
     /// <summary>Minutes and seconds, as a stopwatch shows them.</summary>
-    public static string Clock(double seconds)
+    public static string Clock(double seconds) => Clock(new TextLine(), "", seconds);
+
+    private static string Clock(TextLine line, string before, double seconds)
     {
         var s = (int)Math.Max(0, seconds);
-        return $"{s / 60}:{s % 60:00}";
+        return line.Set($"{before}{s / 60}:{s % 60:00}");
     }
 }

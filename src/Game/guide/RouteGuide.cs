@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using CityBus.Engine;
 using CityBus.Game.Content;
 
 namespace CityBus.Game;
@@ -137,6 +137,9 @@ public sealed class RouteGuide
         return MathF.Max(0f, (right ? radius + CityData.DriveOffset : radius - CityData.DriveOffset) + turningIn);
     }
 
+    // The prompt's words, made a new string only when they change.
+    private readonly TextLine _prompt = new();
+
     public LevelRoute Route { get; }
     public RoutePath Line { get; }
     public IReadOnlyList<RouteTurn> Turns { get; }
@@ -163,7 +166,7 @@ public sealed class RouteGuide
     public string StreetAt(float progress)
     {
         var street = LevelContent.StreetName(Route.Nodes[0], Route.Nodes[1]);
-        foreach (var t in Turns) if (t.S <= progress) street = t.Onto;
+        for (var i = 0; i < Turns.Count; i++) if (Turns[i].S <= progress) street = Turns[i].Onto;
         return street;
     }
 
@@ -179,16 +182,16 @@ public sealed class RouteGuide
         if (NextOffer(progress) is { } o && o.S - progress <= AnnounceWithin && (turn is not { } t1 || o.S < t1.S) && (stop is not { } s1 || o.S < s1.S))
             return o.S - progress <= StopHereWithin ? $"Offer here: {o.What}" : $"Offer ahead: {o.What}, {Metres(o.S - progress)}";
         if (turn is { } t && (stop is not { } s0 || t.S < s0.S) && t.S - progress <= AnnounceWithin)
-            return TurnText(t, t.StartS - progress, speed);
+            return TurnText(_prompt, t, t.StartS - progress, speed);
         if (stop is { } s && s.S - progress <= AnnounceWithin)
         {
             var last = nextStop == Stops.Count - 1 ? "Last stop" : "Stop";
             var d = s.S - progress;
             return d <= StopHereWithin
-                ? $"{last} here on the right: {s.Street}"
-                : $"{last} ahead on the right: {s.Street}, {Metres(d)}";
+                ? _prompt.Set($"{last} here on the right: {s.Street}")
+                : _prompt.Set($"{last} ahead on the right: {s.Street}, {Rounded(d):0} m");
         }
-        return stop is null ? "" : $"Follow {StreetAt(progress)}";
+        return stop is null ? "" : _prompt.Set($"Follow {StreetAt(progress)}");
     }
 
     /// <summary>
@@ -196,16 +199,17 @@ public sealed class RouteGuide
     /// at <paramref name="speed"/> m/s: a distance, then "now" just before the point, then the turn alone
     /// while the bus is in it.
     /// </summary>
-    public static string TurnText(RouteTurn t, float toStart, float speed = 0f)
+    public static string TurnText(RouteTurn t, float toStart, float speed = 0f) => TurnText(new TextLine(), t, toStart, speed);
+
+    private static string TurnText(TextLine line, RouteTurn t, float toStart, float speed)
     {
         var what = t.Kind switch { TurnKind.Left => "Turn left", TurnKind.Right => "Turn right", _ => "Straight on" };
-        var onto = t.Kind == TurnKind.Straight ? $"along {t.Onto}" : $"onto {t.Onto}";
-        if (toStart < 0) return $"{what} {onto}";
+        var onto = t.Kind == TurnKind.Straight ? "along" : "onto";
+        if (toStart < 0) return line.Set($"{what} {onto} {t.Onto}");
         var lead = MathF.Max(NowLeadLeast, MathF.Abs(speed) * NowLeadSeconds);
-        return toStart <= lead ? $"{what} now {onto}" : $"{what} in {Metres(toStart)} {onto}";
+        return toStart <= lead ? line.Set($"{what} now {onto} {t.Onto}") : line.Set($"{what} in {Rounded(toStart):0} m {onto} {t.Onto}");
     }
 
     /// <summary>Distances as a driver reads them: in steps of <see cref="DistanceStep"/>, never less than one step.</summary>
-    public static string Metres(float d) =>
-        (MathF.Max(DistanceStep, MathF.Round(d / DistanceStep) * DistanceStep)).ToString("0", CultureInfo.InvariantCulture) + " m";
+    public static float Rounded(float d) => MathF.Max(DistanceStep, MathF.Round(d / DistanceStep) * DistanceStep);
 }

@@ -14,6 +14,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
     private bool[] _seenLive = [];
     private Vector2? _last;
     private bool _placed;
+    private readonly TextLine _passed = new();
 
     public RouteGuide? Guide { get; private set; }
     public RouteTracker? Tracker { get; private set; }
@@ -48,7 +49,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
         if (Tracker.OffRoute) return Tracker.OffRouteText();
         var next = Served;
         if (next < Guide.Stops.Count && Tracker.Progress > Guide.Stops[next].S + RouteGuide.StopReach)
-            return $"You passed the stop: back up to {Guide.Stops[next].Street}";
+            return _passed.Set($"You passed the stop: back up to {Guide.Stops[next].Street}");
         if (Scene is { } scene && RedAhead(scene.TrafficSignals, BusAt, BusHeading, Host.Clock.SceneTime)) return RedLightText;
         return Guide.Prompt(Tracker.Progress, next, SpeedKmh / 3.6f);
     }
@@ -61,10 +62,14 @@ public sealed class RouteWatch : Component, IFrameUpdate
     /// <summary>Whether a bus at <paramref name="at"/>, nose along <paramref name="heading"/>, is coming up to a junction that shows it red and is not in it yet.</summary>
     public static bool RedAhead(IReadOnlyList<TrafficSignal> signals, Vector2 at, Vector2 heading, double time)
     {
-        foreach (var s in signals)
+        // Index loop: asked every time the prompt is written, and an interface's enumerator is a new object.
+        for (var i = 0; i < signals.Count; i++)
+        {
+            var s = signals[i];
             if (s.IsLive && s.AheadOf(at, heading) is { } ahead && ahead > s.Radius && ahead - s.Radius <= RedLightNear
                 && s.LightFor(new Vector3(heading.X, 0, heading.Y), time) == SignalLight.Red)
                 return true;
+        }
         return false;
     }
 

@@ -99,7 +99,13 @@ public static class ZoneTags
     ];
 
     /// <summary>The row of a tag; null for a tag that is no zone (a traffic car's "Car").</summary>
-    public static ZoneTag? Find(string tag) => Array.Find(All, z => z.Tag == tag);
+    public static ZoneTag? Find(string tag)
+    {
+        // A plain loop: asked for every collider of the city each time the autopilot looks again, and a lambda over the tag is garbage.
+        foreach (var z in All)
+            if (z.Tag == tag) return z;
+        return null;
+    }
 
     /// <summary>The tags of one kind, in the order above.</summary>
     public static string[] Of(params ZoneKind[] kinds) => All.Where(z => kinds.Contains(z.Kind)).Select(z => z.Tag).ToArray();

@@ -4,7 +4,7 @@ using CityBus.Engine;
 namespace CityBus.Game.Content;
 
 /// <summary>A camera pose at a time into a scene: where it stands and what it looks at.</summary>
-public readonly record struct ShotKey(float At, Vector3 Eye, Vector3 Look);
+public readonly record struct ShotKey(float At, Vector3 Eye, Vector3 Look) : ITimedKey;
 
 /// <summary>A caption line from a time into a scene until the next one.</summary>
 public readonly record struct CaptionKey(float At, string Text);
@@ -19,6 +19,9 @@ public sealed class Dolly : Component, IFrameUpdate
     public CaptionKey[] Captions { get; set; } = [];
 
     private float _t;
+    private UiLabel? _label;
+
+    protected override void OnCloned() => _label = null;
 
     protected override void OnShown()
     {
@@ -40,14 +43,22 @@ public sealed class Dolly : Component, IFrameUpdate
             Object.Transform.Position = eye;
             Object.Transform.Rotation = Look.At(eye, look);
         }
-        if (Captions.Length > 0 && Object.GetComponent<UiLabel>() is { } label)
-            label.Text = Captions.Last(c => c.At <= _t || c.Equals(Captions[0])).Text;
+        if (Captions.Length > 0 && (_label ??= Object.GetComponent<UiLabel>()) is { } label)
+            label.Text = Caption(Captions, _t);
+    }
+
+    /// <summary>The caption of the moment: the last one begun by <paramref name="t"/>, or the first before any has.</summary>
+    public static string Caption(CaptionKey[] captions, float t)
+    {
+        for (var i = captions.Length - 1; i > 0; i--)
+            if (captions[i].At <= t || captions[i].Equals(captions[0])) return captions[i].Text;
+        return captions[0].Text;
     }
 
     /// <summary>The pose at time <paramref name="t"/>: eased from one key to the next, held after the last.</summary>
     public static (Vector3 Eye, Vector3 Look) Pose(ShotKey[] keys, float t)
     {
-        var (k, u) = Timeline.Segment(keys.Length, i => keys[i].At, t);
+        var (k, u) = Timeline.Segment(keys, t);
         var (a, b) = (keys[k], keys[Math.Min(k + 1, keys.Length - 1)]);
         u = u * u * (3 - 2 * u);
         return (Vector3.Lerp(a.Eye, b.Eye, u), Vector3.Lerp(a.Look, b.Look, u));

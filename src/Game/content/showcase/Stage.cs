@@ -4,7 +4,7 @@ using CityBus.Engine;
 namespace CityBus.Game.Content;
 
 /// <summary>Where an actor of a staged scene stands at a time, and which way it faces.</summary>
-public readonly record struct ActorKey(float At, Vector3 Position, float Yaw);
+public readonly record struct ActorKey(float At, Vector3 Position, float Yaw) : ITimedKey;
 
 /// <summary>
 /// Props that act out a cut-scene while its camera is shown: each actor moves through its keys in
@@ -45,22 +45,29 @@ public sealed class Stage : Component, IFrameUpdate
 
     public static (Vector3 Position, float Yaw) At(ActorKey[] keys, float t)
     {
-        var (k, u) = Timeline.Segment(keys.Length, i => keys[i].At, t);
+        var (k, u) = Timeline.Segment(keys, t);
         var (a, b) = (keys[k], keys[Math.Min(k + 1, keys.Length - 1)]);
         return (Vector3.Lerp(a.Position, b.Position, u), a.Yaw + (b.Yaw - a.Yaw) * u);
     }
+}
+
+/// <summary>A key at a time into a scene.</summary>
+public interface ITimedKey
+{
+    float At { get; }
 }
 
 /// <summary>Finding where a time falls among timed keys.</summary>
 public static class Timeline
 {
     /// <summary>The key a time has passed and how far it is towards the next (0..1); held before the first and after the last.</summary>
-    public static (int Key, float Along) Segment(int count, Func<int, float> at, float t)
+    public static (int Key, float Along) Segment<TKey>(TKey[] keys, float t) where TKey : ITimedKey
     {
-        if (count == 0 || t <= at(0)) return (0, 0);
+        var count = keys.Length;
+        if (count == 0 || t <= keys[0].At) return (0, 0);
         for (var k = 0; k + 1 < count; k++)
         {
-            var (a, b) = (at(k), at(k + 1));
+            var (a, b) = (keys[k].At, keys[k + 1].At);
             if (t <= b) return (k, (t - a) / MathF.Max(b - a, 1e-3f));
         }
         return (count - 1, 0);
