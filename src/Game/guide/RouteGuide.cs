@@ -180,7 +180,7 @@ public sealed class RouteGuide
         RouteStop? stop = nextStop < Stops.Count ? Stops[nextStop] : null;
         // An offer comes before the turn or stop after it, as a stop does.
         if (NextOffer(progress) is { } o && o.S - progress <= AnnounceWithin && (turn is not { } t1 || o.S < t1.S) && (stop is not { } s1 || o.S < s1.S))
-            return o.S - progress <= StopHereWithin ? $"Offer here: {o.What}" : $"Offer ahead: {o.What}, {Metres(o.S - progress)}";
+            return o.S - progress <= StopHereWithin ? _prompt.Set($"Offer here: {o.What}") : _prompt.Set($"Offer ahead: {o.What}, {Rounded(o.S - progress):0} m");
         if (turn is { } t && (stop is not { } s0 || t.S < s0.S) && t.S - progress <= AnnounceWithin)
             return TurnText(_prompt, t, t.StartS - progress, speed);
         if (stop is { } s && s.S - progress <= AnnounceWithin)
