@@ -40,6 +40,8 @@ internal static class Breakdown
             if (pilot is not null) { Begin(); pilot.Tick(); Add("autopilot"); }
             Begin();
             host.Focus.Process(scene, host.Input, driving: host.Vehicles.Active is not null && !UiDispatch.ModalUp(scene));
+            Add("ui focus");
+            Begin();
             UiDispatch.Process(scene, host.Input);
             if (host.Input.AnyDriving && UiDispatch.ModalUp(scene)) host.Input.ClearDriving();
             Add("ui");

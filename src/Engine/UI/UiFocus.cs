@@ -60,9 +60,12 @@ public sealed class UiFocus
 
     private static UiButton Home(List<UiButton> buttons) => buttons.LastOrDefault(b => b.Shortcut == Key.Enter) ?? buttons[0];
 
+    // Made once: asked every frame the bus is not being driven, and a list written in place may be a new array each time.
+    private static readonly Key[] StepKeys = [Key.FocusNext, Key.Right, Key.Left, Key.Down, Key.Up];
+
     private static Key? Step(InputState input)
     {
-        foreach (var key in (ReadOnlySpan<Key>)[Key.FocusNext, Key.Right, Key.Left, Key.Down, Key.Up])
+        foreach (var key in StepKeys)
             if (input.WasPressed(key)) return key;
         return null;
     }
