@@ -188,9 +188,13 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var f = new FrameAt(n, dt, UiLayout.Fit(width, height, display.UiScale), width, height);
         if (_watching is { } screen)
         {
+            if (Watching is null) FollowHeldKeys(f);
+            if (UpdateWatch(screen, f)) DrawWatch(screen, f);
             // A replay left from the start ends the run; one opened from the game gives the game back.
-            if (!UpdateWatch(screen, f)) return Watching is null;
-            DrawWatch(screen, f);
+            else if (Watching is not null) return false;
+            // Left for the game: the game is drawn behind this frame too, as the window reads its keys
+            // again only when a frame is drawn; else the key that left the replay reaches the game next.
+            else DrawBehind(f, null);
             return EndFrame(f);
         }
         if (options.ReloadEvery is { } every && n > 0 && n % every == 0 && host.Scenes.Current is { } loaded)
@@ -200,8 +204,9 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         }
         if (_picking is { } picker)
         {
+            FollowHeldKeys(f);
             UpdatePick(picker, f);
-            DrawPick(picker, f);
+            DrawBehind(f, picker);
             return EndFrame(f);
         }
         var play = UpdatePlay(f, beforeFrame);
@@ -276,14 +281,25 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         if (picker.Closed || picker.Picked is not null) _picking = null;
     }
 
-    /// <summary>The game stays as it was behind the list, not running.</summary>
-    private void DrawPick(ReplayPicker picker, FrameAt f)
+    /// <summary>The game as it was, not running, with the replay list over it when there is one.</summary>
+    private void DrawBehind(FrameAt f, ReplayPicker? picker)
     {
         BeginDrawing();
         _renderer.Draw(host.Scenes.Current, f.Width, f.Height);
         if (host.Scenes.Current is { } behind) _ui.Draw(behind, f.Layout, _sizes.For(behind, f.Layout), UiSizing.Nowhere, false, f.Width, f.Height);
-        picker.Draw(f.Layout, f.Width, f.Height);
+        picker?.Draw(f.Layout, f.Width, f.Height);
         EndDrawing();
+    }
+
+    /// <summary>
+    /// While a replay screen has the window, the game's keys follow what is held and press nothing: the
+    /// key that leaves the screen is then already down for the game, not a new press of its Back.
+    /// </summary>
+    private void FollowHeldKeys(FrameAt f)
+    {
+        _input.Read(host.Input, f.Layout, host.Vehicles.Active);
+        host.Input.DropPresses();
+        host.Input.ClearDriving();
     }
 
     // Playing.

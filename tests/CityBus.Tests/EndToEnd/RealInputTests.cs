@@ -110,6 +110,30 @@ public class RealInputTests
     }
 
     /// <summary>
+    /// The replay list opened from the level list and left with Escape gives the level list back: the
+    /// Escape held over the frames after it is not a press of the list's Back. A click on tile 1 then
+    /// reaches the tile and opens level 1.
+    /// </summary>
+    [Fact]
+    public void Escape_out_of_the_replay_list_leaves_the_level_list_where_it_was()
+    {
+        using var game = LevelZero.Start(atMenu: true, "Save");
+        var (x, trace, window) = (game.Display, game.Trace, game.Window);
+        void Click(int px, int py) => Xdo(x.Name, "mousemove", "--window", window, $"{px}", $"{py}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        Click(640, 280);
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"ModePanel\"");
+        Click(640, 340);
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"LevelPanel\"");
+        Hold(x.Name, "v", 0.15);
+        // The replay list is the window's own and leaves no trace: give it time to come up.
+        Thread.Sleep(1000);
+        Hold(x.Name, "Escape", 0.2);
+        Click(304, 264);
+        WaitFor(trace, "\"op\":\"show\",\"target\":\"levels[0]\"");
+        Assert.Single(ReadShared(trace), l => l.Contains("\"op\":\"show\",\"target\":\"ModePanel\""));
+    }
+
+    /// <summary>
     /// Level 0 in a real window on its own X server, focused and showing its intro, with a trace and a
     /// preferences folder of its own; disposing stops the game, then the server.
     /// </summary>
