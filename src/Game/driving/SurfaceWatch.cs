@@ -6,12 +6,13 @@ namespace CityBus.Game;
 
 /// <summary>
 /// Where the bus's wheels are, from the city's own map of its streets: a corner of the bus that leaves
-/// the asphalt for the pavement gives a bump and more rolling resistance while it is there, and counts
-/// as one pavement hit until the bus is back on the road for a moment.
+/// the asphalt for the pavement gives a bump and more rolling resistance while it is there (each wheel up
+/// its share, so a bus with one side over the kerb still rolls on), and counts as one pavement hit until
+/// the bus is back on the road for a moment.
 /// </summary>
 public sealed class SurfaceWatch : Component, IFrameUpdate
 {
-    /// <summary>Rolling resistance on the pavement, m/s² beyond the road's.</summary>
+    /// <summary>Rolling resistance with all four wheels on the pavement, m/s² beyond the road's.</summary>
     public const float PavementDrag = 1.2f;
     /// <summary>How long all wheels must be back on the road before the next pavement hit counts.</summary>
     public const float RearmAfter = 1f;
@@ -37,9 +38,10 @@ public sealed class SurfaceWatch : Component, IFrameUpdate
             _body = _bus.GetComponents<BoxCollider>().FirstOrDefault(c => !c.IsTrigger);
         }
         if (_body is null) return;
-        var off = WheelsOff(_bus.Transform, _body);
+        var up = WheelsUp(_bus.Transform, _body);
+        var off = up > 0;
         OnPavement = off;
-        bus.SurfaceDrag = off ? PavementDrag : 0f;
+        bus.SurfaceDrag = PavementDrag * up / Corners.Length;
         if (off && !_wasOff)
         {
             bus.Bump();
@@ -49,16 +51,17 @@ public sealed class SurfaceWatch : Component, IFrameUpdate
         _wasOff = off;
     }
 
-    /// <summary>Whether any wheel corner of the bus is off the asphalt.</summary>
-    public static bool WheelsOff(Transform t, BoxCollider box)
+    /// <summary>How many wheel corners of the bus are off the asphalt.</summary>
+    public static int WheelsUp(Transform t, BoxCollider box)
     {
         var half = new Vector2(box.Size.X / 2 - WheelInset, box.Size.Z / 2 - WheelInset);
+        var up = 0;
         foreach (var (sx, sz) in Corners)
         {
             var p = t.Position + Vector3.Transform(box.Center + new Vector3(sx * half.X, 0, sz * half.Y), t.Rotation);
-            if (!CityData.OnAsphalt(new Vector2(p.X, p.Z))) return true;
+            if (!CityData.OnAsphalt(new Vector2(p.X, p.Z))) up++;
         }
-        return false;
+        return up;
     }
 
     private static readonly (float, float)[] Corners = [(-1, -1), (1, -1), (-1, 1), (1, 1)];

@@ -62,6 +62,38 @@ public class SurfaceTests
     }
 
     /// <summary>
+    /// A city bus coasting east along Harbour Street at 15 km/h for a second: in its lane, with its right
+    /// wheels over the kerb, and with all four on the pavement. Alongside the kerb it keeps rolling (a new
+    /// driver must not read it as stuck); fully up on the pavement it slows plainly more.
+    /// </summary>
+    [Theory]
+    [InlineData("in its lane", CityData.DriveOffset, 0f, 0f)]
+    [InlineData("right wheels over the kerb", CityData.HalfRoad, 0.3f, 0.7f)]
+    [InlineData("all four on the pavement", CityData.HalfRoad + 3.5f, 1.0f, 1.4f)]
+    public void A_coasting_bus_slows_by_how_many_wheels_are_on_the_pavement(string how, float lateral, float moreLossAtLeast, float moreLossAtMost)
+    {
+        float Coast(float at)
+        {
+            SceneObject bus = null!;
+            var (host, _) = EngineFixture.Start(s =>
+            {
+                bus = Box(s, "Bus", new Vector3(0, 0, 50f + at), new Vector3(2.5f, 3f, 12f), "Player");
+                bus.Transform.Rotation = Transform.FromYaw(-MathF.PI / 2);
+                Upright(bus, 12000f);
+                bus.AddComponent(new VehicleController { EngineRunning = true });
+                s.Add(new SceneObject("watch")).AddComponent(new SurfaceWatch());
+            });
+            bus.Require<RigidBody>().Velocity = new Vector3(15f / 3.6f, 0, 0);
+            Steps(host, 60);
+            return bus.Require<VehicleController>().ForwardSpeed;
+        }
+        var road = Coast(CityData.DriveOffset);
+        var here = Coast(lateral);
+        Assert.InRange(road, 3.0f, 15f / 3.6f - 0.5f);
+        Assert.True(road - here >= moreLossAtLeast - 0.05f && road - here <= moreLossAtMost, $"{how}: {here * 3.6f:0.0} km/h after a second, {road * 3.6f:0.0} in the lane");
+    }
+
+    /// <summary>
     /// A city bus heading east along Harbour Street, its wheels part on the pavement: alongside the kerb with its
     /// right wheels over it, and nosing into it with only the front right one over. Each wheel is drawn on the
     /// ground under it, climbing in a moment rather than at once; back in its lane, the bus and every wheel are
