@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace CityBus.Engine;
 
@@ -98,10 +99,9 @@ public sealed partial class PhysicsWorld
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
                 if (CellAt(x, z) is { } list)
-                    foreach (var e in list) Test(e, pieces, min, max, ref best);
-        foreach (var e in _bigStatics) Test(e, pieces, min, max, ref best);
-        foreach (var e in _bodySolids)
-            if (e.Body != selfEntry) Test(e, pieces, min, max, ref best);
+                    TestAll(CollectionsMarshal.AsSpan(list), false, null, pieces, min, max, ref best);
+        TestAll(CollectionsMarshal.AsSpan(_bigStatics), false, null, pieces, min, max, ref best);
+        TestAll(CollectionsMarshal.AsSpan(_bodySolids), true, selfEntry, pieces, min, max, ref best);
         return best;
     }
 
@@ -119,8 +119,7 @@ public sealed partial class PhysicsWorld
         }
         ProbeHit? best = null;
         var selfEntry = self?.Handle;
-        foreach (var e in _bodySolids)
-            if (e.Body != selfEntry) Test(e, pieces, min, max, ref best);
+        TestAll(CollectionsMarshal.AsSpan(_bodySolids), true, selfEntry, pieces, min, max, ref best);
         return best;
     }
 
@@ -180,6 +179,21 @@ public sealed partial class PhysicsWorld
             Direction = direction,
         };
         return Probe(piece, self) is { } hit ? hit.Distance : null;
+    }
+
+    /// <summary>
+    /// Tests the entries in order (the first of equally near ones is kept), skipping <paramref name="self"/>'s when asked.
+    /// Most entries lie outside the probe's bounds, so that cheap check is made here, before the call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void TestAll(ReadOnlySpan<ColliderEntry> entries, bool skipSelf, BodyEntry? self, ReadOnlySpan<ProbePiece> pieces, Vector3 min, Vector3 max, ref ProbeHit? best)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Z > max.Z || e.Max.Z < min.Z) continue;
+            if (skipSelf && e.Body == self) continue;
+            Test(e, pieces, min, max, ref best);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -19,13 +19,16 @@ public sealed class Lane
     /// <summary>Path distance from the first point to each point (read once; lanes are laid out before driving).</summary>
     internal float[] Cumulative
     {
-        get
-        {
-            if (_cum is { } c && c.Length == Points.Count) return c;
-            c = new float[Points.Count];
-            for (var i = 1; i < Points.Count; i++) c[i] = c[i - 1] + Vector3.Distance(Points[i - 1], Points[i]);
-            return _cum = c;
-        }
+        // Read several times a step by every car: the kept table inline, the count made apart.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _cum is { } c && c.Length == Points.Count ? c : MakeCumulative();
+    }
+
+    private float[] MakeCumulative()
+    {
+        var c = new float[Points.Count];
+        for (var i = 1; i < Points.Count; i++) c[i] = c[i - 1] + Vector3.Distance(Points[i - 1], Points[i]);
+        return _cum = c;
     }
 
     internal float Length => Points.Count < 2 ? 0 : Cumulative[^1];
@@ -41,7 +44,7 @@ public sealed class Lane
             direction = -Vector3.UnitZ;
             return;
         }
-        var i = Segment(along);
+        var i = Segment(cum, along);
         var a = Points[i];
         var b = Points[i + 1];
         var len = cum[i + 1] - cum[i];
@@ -50,12 +53,13 @@ public sealed class Lane
     }
 
     /// <summary>Index of the segment that holds <paramref name="along"/>.</summary>
+    internal int Segment(float along) => Segment(Cumulative, along);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal int Segment(float along)
+    private static int Segment(float[] cum, float along)
     {
         // The first segment whose end is not before along (the last one past the end), found by
         // halving: cars sample long curved lanes several times a step.
-        var cum = Cumulative;
         int lo = 0, hi = Math.Max(0, cum.Length - 2);
         while (lo < hi)
         {
