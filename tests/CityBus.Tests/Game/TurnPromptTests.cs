@@ -34,14 +34,14 @@ public class TurnPromptTests
         var d1 = RoadGeometry.Direction(a, at);
         var d2 = RoadGeometry.Direction(at, b);
         var j = CityData.At(at);
-        var spec = BusBuilder.Specs[0];
+        var row = BusBuilder.Specs[0];
         SceneObject bus = null!;
         var (host, _) = CityBus.Tests.Engine.EngineFixture.Start(s =>
         {
-            bus = Box(s, "bus", j - d1 * 40f + RoadGeometry.RightOf(d1) * CityData.DriveOffset, new Vector3(spec.Width, 3f, spec.Length), "Player");
+            bus = Box(s, "bus", j - d1 * 40f + RoadGeometry.RightOf(d1) * CityData.DriveOffset, new Vector3(row.Width, 3f, row.Length), "Player");
             bus.Transform.Rotation = RoadGeometry.Facing(d1);
-            Upright(bus, spec.Mass);
-            bus.AddComponent(new VehicleController { EngineRunning = true, Wheelbase = spec.Wheelbase, TopSpeed = spec.TopSpeed });
+            Upright(bus, row.Mass);
+            bus.AddComponent(new VehicleController { EngineRunning = true, Wheelbase = row.Wheelbase, TopSpeed = row.TopSpeed });
         });
         var v = bus.Require<VehicleController>();
         var body = bus.Require<RigidBody>();

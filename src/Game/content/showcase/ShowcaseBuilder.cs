@@ -102,9 +102,9 @@ public static class ShowcaseBuilder
         var steps = new SceneObject[BusBuilder.Specs.Length][];
         for (var v = 0; v < steps.Length; v++)
         {
-            var spec = BusBuilder.Specs[v];
-            var on = root.Add(new SceneObject($"lights coming on {spec.Name}"));
-            steps[v] = BusBuilder.LampSteps(spec).Select((step, k) =>
+            var row = BusBuilder.Specs[v];
+            var on = root.Add(new SceneObject($"lights coming on {row.Name}"));
+            steps[v] = BusBuilder.LampSteps(row).Select((step, k) =>
             {
                 var o = on.Add(new SceneObject($"lamp step {k}"));
                 var (lamp, glow) = BusBuilder.UpgradeColours(step.Light);
