@@ -118,13 +118,16 @@ public sealed class LevelContent
         return m;
     }
 
+    /// <summary>A stop bay's trigger: its width across the road, and how far its centre sits from the bay's towards the lane, m.</summary>
+    public const float BayTriggerWidth = 4.5f, BayTriggerShift = 0.75f;
+
     /// <summary>
     /// A stop bay: a glowing 3 x 15 m patch beside the lane, its trigger reaching half a metre into the
     /// lane so a bus that keeps close to the kerb meets it.
     /// </summary>
     private SceneObject BayZone(SceneObject parent, string name, string tag, Vector3 pos, Quaternion rot, bool live)
     {
-        var z = Zone(parent, name, tag, pos, rot, new Vector2(3f, CityData.BayLength), new Vector3(4.5f, 4f, CityData.BayLength), new Vector3(-0.75f, 0, 0));
+        var z = Zone(parent, name, tag, pos, rot, new Vector2(3f, CityData.BayLength), new Vector3(BayTriggerWidth, 4f, CityData.BayLength), new Vector3(-BayTriggerShift, 0, 0));
         z.SetActive(live);
         return z;
     }

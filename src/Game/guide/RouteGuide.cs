@@ -137,6 +137,33 @@ public sealed class RouteGuide
         return MathF.Max(0f, (right ? radius + CityData.DriveOffset : radius - CityData.DriveOffset) + turningIn);
     }
 
+    /// <summary>What the prompt says to a bus standing beside its next stop's bay but not in it.</summary>
+    public const string PullInText = "Pull into the bay on your right";
+    /// <summary>Slower than this, m/s, a bus is standing, not driving past.</summary>
+    public const float StandingBelow = 0.5f;
+    /// <summary>How far short of or past the bay's zone, and how far out from it (a lane), a standing bus is still beside it, m.</summary>
+    public const float BesideAlong = 6f, BesideOut = 3.5f;
+
+    /// <summary>
+    /// The words for a bus standing at <paramref name="at"/> (its trigger box <paramref name="busSize"/>:
+    /// width, length) beside the bay of stop <paramref name="nextStop"/> without touching its zone, a lane
+    /// out from it or just short of it; null for any other bus. Touching the zone calls at the stop.
+    /// </summary>
+    public string? PullIn(int nextStop, Vector2 at, float speed, Vector2 busSize)
+    {
+        if (nextStop >= Stops.Count || MathF.Abs(speed) >= StandingBelow) return null;
+        var stop = Stops[nextStop];
+        var dir = Line.DirectionAt(stop.S);
+        var d = at - stop.At;
+        var along = MathF.Abs(Vector2.Dot(d, dir));
+        // Across the road from the zone's centre, which sits a little towards the lane from the bay's.
+        var across = MathF.Abs(Vector2.Dot(d, new Vector2(-dir.Y, dir.X)) + LevelContent.BayTriggerShift);
+        var reachAlong = CityData.BayLength / 2 + busSize.Y / 2;
+        var reachAcross = LevelContent.BayTriggerWidth / 2 + busSize.X / 2;
+        var inZone = along < reachAlong && across < reachAcross;
+        return !inZone && along < reachAlong + BesideAlong && across < reachAcross + BesideOut ? PullInText : null;
+    }
+
     // The prompt's words, made a new string only when they change.
     private readonly TextLine _prompt = new();
 

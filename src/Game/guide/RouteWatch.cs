@@ -15,6 +15,8 @@ public sealed class RouteWatch : Component, IFrameUpdate
     private Vector2? _last;
     private bool _placed;
     private readonly TextLine _passed = new();
+    private VehicleController? _bus;
+    private Vector2 _busSize;
 
     public RouteGuide? Guide { get; private set; }
     public RouteTracker? Tracker { get; private set; }
@@ -50,6 +52,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
         var next = Served;
         if (next < Guide.Stops.Count && Tracker.Progress > Guide.Stops[next].S + RouteGuide.StopReach)
             return _passed.Set($"You passed the stop: back up to {Guide.Stops[next].Street}");
+        if (Guide.PullIn(next, BusAt, SpeedKmh / 3.6f, _busSize) is { } pullIn) return pullIn;
         if (Scene is { } scene && RedAhead(scene.TrafficSignals, BusAt, BusHeading, Host.Clock.SceneTime)) return RedLightText;
         return Guide.Prompt(Tracker.Progress, next, SpeedKmh / 3.6f);
     }
@@ -78,6 +81,13 @@ public sealed class RouteWatch : Component, IFrameUpdate
         if (Guide is null || Tracker is null) return;
         var bus = Host.Vehicles.Active;
         if (bus is null) return;
+        if (bus != _bus)
+        {
+            // A new bus (a swap at an offer): its trigger box is what meets a stop's zone.
+            _bus = bus;
+            var box = bus.Object.GetComponents<BoxCollider>().FirstOrDefault(c => c.IsTrigger);
+            _busSize = box is null ? Vector2.Zero : new Vector2(box.Size.X, box.Size.Z);
+        }
         var t = bus.Object.Transform;
         var p = new Vector2(t.Position.X, t.Position.Z);
         var f = t.Forward;

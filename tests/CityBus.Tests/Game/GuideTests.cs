@@ -196,4 +196,35 @@ public class GuideTests
         var (_, scene) = EngineFixture.Start(s => s.Add(new SceneObject("signal")).AddComponent(new TrafficSignal { Radius = 6.5f }));
         Assert.True(waits == RouteWatch.RedAhead(scene.TrafficSignals, new Vector2(x, z), new Vector2(hx, hz), time), why);
     }
+
+    /// <summary>
+    /// A city bus on level 1, parallel to its first stop's bay: <paramref name="along"/> metres past the
+    /// bay's centre (short is negative), <paramref name="right"/> metres right of it (the lane is to the
+    /// left), at the given speed. Only a bus standing beside the bay, clear of its zone, is told to pull in.
+    /// </summary>
+    public static TheoryData<string, float, float, float, bool> BesideBays() => new()
+    {
+        { "standing a lane out, over the centre line", 0, -5f, 0, true },
+        { "standing just short of it", -16f, -2.4f, 0, true },
+        { "standing just past its centre, a lane out", 6f, -5f, 0, true },
+        { "in the bay", 0, 0, 0, false },
+        { "on its lane beside the bay: the zone reaches it", 0, -2.4f, 0, false },
+        { "its front just in the zone", -13f, -2.4f, 0, false },
+        { "driving past a lane out", 0, -5f, 4f, false },
+        { "well short of it", -26f, -2.4f, 0, false },
+        { "across the street", 0, -10f, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BesideBays))]
+    public void A_bus_standing_beside_the_bay_is_told_to_pull_in(string why, float along, float right, float speed, bool told)
+    {
+        var guide = Guide(1);
+        var stop = guide.Stops[0];
+        var dir = guide.Line.DirectionAt(stop.S);
+        var at = stop.At + dir * along + new Vector2(-dir.Y, dir.X) * right;
+        var bus = BusBuilder.Specs[0];
+        var said = guide.PullIn(0, at, speed, new Vector2(bus.Width + 0.3f, bus.Length + 1f));
+        Assert.True((told ? "Pull into the bay on your right" : null) == said, $"{why}: {said}");
+    }
 }
