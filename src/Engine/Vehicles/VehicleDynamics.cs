@@ -107,7 +107,8 @@ internal static class VehicleDynamics
 /// Puts the camera behind and above the followed vehicle at the rig's distance, easing after it. It
 /// swings into a turn as the wheels turn (leading the yaw the steering asks for), rises to show the road
 /// behind a reversing bus, rises and fades the bus see-through while something stands at its nose, and
-/// pulls in along its line to the bus rather than sit in, behind or against a solid or a view blocker.
+/// pulls in along its line to the bus rather than sit in, behind or against a solid or a view blocker, and
+/// never so far that it would sit in the bus's own body: there it goes up over the roof.
 /// </summary>
 internal static class ChaseCamera
 {
@@ -184,6 +185,7 @@ internal static class ChaseCamera
             var t = target.BumpLeft / VehicleController.BumpSeconds;
             pos.Y += target.BumpSize * t * MathF.Sin(target.BumpLeft * 60f);
         }
+        pos = OverRoof(rig, tt, pos);
         rig.Followed = target;
         cam.Position = pos;
         cam.Rotation = LookRotation(focus - pos);
@@ -224,6 +226,21 @@ internal static class ChaseCamera
             if (c > clear) (best, clear) = (p, c);
         }
         return best;
+    }
+
+    /// <summary>
+    /// A camera pulled in so close that its lens would be in the followed bus's own body (a tree crown or a
+    /// roof low over the road behind, with no higher place clear) goes straight up to just over the roof,
+    /// and looks ahead along it.
+    /// </summary>
+    private static Vector3 OverRoof(ChaseCameraRig rig, Transform tt, Vector3 pos)
+    {
+        if (rig.FollowedBox is not { } box) return pos;
+        var local = Vector3.Transform(pos - tt.Position, Quaternion.Conjugate(tt.Rotation)) - box.Center;
+        var half = box.Size / 2 + new Vector3(LensRadius);
+        if (MathF.Abs(local.X) >= half.X || MathF.Abs(local.Z) >= half.Z || MathF.Abs(local.Y) >= half.Y) return pos;
+        local.Y = half.Y;
+        return tt.Position + Vector3.Transform(local + box.Center, tt.Rotation);
     }
 
     /// <summary>The camera position pulled in along its line to the focus until nothing solid stands between.</summary>

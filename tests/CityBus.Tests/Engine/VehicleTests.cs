@@ -196,6 +196,35 @@ public class VehicleTests
         Assert.True(Vector3.Distance(cam.Transform.Position, usual) < 1f, $"camera at {cam.Transform.Position}, not back at {usual}");
     }
 
+    /// <summary>
+    /// A bus standing on the ground (its body 0 to 3 m up, as a real one stands) with something low over the
+    /// road behind and over its rear, so no higher place is clear either: pulled in, the lens goes up over
+    /// the roof, never into the body.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]  // a big tree's crown hanging over the road behind and the bus's rear
+    [InlineData(false)] // a canopy roof over the bus and the road behind
+    public void Chase_camera_pulled_in_close_behind_the_bus_goes_up_over_its_roof_not_into_it(bool crown)
+    {
+        var (at, size) = crown ? (new Vector3(0, 9f, 3f), new Vector3(10f, 11f, 18f)) : (new Vector3(0, 4f, 6f), new Vector3(12f, 0.6f, 30f));
+        var (host, bus, _, cam) = Chased(s =>
+        {
+            s.Get("Bus").Require<BoxCollider>().Center = new Vector3(0, 1.5f, 0);
+            if (!crown) Box(s, "canopy", at, size);
+            else s.Add(new SceneObject("crowns")).AddComponent(new ViewBlockers()).Boxes.Add((at, size));
+        });
+        foreach (var steps in new[] { 1, 30, 90 })
+        {
+            Steps(host, steps);
+            var p = cam.Transform.Position;
+            // The body's box is 2.5 m wide, 3 m tall and 12 m long; the lens is a 0.5 m ball.
+            var off = Vector3.Abs(p - new Vector3(0, 1.5f, 0)) - new Vector3(1.25f, 1.5f, 6f);
+            Assert.True(off.X >= 0.5f || off.Y >= 0.5f || off.Z >= 0.5f, $"camera at {p}, in the bus's body");
+            Assert.True(p.Y >= 3f || off.Z >= 0.5f, $"camera at {p}, not over the roof");
+            Assert.True(Vector3.Dot(cam.Transform.Forward, bus.Transform.Forward) > 0.3f, $"camera at {p} looks {cam.Transform.Forward}");
+        }
+    }
+
     /// <summary>A car or a wall just ahead of the nose, hidden by the bus from behind: the bus fades see-through and the camera rises, and both come back once it is gone.</summary>
     [Theory]
     [InlineData(1.5f, true)]   // a car at the nose, a body of its own
