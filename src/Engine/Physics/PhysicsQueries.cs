@@ -86,13 +86,7 @@ public sealed partial class PhysicsWorld
     internal ProbeHit? Probe(ReadOnlySpan<ProbePiece> pieces, RigidBody? self)
     {
         if (pieces.Length == 0) return null;
-        pieces[0].Box.Bounds(out var min, out var max);
-        for (var i = 1; i < pieces.Length; i++)
-        {
-            pieces[i].Box.Bounds(out var a, out var b);
-            min = Vector3.Min(min, a);
-            max = Vector3.Max(max, b);
-        }
+        BoundsOf(pieces, out var min, out var max);
         ProbeHit? best = null;
         var selfEntry = self?.Handle;
         int x0 = CellOf(min.X), x1 = CellOf(max.X), z0 = CellOf(min.Z), z1 = CellOf(max.Z);
@@ -105,18 +99,24 @@ public sealed partial class PhysicsWorld
         return best;
     }
 
-    /// <summary>The nearest body's solid collider (a vehicle, a moving part) that overlaps any of the pieces, ignoring <paramref name="self"/>'s.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal ProbeHit? ProbeBodies(ReadOnlySpan<ProbePiece> pieces, RigidBody? self)
+    /// <summary>The box round every piece of a probe.</summary>
+    private static void BoundsOf(ReadOnlySpan<ProbePiece> pieces, out Vector3 min, out Vector3 max)
     {
-        if (pieces.Length == 0) return null;
-        pieces[0].Box.Bounds(out var min, out var max);
+        pieces[0].Box.Bounds(out min, out max);
         for (var i = 1; i < pieces.Length; i++)
         {
             pieces[i].Box.Bounds(out var a, out var b);
             min = Vector3.Min(min, a);
             max = Vector3.Max(max, b);
         }
+    }
+
+    /// <summary>The nearest body's solid collider (a vehicle, a moving part) that overlaps any of the pieces, ignoring <paramref name="self"/>'s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal ProbeHit? ProbeBodies(ReadOnlySpan<ProbePiece> pieces, RigidBody? self)
+    {
+        if (pieces.Length == 0) return null;
+        BoundsOf(pieces, out var min, out var max);
         ProbeHit? best = null;
         var selfEntry = self?.Handle;
         TestAll(CollectionsMarshal.AsSpan(_bodySolids), true, selfEntry, pieces, min, max, ref best);
