@@ -49,6 +49,8 @@ internal sealed class ColliderEntry(BoxCollider collider)
     /// <summary>The scene's structure version the handlers were found at (-1: not yet).</summary>
     public int HandlersFound = -1;
     public bool Seen;
+    /// <summary>A static solid's place in the world's list of them (events keep that order).</summary>
+    public int StaticIndex;
 
     public SceneObject? BodyObject => Body?.Body.Object;
 

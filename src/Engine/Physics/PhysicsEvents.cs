@@ -53,8 +53,7 @@ public sealed partial class PhysicsWorld
                 if (o.Body != t.Body && t.Overlaps(o)) AddPair(t, o);
             foreach (var o in _staticTriggers)
                 if (t.Overlaps(o)) AddPair(t, o);
-            foreach (var o in _staticSolids)
-                if (t.Overlaps(o)) AddPair(t, o);
+            AddStaticSolidPairs(t);
         }
         foreach (var t in _staticTriggers)
             foreach (var o in _bodyColliders)
@@ -68,6 +67,31 @@ public sealed partial class PhysicsWorld
         foreach (var p in _curList) _events.Add(new TriggerEvent(TriggerKind.Stay, p.Item1, p.Item2));
         (_prevSet, _curSet) = (_curSet, _prevSet);
         (_prevList, _curList) = (_curList, _prevList);
+    }
+
+    // The static solids a body trigger overlaps this step, by their place in the list.
+    private readonly List<int> _staticHits = new();
+
+    /// <summary>
+    /// Pairs of a body trigger with the static solids it overlaps, in the order of the list of static
+    /// solids: the ground grid finds them without testing the whole town.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddStaticSolidPairs(ColliderEntry t)
+    {
+        _staticHits.Clear();
+        // Only the grid's own cells hold anything: a trigger as big as the town walks no more than those.
+        int x0 = Math.Max(CellOf(t.Min.X), _cellX0), x1 = Math.Min(CellOf(t.Max.X), _cellX0 + _cellsX - 1);
+        int z0 = Math.Max(CellOf(t.Min.Z), _cellZ0), z1 = Math.Min(CellOf(t.Max.Z), _cellZ0 + _cellsZ - 1);
+        for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+                if (CellAt(x, z) is { } list)
+                    foreach (var o in list)
+                        if (t.Overlaps(o) && !_staticHits.Contains(o.StaticIndex)) _staticHits.Add(o.StaticIndex);
+        foreach (var o in _bigStatics)
+            if (t.Overlaps(o)) _staticHits.Add(o.StaticIndex);
+        if (_staticHits.Count > 1) _staticHits.Sort();
+        foreach (var i in _staticHits) AddPair(t, _staticSolids[i]);
     }
 
     private void AddPair(ColliderEntry trigger, ColliderEntry other)

@@ -4,14 +4,25 @@ using System.Runtime.InteropServices;
 
 namespace CityBus.Engine;
 
-/// <summary>A box swept along part of a path: the box and where along the path it begins.</summary>
-internal struct ProbePiece
+/// <summary>A box swept along part of a path: the box, the box round it, and where along the path it begins.</summary>
+internal readonly struct ProbePiece
 {
-    public Obb Box;
+    public readonly Obb Box;
     /// <summary>Path distance at the piece's back face.</summary>
-    public float Start;
-    public Vector3 Origin;
-    public Vector3 Direction;
+    public readonly float Start;
+    public readonly Vector3 Origin;
+    public readonly Vector3 Direction;
+    // The box round the piece, made once: the probe and the look for the bus both ask for it.
+    public readonly Vector3 Min, Max;
+
+    public ProbePiece(in Obb box, float start, Vector3 origin, Vector3 direction)
+    {
+        Box = box;
+        Start = start;
+        Origin = origin;
+        Direction = direction;
+        box.Bounds(out Min, out Max);
+    }
 }
 
 /// <summary>What a probe found: how far ahead along the path, and which collider.</summary>
@@ -102,12 +113,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The box round every piece of a probe.</summary>
     private static void BoundsOf(ReadOnlySpan<ProbePiece> pieces, out Vector3 min, out Vector3 max)
     {
-        pieces[0].Box.Bounds(out min, out max);
+        min = pieces[0].Min;
+        max = pieces[0].Max;
         for (var i = 1; i < pieces.Length; i++)
         {
-            pieces[i].Box.Bounds(out var a, out var b);
-            min = Vector3.Min(min, a);
-            max = Vector3.Max(max, b);
+            min = Vector3.Min(min, pieces[i].Min);
+            max = Vector3.Max(max, pieces[i].Max);
         }
     }
 
@@ -164,20 +175,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public float? SolidAhead(Vector3 origin, Vector3 direction, float width, float height, float reach, RigidBody? self)
     {
-        Span<ProbePiece> piece = stackalloc ProbePiece[1];
         var side = new Vector3(-direction.Z, 0, direction.X);
-        piece[0] = new ProbePiece
+        var box = new Obb
         {
-            Box = new Obb
-            {
-                Center = origin + direction * (reach * 0.5f),
-                X = side, Y = Vector3.UnitY, Z = direction,
-                Half = new Vector3(width * 0.5f, height * 0.5f, reach * 0.5f),
-            },
-            Start = 0,
-            Origin = origin,
-            Direction = direction,
+            Center = origin + direction * (reach * 0.5f),
+            X = side, Y = Vector3.UnitY, Z = direction,
+            Half = new Vector3(width * 0.5f, height * 0.5f, reach * 0.5f),
         };
+        ReadOnlySpan<ProbePiece> piece = [new ProbePiece(box, 0, origin, direction)];
         return Probe(piece, self) is { } hit ? hit.Distance : null;
     }
 

@@ -371,7 +371,12 @@ public sealed partial class PhysicsWorld
                 _bodyColliders.Add(c);
                 (c.IsTrigger ? _bodyTriggers : _bodySolids).Add(c);
             }
-            else (c.IsTrigger ? _staticTriggers : _staticSolids).Add(c);
+            else if (c.IsTrigger) _staticTriggers.Add(c);
+            else
+            {
+                c.StaticIndex = _staticSolids.Count;
+                _staticSolids.Add(c);
+            }
         }
         RebuildGrid();
     }

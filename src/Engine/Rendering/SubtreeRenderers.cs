@@ -20,13 +20,25 @@ public sealed class SubtreeRenderers(SceneObject root)
         return kept[index];
     }
 
+    // What the subtree was last set to, and the scene's versions right after: while neither has moved on,
+    // no renderer in it has been switched or added since, and it is still as it was set.
+    private bool? _setTo;
+    private int _setStructure, _setActivity;
+
     /// <summary>Draws the whole subtree or none of it.</summary>
     public void SetEnabled(bool enabled)
     {
+        var scene = root.Scene;
+        if (scene is not null && _setTo == enabled && scene == _scene && scene.StructureVersion == _setStructure && scene.ActivityVersion == _setActivity)
+            return;
         var all = Current();
         // Asked every frame, changing now and then: most renderers are already as asked.
         for (var i = 0; i < all.Count; i++)
             if (all[i].Enabled != enabled) all[i].Enabled = enabled;
+        _setTo = enabled;
+        if (scene is null) return;
+        _setStructure = scene.StructureVersion;
+        _setActivity = scene.ActivityVersion;
     }
 
     private List<MeshRenderer> Current()

@@ -28,10 +28,24 @@ public sealed class Lane
     {
         var c = new float[Points.Count];
         for (var i = 1; i < Points.Count; i++) c[i] = c[i - 1] + Vector3.Distance(Points[i - 1], Points[i]);
+        _length = c.Length < 2 ? 0 : c[^1];
         return _cum = c;
     }
 
-    internal float Length => Points.Count < 2 ? 0 : Cumulative[^1];
+    // The table's last entry, kept beside it: cars ask for it many times a step.
+    private float _length;
+
+    internal float Length
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _cum is { } c && c.Length == Points.Count ? _length : MadeLength();
+    }
+
+    private float MadeLength()
+    {
+        MakeCumulative();
+        return _length;
+    }
 
     /// <summary>The point and direction <paramref name="along"/> metres from the start (clamped to the lane).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -110,6 +124,18 @@ public sealed class LaneNetwork : Component
 
     internal (Vector3 Center, float Radius) Junction(int id) => _junctions[id];
 
+    /// <summary>Changes whenever the network is worked out afresh (its lanes were replaced or added to): what a car learnt of it before is stale.</summary>
+    internal int Topology
+    {
+        get
+        {
+            Refresh();
+            return _builds;
+        }
+    }
+
+    private int _builds;
+
     /// <summary>
     /// Claims a junction for a car about to take <paramref name="way"/> across it, whichever traffic group it
     /// drives in: cars on ways that cross never hold one junction at once (see <see cref="JunctionClaims"/>).
@@ -160,6 +186,7 @@ public sealed class LaneNetwork : Component
 
     private void Build()
     {
+        _builds++;
         _topologyOf = Lanes;
         _topologyCount = Lanes.Count;
         _byId = new Dictionary<int, Lane>();

@@ -100,8 +100,7 @@ public sealed partial class TrafficCar
         var count = PathPieces(_path, reach);
         var pieces = _path.AsSpan(0, count);
         if (BusOn(pieces)) return false;
-        var body = Object.GetComponent<RigidBody>();
-        return Host.Physics.ProbeBodies(pieces, body) is not { } hit || !IsVehicle(hit.Body) || hit.Body!.Velocity.LengthSquared() > Standing * Standing;
+        return Host.Physics.ProbeBodies(pieces, Body) is not { } hit || !IsVehicle(hit.Body) || hit.Body!.Velocity.LengthSquared() > Standing * Standing;
     }
 
     /// <summary>Boxes of the car's width along its path from the front bumper for <paramref name="reach"/> metres, in equal pieces.</summary>
@@ -120,18 +119,13 @@ public sealed partial class TrafficCar
             var l = seg.Length();
             var axis = l > 1e-4f ? seg / l : Flat3(dir);
             var origin = new Vector3(a.X, y, a.Z);
-            into[k] = new ProbePiece
+            var box = new Obb
             {
-                Box = new Obb
-                {
-                    Center = origin + axis * (l * 0.5f),
-                    X = new Vector3(-axis.Z, 0, axis.X), Y = Vector3.UnitY, Z = axis,
-                    Half = new Vector3(_halfSize.X * 0.9f, _halfSize.Y * 0.8f, MathF.Max(l, 0.1f) * 0.5f),
-                },
-                Start = Along + _halfSize.Z + len * k,
-                Origin = origin,
-                Direction = axis,
+                Center = origin + axis * (l * 0.5f),
+                X = new Vector3(-axis.Z, 0, axis.X), Y = Vector3.UnitY, Z = axis,
+                Half = new Vector3(_halfSize.X * 0.9f, _halfSize.Y * 0.8f, MathF.Max(l, 0.1f) * 0.5f),
             };
+            into[k] = new ProbePiece(box, Along + _halfSize.Z + len * k, origin, axis);
             dir = nextDir;
         }
         return count;
@@ -148,7 +142,7 @@ public sealed partial class TrafficCar
         var footprint = Host.Vehicles.Footprint.For(bus, Host.Clock.Time);
         for (var i = 0; i < pieces.Length; i++)
         {
-            pieces[i].Box.Bounds(out var lo, out var hi);
+            var (lo, hi) = (pieces[i].Min, pieces[i].Max);
             if (lo.X > footprint.Max.X || hi.X < footprint.Min.X || lo.Z > footprint.Max.Z || hi.Z < footprint.Min.Z) continue;
             for (var k = 0; k < footprint.Count; k++)
                 if (Obb.Overlap(pieces[i].Box, footprint.Boxes[k])) return true;

@@ -73,19 +73,14 @@ public sealed partial class TrafficCar
         var length = lane.Length + ApproachDistance - back;
         var start = lane.Points[0] + dir * back + left * offset;
         var y = Object.Transform.Position.Y + _probeY;
-        _path[0] = new ProbePiece
+        var box = new Obb
         {
-            Box = new Obb
-            {
-                Center = new Vector3(start.X, y, start.Z) + dir * (length / 2),
-                X = new Vector3(-dir.Z, 0, dir.X), Y = Vector3.UnitY, Z = dir,
-                Half = new Vector3(_halfSize.X + 0.3f, _halfSize.Y * 0.8f, length / 2),
-            },
-            Start = back,
-            Origin = new Vector3(start.X, y, start.Z),
-            Direction = dir,
+            Center = new Vector3(start.X, y, start.Z) + dir * (length / 2),
+            X = new Vector3(-dir.Z, 0, dir.X), Y = Vector3.UnitY, Z = dir,
+            Half = new Vector3(_halfSize.X + 0.3f, _halfSize.Y * 0.8f, length / 2),
         };
+        _path[0] = new ProbePiece(box, back, new Vector3(start.X, y, start.Z), dir);
         var piece = _path.AsSpan(0, 1);
-        return !BusOn(piece) && Host.Physics.Probe(piece, Object.GetComponent<RigidBody>()) is null;
+        return !BusOn(piece) && Host.Physics.Probe(piece, Body) is null;
     }
 }

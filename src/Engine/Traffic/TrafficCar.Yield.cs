@@ -35,7 +35,7 @@ public sealed partial class TrafficCar
         for (var i = 0; i < _pieceCount; i++)
         {
             ref readonly var p = ref _pieces[i];
-            p.Box.Bounds(out var lo, out var hi);
+            var (lo, hi) = (p.Min, p.Max);
             if (lo.X > footprint.Max.X || hi.X < footprint.Min.X || lo.Z > footprint.Max.Z || hi.Z < footprint.Min.Z) continue;
             for (var k = 0; k < footprint.Count; k++)
             {

@@ -54,6 +54,10 @@ public sealed partial class TrafficCar : Component, IFixedStep
     private ProbePiece[] _pieces = new ProbePiece[MaxPieces];
     private bool _obstacleNear;
     private int _pieceCount;
+    // Components only ever join an object after those it has, so the first of a kind, once found, stays the first.
+    private RigidBody? _body;
+    private WheelDriver? _driver;
+    private RigidBody? Body => _body ??= Object.GetComponent<RigidBody>();
 
     public int FixedOrder => -5;
 
@@ -64,6 +68,9 @@ public sealed partial class TrafficCar : Component, IFixedStep
         _path = new ProbePiece[MaxPieces];
         _ready = false;
         _claim = -1;
+        _body = null;
+        _driver = null;
+        _endOf = _afterOf = null;
     }
 
     protected override void OnHidden()
@@ -80,7 +87,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
         if (!IsLive) return;
         if (!_ready && !Prepare()) return;
         var lane = _lane!;
-        var body = Object.GetComponent<RigidBody>();
+        var body = Body;
         if (body is { IsKinematic: true })
         {
             body.OnRails = false;
@@ -92,19 +99,21 @@ public sealed partial class TrafficCar : Component, IFixedStep
         var pos = t.Position;
         if (body is not null) body.OnRails = OnRails(pos, body.OnRails);
         var heading = Flat(t.Forward);
+        var headingYaw = Yaw(heading);
         Speed = body is null ? Speed : Vector3.Dot(body.Velocity, heading);
         Progress(pos);
         lane = _lane!;
 
-        var driver = Object.GetComponent<WheelDriver>();
+        var driver = _driver ??= Object.GetComponent<WheelDriver>();
         var driving = driver is { IsLive: true };
         float target;
         if (driving)
         {
-            target = MathF.Min(driver!.CruiseSpeed, lane.SpeedLimit);
-            target = MathF.Min(target, CornerSpeed(heading, target));
-            target = MathF.Min(target, AllowedByProbe(pos, body));
+            var cruise = MathF.Min(driver!.CruiseSpeed, lane.SpeedLimit);
+            target = MathF.Min(cruise, AllowedByProbe(pos, body));
             target = MathF.Min(target, AllowedByBus(pos));
+            // A bend slows the car no further than its floor: held below that already, it need not look at the bend.
+            if (target > BendSpeed(cruise, 1f)) target = MathF.Min(target, CornerSpeed(headingYaw, cruise));
             target = MathF.Min(target, AllowedByLaneEnd());
             WatchForPass(dt);
             if (Speed < target) Speed = MathF.Min(target, Speed + Accel * dt);
@@ -122,16 +131,19 @@ public sealed partial class TrafficCar : Component, IFixedStep
         if (Speed < 0.05f) Idle(dt);
         else Moved();
 
-        // Steer for a point a little way along the lane.
-        PointAhead(MathF.Max(2f, 1f + Speed * 0.5f), out var aim, out _);
-        var want = Flat(aim - pos);
-        var turn = SignedAngle(heading, want);
-        var maxYaw = MathF.Max(Speed, 1f) / 3f;
-        var yawRate = driving || Speed > 0 ? Math.Clamp(turn * 5f, -maxYaw, maxYaw) : 0;
+        // Steer for a point a little way along the lane (a car rolling to a stop, or standing, steers no more).
+        var yawRate = 0f;
+        if (driving || Speed > 0)
+        {
+            PointAhead(MathF.Max(2f, 1f + Speed * 0.5f), out var aim, out _);
+            var turn = SignedAngle(headingYaw, Flat(aim - pos));
+            var maxYaw = MathF.Max(Speed, 1f) / 3f;
+            yawRate = Math.Clamp(turn * 5f, -maxYaw, maxYaw);
+        }
         if (body is null)
         {
             t.Position = pos + heading * Speed * dt;
-            t.Rotation = Transform.FromYaw(Yaw(heading) + yawRate * dt);
+            t.Rotation = Transform.FromYaw(headingYaw + yawRate * dt);
         }
         else
         {
@@ -220,7 +232,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
             LaneId = lane.Id;
             _next = PickNext(lane);
         }
-        if (_claim >= 0 && Network is not null && Network.JunctionAtEnd(lane) != _claim)
+        if (_claim >= 0 && Network is not null && EndJunction(Network, lane) != _claim)
         {
             var (c, r) = Network.Junction(_claim);
             if (Vector3.Distance(Flat3(pos), Flat3(c)) > r) { Network.Release(_claim, this); _claim = -1; }
@@ -228,12 +240,15 @@ public sealed partial class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Slower into a bend: down to a crawl for a right angle seen a few seconds ahead.</summary>
-    private float CornerSpeed(Vector3 heading, float cruise)
+    private float CornerSpeed(float headingYaw, float cruise)
     {
         PointAhead(6f + Speed * 1.5f, out _, out var dir);
-        var angle = MathF.Abs(SignedAngle(heading, Flat(dir)));
-        return MathF.Max(3.5f, cruise * (1f - 0.65f * MathF.Min(1f, angle / (MathF.PI / 2))));
+        var angle = MathF.Abs(SignedAngle(headingYaw, Flat(dir)));
+        return BendSpeed(cruise, MathF.Min(1f, angle / (MathF.PI / 2)));
     }
+
+    /// <summary>The speed for a bend of <paramref name="bend"/> (0 straight, 1 a right angle or more): never below a crawl.</summary>
+    private static float BendSpeed(float cruise, float bend) => MathF.Max(3.5f, cruise * (1f - 0.65f * bend));
 
     /// <summary>Speed that still stops in time for what the probe finds ahead along the path.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -260,17 +275,14 @@ public sealed partial class TrafficCar : Component, IFixedStep
             var l = seg.Length();
             var axis = l > 1e-4f ? seg / l : Flat3(dir);
             var side = new Vector3(-axis.Z, 0, axis.X);
-            ref var p = ref _pieces[count++];
             var origin = new Vector3(a.X, y, a.Z);
-            p.Box = new Obb
+            var box = new Obb
             {
                 Center = origin + axis * (len * 0.5f),
                 X = side, Y = Vector3.UnitY, Z = axis,
                 Half = new Vector3(_halfSize.X * 0.9f, _halfSize.Y * 0.8f, len * 0.5f),
             };
-            p.Start = from;
-            p.Origin = origin;
-            p.Direction = axis;
+            _pieces[count++] = new ProbePiece(box, from, origin, axis);
             from += len;
             dir = nextDir;
         }
@@ -297,7 +309,8 @@ public sealed partial class TrafficCar : Component, IFixedStep
         var toEnd = lane.Length - Along - _halfSize.Z;
         Yielding = false;
         if (_next is null) return StopWithin(toEnd - 0.5f);
-        var junction = Network!.JunctionAtEnd(lane);
+        var network = Network!;
+        var junction = EndJunction(network, lane);
         if (junction < 0 || toEnd > ApproachDistance) return float.PositiveInfinity;
         if (Holding(lane, junction, toEnd)) return float.PositiveInfinity;
         // A red or amber light holds a car that has not yet claimed the junction at its stop line.
@@ -310,9 +323,9 @@ public sealed partial class TrafficCar : Component, IFixedStep
         // On a green, a queue going straight on follows its leader across instead of one car a light.
         var straight = light == SignalLight.Green ? StraightThrough(lane) : Vector3.Zero;
         _waitAt = junction;
-        if (Network.TryClaim(junction, this, straight, _next))
+        if (network.TryClaim(junction, this, straight, _next))
         {
-            if (_claim >= 0 && _claim != junction) Network.Release(_claim, this);
+            if (_claim >= 0 && _claim != junction) network.Release(_claim, this);
             _claim = junction;
             _waitAt = -1;
             // Standing still counts against a holder from its claim on, not from its wait before.
@@ -388,7 +401,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
         {
             at -= lane.Length;
             // A short lane through a junction leads on to one lane only: look on into it too.
-            if (at > next.Length && next.Next.Count == 1 && Network?.Find(next.Next[0]) is { Points.Count: >= 2 } after)
+            if (at > next.Length && next.Next.Count == 1 && Network is { } network && LaneAfter(network, next) is { Points.Count: >= 2 } after)
             {
                 after.Sample(MathF.Min(at - next.Length, after.Length), out point, out direction);
                 return;
@@ -401,6 +414,37 @@ public sealed partial class TrafficCar : Component, IFixedStep
         if (Passing) point += new Vector3(direction.Z, 0, -direction.X) * PassShift(at);
     }
 
+    // What the network said last of the lane the car is on and the one after the next, kept while the
+    // network stays the same: cars ask every step, and the answer changes only as they go on to a lane.
+    private LaneNetwork? _endOf;
+    private int _endTopology;
+    private Lane? _endLane;
+    private int _endJunction;
+    private LaneNetwork? _afterOf;
+    private int _afterTopology;
+    private Lane? _afterLane;
+    private int _afterId;
+    private Lane? _after;
+
+    /// <summary>The junction <paramref name="lane"/> ends in (as <see cref="LaneNetwork.JunctionAtEnd"/>).</summary>
+    private int EndJunction(LaneNetwork network, Lane lane)
+    {
+        var topology = network.Topology;
+        if (lane != _endLane || network != _endOf || topology != _endTopology)
+            (_endLane, _endOf, _endTopology, _endJunction) = (lane, network, topology, network.JunctionAtEnd(lane));
+        return _endJunction;
+    }
+
+    /// <summary>The lane <paramref name="lane"/> leads on to first (as <see cref="LaneNetwork.Find"/> of its first next lane).</summary>
+    private Lane? LaneAfter(LaneNetwork network, Lane lane)
+    {
+        var topology = network.Topology;
+        var id = lane.Next[0];
+        if (lane != _afterLane || id != _afterId || network != _afterOf || topology != _afterTopology)
+            (_afterLane, _afterId, _afterOf, _afterTopology, _after) = (lane, id, network, topology, network.Find(id));
+        return _after;
+    }
+
     private static Vector3 Flat(Vector3 v)
     {
         v.Y = 0;
@@ -411,9 +455,10 @@ public sealed partial class TrafficCar : Component, IFixedStep
 
     private static float Yaw(Vector3 dir) => MathF.Atan2(-dir.X, -dir.Z);
 
-    private static float SignedAngle(Vector3 from, Vector3 to)
+    /// <summary>The turn from a heading (its yaw, worked out once a step) to <paramref name="to"/>, within a half turn.</summary>
+    private static float SignedAngle(float fromYaw, Vector3 to)
     {
-        var a = Yaw(to) - Yaw(from);
+        var a = Yaw(to) - fromYaw;
         while (a > MathF.PI) a -= 2 * MathF.PI;
         while (a < -MathF.PI) a += 2 * MathF.PI;
         return a;

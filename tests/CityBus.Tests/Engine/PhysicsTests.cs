@@ -33,6 +33,32 @@ public class PhysicsTests
         Assert.InRange(bus.Count("stay:pick"), 30, 42);
     }
 
+    /// <summary>
+    /// A body's trigger laid over solids in cells of the town apart, and over one long wall across many, hears
+    /// each once a step and in the order they stand in the scene, whichever cells they fall in.
+    /// </summary>
+    [Fact]
+    public void A_body_trigger_hears_each_solid_it_overlaps_once_a_step_in_scene_order()
+    {
+        Recorder bus = null!;
+        var (host, _) = EngineFixture.Start(s =>
+        {
+            Box(s, "East", new Vector3(30, 0, 0), new Vector3(2, 2, 2), "east");
+            Box(s, "Wall", new Vector3(0, 0, 5), new Vector3(90, 2, 1), "wall");
+            Box(s, "West", new Vector3(-30, 0, 0), new Vector3(2, 2, 2), "west");
+            Box(s, "Far", new Vector3(0, 0, 60), new Vector3(90, 2, 1), "far");
+            var root = new SceneObject("Bus", "Player");
+            s.Add(root);
+            Upright(root);
+            root.AddComponent(new BoxCollider { Size = new Vector3(80, 2, 12), IsTrigger = true });
+            bus = root.AddComponent(new Recorder());
+        });
+        Steps(host, 2);
+
+        string[] stays = ["stay:east", "stay:wall", "stay:west"];
+        Assert.Equal(["enter:east", "enter:wall", "enter:west", .. stays, .. stays], bus.Log);
+    }
+
     [Theory]
     [InlineData("static")]
     [InlineData("disabled")]

@@ -138,4 +138,27 @@ public class SubtreeRendererTests
         Assert.All(Parts(), r => Assert.False(r.Enabled));
         Assert.True(outside.Enabled);
     }
+
+    /// <summary>Asked the same every frame, the switch still catches a part something else turned on, or one added, since.</summary>
+    [Theory]
+    [InlineData("switched on")]
+    [InlineData("added")]
+    public void A_figure_asked_the_same_again_is_put_right_after_a_change_made_elsewhere(string change)
+    {
+        SceneObject? figure = null;
+        var (_, scene) = EngineFixture.Start(s =>
+        {
+            figure = s.Add(new SceneObject("figure"));
+            figure.AddComponent(new MeshRenderer());
+            figure.Add(new SceneObject("arm")).AddComponent(new MeshRenderer());
+        });
+        var drawn = new SubtreeRenderers(figure!);
+        drawn.SetEnabled(false);
+        drawn.SetEnabled(false);
+        if (change == "switched on") figure!.Child("0").Require<MeshRenderer>().Enabled = true;
+        else figure!.Add(new SceneObject("hand")).AddComponent(new MeshRenderer { Enabled = true });
+
+        drawn.SetEnabled(false);
+        Assert.All(scene.AllComponents<MeshRenderer>(), r => Assert.False(r.Enabled));
+    }
 }

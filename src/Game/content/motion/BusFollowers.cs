@@ -69,9 +69,20 @@ public sealed class BusLamps : Component, IFrameUpdate
     public MeshRenderer? Brake { get; set; }
     public MeshRenderer[] Reversing { get; set; } = [];
 
+    private int _lookedAt = -1;
+    private VehicleController? _vehicle;
+
+    protected override void OnCloned() => _lookedAt = -1;
+
     public void FrameUpdate(float dt)
     {
-        if (Object.GetComponent<VehicleController>() is not { } v) return;
+        if (_lookedAt != Object.Components.Count)
+        {
+            // Components only join an object: with as many as when last looked, what was found stands.
+            _lookedAt = Object.Components.Count;
+            _vehicle = Object.GetComponent<VehicleController>();
+        }
+        if (_vehicle is not { } v) return;
         if (Brake is not null) Brake.Enabled = v.BrakeApplied > BrakeShown;
         foreach (var r in Reversing) r.Enabled = v.Reversing;
     }

@@ -12,6 +12,9 @@ public sealed class LimbSwing : Component, IFrameUpdate
 {
     private float _phase;
     private bool _boarded;
+    private int _lookedAt = -1;
+    private Animator? _animator;
+    private PathFollower? _follower;
 
     /// <summary>The animator whose flag or enabled state drives the swing; the figure's own by default.</summary>
     public Animator? Source { get; set; }
@@ -24,9 +27,16 @@ public sealed class LimbSwing : Component, IFrameUpdate
 
     public void FrameUpdate(float dt)
     {
-        var source = Source ?? Object.GetComponent<Animator>();
+        // Components only join an object, never leave: with as many as when last looked, what was found stands.
+        if (_lookedAt != Object.Components.Count)
+        {
+            _lookedAt = Object.Components.Count;
+            _animator = Object.GetComponent<Animator>();
+            _follower = Object.GetComponent<PathFollower>();
+        }
+        var source = Source ?? _animator;
         var walking = source is not null && source.Enabled && (SwingWhileEnabled || source.GetBool("Manwalk"));
-        var follower = Object.GetComponent<PathFollower>();
+        var follower = _follower;
         var moving = follower is null || (follower.Enabled && !follower.Finished && !follower.Waiting) || SwingWhileEnabled;
         if (walking && moving) _phase += dt * 7f;
         var a = walking && moving ? MathF.Sin(_phase) * 0.6f : 0f;
@@ -34,7 +44,10 @@ public sealed class LimbSwing : Component, IFrameUpdate
         {
             var sign = k % 2 == 0 ? 1f : -1f;
             if (k >= 2) sign = -sign;
-            Limbs[k].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * sign);
+            var limb = Limbs[k].Transform;
+            // A figure standing still keeps its limbs straight: nothing to set again.
+            if (a == 0 && limb.LocalRotation == Quaternion.Identity) continue;
+            limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * sign);
         }
         if (HideWhenArrived && !_boarded && follower is { Enabled: true, Finished: true, Points.Count: > 0 })
         {
@@ -43,5 +56,5 @@ public sealed class LimbSwing : Component, IFrameUpdate
         }
     }
 
-    protected override void OnCloned() { _phase = 0; _boarded = false; }
+    protected override void OnCloned() { _phase = 0; _boarded = false; _lookedAt = -1; }
 }
