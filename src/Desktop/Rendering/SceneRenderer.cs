@@ -87,6 +87,7 @@ internal sealed class SceneRenderer : IDisposable
         // One walk finds the shapes, the camera and the look; the scene's component search allocates as it goes.
         if (scene is not null) Gather(scene);
         Forget();
+        FadeProps(view);
         var look = _look;
         var skyTop = ToColor(look?.SkyTop ?? Rgba.Hex(0x6fa8dc));
         var horizon = ToColor(look?.SkyHorizon ?? Rgba.Hex(0xd9ecf7));
@@ -168,8 +169,21 @@ internal sealed class SceneRenderer : IDisposable
     // The body a chase camera has faded and how opaque it is drawn: found in one frame's walk, used in the next.
     private (SceneObject? Body, float Opacity) _fade, _nextFade;
 
+    // The thin props and the chase rig of this frame's walk: the props between its camera and the bus are drawn faded from the next frame.
+    private ThinProps? _thin;
+    private ChaseCameraRig? _rig;
+
+    private void FadeProps((Vector3 Eye, Vector3 Target)? view)
+    {
+        if (_thin is null || _rig is not { IsLive: true } rig || view is not null || _camera is not { } cam) return;
+        if (cam.Object != (rig.CameraObject ?? rig.Object) || rig.FollowedCentre is not { } subject) return;
+        _thin.Fade(cam.Object.Transform.Position, subject, Math.Clamp(GetFrameTime(), 0f, 0.1f));
+    }
+
     private void Gather(Scene scene)
     {
+        _thin = null;
+        _rig = null;
         foreach (var list in _moving.Values) list.Clear();
         _fade = _nextFade;
         _nextFade = default;
@@ -188,10 +202,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (components[i])
             {
-                case MeshRenderer { Enabled: true } r: Take(r, world, opacity); break;
-                case ChaseCameraRig { Enabled: true } rig when rig.FadedBody is { } body:
-                    _nextFade = (body, 1f - rig.SeeThrough * (1f - SeeThroughOpacity));
+                case MeshRenderer { Enabled: true } r: Take(r, world, opacity * r.Opacity); break;
+                case ChaseCameraRig { Enabled: true } rig:
+                    _rig = rig;
+                    if (rig.FadedBody is { } body) _nextFade = (body, 1f - rig.SeeThrough * (1f - SeeThroughOpacity));
                     break;
+                case ThinProps { Enabled: true } thin: _thin = thin; break;
                 // As Camera.Current picks: the first live camera of the highest priority in scene order.
                 case Camera { Enabled: true } c when _camera is null || c.Priority > _camera.Priority: _camera = c; break;
                 case SceneLook { Enabled: true } l when _look is null: _look = l; break;

@@ -55,4 +55,6 @@ public sealed class MeshRenderer : Component
     /// town's big batches from the start, so its changes do not make the renderer rebuild them.
     /// </summary>
     public bool Restless { get; set; }
+    /// <summary>How opaque it is drawn, 0 .. 1, over its material's own alpha (a prop faded out of the camera's way).</summary>
+    public float Opacity { get; set; } = 1f;
 }

@@ -134,6 +134,17 @@ public sealed class ChaseCameraRig : Component, IFrameUpdate
     /// <summary>The body the drawing fades by <see cref="SeeThrough"/> (with all it carries), or null while none is.</summary>
     public SceneObject? FadedBody => SeeThrough > 0.01f ? Followed?.Object : null;
 
+    /// <summary>The middle of the followed vehicle's solid body in the world, or null while the rig follows none.</summary>
+    public System.Numerics.Vector3? FollowedCentre
+    {
+        get
+        {
+            if (Followed is not { } v) return null;
+            var t = v.Object.Transform;
+            return FollowedBox is { } box ? t.Position + System.Numerics.Vector3.Transform(box.Center, t.Rotation) : t.Position;
+        }
+    }
+
     public void FrameUpdate(float dt) => ChaseCamera.Follow(this, dt);
 }
 

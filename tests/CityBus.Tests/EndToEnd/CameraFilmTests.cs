@@ -8,11 +8,15 @@ namespace CityBus.Tests.EndToEnd;
 [Collection("statics")]
 public class CameraFilmTests
 {
-    /// <summary>Reads, every frame, where the camera that draws it stands, and keeps the frames it stood inside something solid or a tree crown.</summary>
+    /// <summary>
+    /// Reads, every frame, where the camera that draws it stands, and keeps the frames it stood inside
+    /// something solid, a tree crown, or any shape of the scenery as drawn (a roof, a lamp's arm, an awning).
+    /// </summary>
     private sealed class FilmWatch : Component, IFrameUpdate
     {
         private Camera[] _cameras = [];
         private ViewBlockers[] _blockers = [];
+        private DrawnScenery _drawn = null!;
         public readonly List<string> Inside = new();
         public int Frames;
 
@@ -20,6 +24,7 @@ public class CameraFilmTests
         {
             _cameras = Scene!.AllComponents<Camera>().ToArray();
             _blockers = Scene.AllComponents<ViewBlockers>().ToArray();
+            _drawn = new DrawnScenery(Scene);
         }
 
         public void FrameUpdate(float dt)
@@ -33,8 +38,9 @@ public class CameraFilmTests
             var nudge = p + new Vector3(0, 0.01f, 0);
             var solid = Host.Physics.StaticClearance(p, nudge) < 1f;
             var crown = _blockers.Any(b => b.IsLive && b.Clearance(p, nudge) < 1f);
-            if ((solid || crown) && Inside.Count < 5)
-                Inside.Add($"{Host.Clock.SceneTime:0.00} s: {current.Object.Name} at {p} inside {(solid ? "a solid" : "a tree crown")}");
+            var shape = _drawn.Around(p);
+            if ((solid || crown || shape is not null) && Inside.Count < 5)
+                Inside.Add($"{Host.Clock.SceneTime:0.00} s: {current.Object.Name} at {p} inside {(solid ? "a solid" : crown ? "a tree crown" : $"'{shape!.Object.Name}'")}");
         }
     }
 
@@ -54,6 +60,6 @@ public class CameraFilmTests
 
         Assert.True(result.Success, result.Message);
         Assert.True(watch.Frames > 1000, $"{watch.Frames} frames filmed");
-        Assert.Empty(watch.Inside);
+        Assert.True(watch.Inside.Count == 0, string.Join("\n", watch.Inside));
     }
 }

@@ -267,6 +267,47 @@ public class VehicleTests
         Assert.True(cam.Transform.Position.Z < pole.At.Z, "the pole stands behind the camera");
     }
 
+    /// <summary>
+    /// Solid poles round a bus that stands still, as the window sees them each frame: it fades the ones
+    /// standing between the chase camera and the middle of the bus (the camera keeps its place for a pole
+    /// clear of its line to the focus), draws the rest and the bus as they are, and brings a faded pole
+    /// back once the camera's view has left it.
+    /// </summary>
+    [Theory]
+    [InlineData(1.0f, 8f, 6f, true)]     // a lamp post beside the camera's line to its focus, in its view of the bus
+    [InlineData(0f, 6.5f, 2.8f, true)]   // a stop sign right behind the bus, low under the line to the focus
+    [InlineData(0.9f, 12.2f, 6f, true)]  // a lamp post just in front of the lens, clear of it, beside the line
+    [InlineData(3.5f, 8f, 6f, false)]    // a lamp post off to the side of the view
+    [InlineData(0.5f, -14f, 6f, false)]  // a lamp post ahead of the bus, clear of its nose
+    [InlineData(1.0f, 17f, 6f, false)]   // a lamp post behind the camera
+    public void A_pole_between_the_chase_camera_and_the_bus_is_drawn_faded_and_one_beside_it_is_not(float x, float z, float height, bool faded)
+    {
+        var props = new ThinProps();
+        MeshRenderer pole = null!;
+        ChaseCameraRig rig = null!;
+        var (host, bus, _, cam) = Chased(s =>
+        {
+            var o = Box(s, "pole", new Vector3(x, height / 2, z), new Vector3(0.2f, height, 0.2f));
+            pole = o.AddComponent(new MeshRenderer { Offset = Matrix4x4.CreateScale(0.2f, height, 0.2f) });
+            s.Add(new SceneObject("props")).AddComponent(props).Add(pole);
+            rig = s.Get("Rcc1").Require<ChaseCameraRig>();
+        });
+        var body = bus.AddComponent(new MeshRenderer());
+        for (var i = 0; i < 60; i++)
+        {
+            Steps(host, 1);
+            props.Fade(cam.Transform.Position, rig.FollowedCentre!.Value, 1f / 60f);
+        }
+
+        Assert.True(Vector3.Distance(cam.Transform.Position, new Vector3(0, 5f, 13f)) < 0.5f, $"camera at {cam.Transform.Position}");
+        Assert.Equal(faded ? ThinProps.FadedOpacity : 1f, pole.Opacity);
+        Assert.Equal(1f, body.Opacity);
+        Assert.Null(rig.FadedBody);
+
+        for (var i = 0; i < 30; i++) props.Fade(new Vector3(40f, 5f, 13f), new Vector3(40f, 0, 0), 1f / 60f);
+        Assert.Equal(1f, pole.Opacity);
+    }
+
     [Fact]
     public void Reversing_the_camera_rises_and_keeps_facing_the_way_the_bus_faces()
     {

@@ -20,7 +20,9 @@ public class ContentGeometryTests(ITestOutputHelper output)
         g.traffic2.SetActive(true);
         var live = scene.AllComponents<MeshRenderer>().Where(r => r.IsLive).ToList();
         output.WriteLine($"level {level}: {live.Count} draws, {live.Where(r => r.Mesh.Kind == MeshKind.Custom).Sum(r => r.Mesh.Vertices.Length)} merged vertices");
-        Assert.InRange(live.Count, 50, 400);
+        // About 200 of them are the posts, poles and trunks, drawn one by one so the window can fade the
+        // one in the camera's way; they batch together apart from the town, so they add few draw calls.
+        Assert.InRange(live.Count, 50, 600);
     }
 
     [Fact]

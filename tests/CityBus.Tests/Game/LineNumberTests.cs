@@ -52,8 +52,9 @@ public class StreetSignTests
         GameScenes.Register(host);
         LevelSelection.LevelNo = 0;
         var scene = host.Scenes.LoadNow(GameScenes.Level);
-        var signs = scene.AllComponents<MeshRenderer>().Where(r => r.Object.Name.StartsWith("street-sign ", StringComparison.Ordinal))
-            .ToDictionary(r => r.Object.Name["street-sign ".Length..]);
+        // Each post's plates are drawn in their street's lettered material.
+        var signs = scene.AllComponents<MeshRenderer>().Where(r => r.Material.Name.StartsWith("street-sign ", StringComparison.Ordinal))
+            .GroupBy(r => r.Material.Name["street-sign ".Length..]).ToDictionary(g => g.Key, g => g.First());
         foreach (var street in CityData.Levels.SelectMany(r => r.Nodes.Zip(r.Nodes.Skip(1), LevelContent.StreetName)).Distinct())
         {
             Assert.True(signs.TryGetValue(street, out var plate), $"no plates for {street}");

@@ -16,8 +16,10 @@ public sealed partial class CityBuilder
     private readonly Palette _pal;
     private readonly SceneObject _root = new("city");
     private readonly SceneObject _solids = new("city-colliders");
-    private readonly MeshKit _trunks = new(), _crowns = new(), _crownsLight = new(), _poles = new(), _lampHeads = new();
-    private readonly MeshKit _shelterFrames = new(), _shelterGlass = new(), _signs = new(), _benches = new();
+    private readonly MeshKit _crowns = new(), _crownsLight = new();
+    private readonly MeshKit _shelterFrames = new(), _shelterGlass = new(), _benches = new();
+    /// <summary>Posts, poles and trunks, each drawn on its own so the window can fade it out of the camera's view.</summary>
+    private PropKit _props = null!;
     private readonly List<(Vector3 Pos, float Radius)> _keepClear = new();
     /// <summary>Tree crowns the chase camera keeps out of; nothing collides with them.</summary>
     private readonly ViewBlockers _viewBlockers = new();
@@ -31,6 +33,7 @@ public sealed partial class CityBuilder
         _root.Add(_solids);
         _root.AddComponent(_shadows);
         _root.Add(new SceneObject("tree crowns")).AddComponent(_viewBlockers);
+        _props = new PropKit(_root, _swatches, PaintedMaterial);
         Ground();
         Roads();
         Blocks();
@@ -38,33 +41,29 @@ public sealed partial class CityBuilder
         StreetTrees();
         Lamps();
         Fence();
-        TrafficLights.Place(_root, _pal);
+        TrafficLights.Place(_root, _pal, _props);
         var station = Station();
         var (door, closed, spray) = Garage();
-        Emit("trees-trunks", _trunks, _pal.Solid(Palette.Trunk));
         Emit("trees-crowns", _crowns, _pal.Solid(Palette.Leaves));
         Emit("trees-crowns-light", _crownsLight, _pal.Solid(Palette.LeavesLight));
-        Emit("lamp-poles", _poles, _pal.Solid(Palette.Steel));
-        Emit("lamp-heads", _lampHeads, _pal.Glow(Palette.LampGlow));
-        Emit("shelter-frames", _shelterFrames, _pal.Solid(Rgba.Hex(0x566573)));
+        Emit("shelter-frames", _shelterFrames, _pal.Solid(ShelterFrame));
         Emit("shelter-glass", _shelterGlass, _pal.Get("glass", Palette.Glass));
-        Emit("stop-signs", _signs, _pal.Glow(Palette.SignBlue));
         Emit("benches", _benches, _pal.Solid(Rgba.Hex(0x8e6e53)));
         for (var k = 0; k < _awnings.Length; k++)
             Emit($"awnings{k}", _awnings[k], _pal.Get($"awning{k}", Rgba.White, Textures.Stripes($"awning{k}", AwningColors[k], Palette.White)));
         var litAtDusk = EmitStorefronts().Concat(EmitDowntown()).ToArray();
         EmitHouses();
         EmitPainted();
-        var (posts, plates) = StreetSigns.Build();
+        StreetSigns.Build(_props, _pal);
         // Poles and posts are solid, as the lamp posts are: the bus stops at them (no traffic lane comes near one).
         foreach (var (_, _, at) in TrafficLights.Poles()) Solid("signal pole", at + new Vector3(0, TrafficLights.PoleSolid.Y / 2, 0), TrafficLights.PoleSolid);
         foreach (var (_, at) in StreetSigns.Posts()) Solid("street sign post", at + new Vector3(0, StreetSigns.PostSolid.Y / 2, 0), StreetSigns.PostSolid);
-        Emit("street-sign-posts", posts, _pal.Solid(Palette.Steel));
-        foreach (var (street, kit) in plates) Emit($"street-sign {street}", kit, _pal.Get($"street-sign {street}", Rgba.White, StreetSigns.Lettering(street), unlit: true));
         return new City(_root, door, closed, spray, station, litAtDusk);
     }
 
     // ---- helpers ----
+
+    private static readonly Rgba ShelterFrame = Rgba.Hex(0x566573);
 
     /// <summary>Plain-coloured parts of the districts: one merged mesh over a texture of colour swatches.</summary>
     private readonly Swatches _swatches = new("city-colours");
@@ -91,7 +90,9 @@ public sealed partial class CityBuilder
         }
     }
 
-    private void EmitPainted() => Emit("painted", _painted, _pal.Get(_swatches.Texture.Name, Rgba.White, _swatches.Texture));
+    private Material PaintedMaterial => _pal.Get(_swatches.Texture.Name, Rgba.White, _swatches.Texture);
+
+    private void EmitPainted() => Emit("painted", _painted, PaintedMaterial);
 
     private SceneObject Emit(string name, MeshKit kit, Material mat, SceneObject? parent = null)
     {
@@ -293,7 +294,7 @@ public sealed partial class CityBuilder
     private void Tree(Vector3 p, float size, bool light)
     {
         Solid("tree", p + new Vector3(0, 2.35f * size, 0), new Vector3(0.5f, 4.7f * size, 0.5f));
-        _trunks.Box(p + new Vector3(0, 1.1f * size, 0), new Vector3(0.35f, 2.2f * size, 0.35f), bottom: false);
+        _props.Add("tree trunk", (new MeshKit().Box(p + new Vector3(0, 1.1f * size, 0), new Vector3(0.35f, 2.2f * size, 0.35f), bottom: false), _pal.Solid(Palette.Trunk)));
         var crown = light ? _crownsLight : _crowns;
         crown.Box(p + new Vector3(0, 3.1f * size, 0), new Vector3(2.6f, 2.0f, 2.6f) * size, yaw: 0.4f);
         crown.Box(p + new Vector3(0, 4.1f * size, 0), new Vector3(1.6f, 1.2f, 1.6f) * size, yaw: 1.1f);
@@ -330,8 +331,9 @@ public sealed partial class CityBuilder
                 _shadows.Spots.Add(new(shelter + new Vector3(0, PavementTop, 0), new Vector2(2.8f, 5.4f), yaw, 0.5f));
                 // At the back of the pavement, out of the way of a bus that pulls in over the kerb.
                 var pole = RoadGeometry.Along(a, b, item.S - 6, 9.4f);
-                _shelterFrames.Box(pole + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f), bottom: false);
-                _signs.Box(pole + new Vector3(0, 2.9f, 0), new Vector3(0.08f, 0.7f, 0.7f), yaw);
+                _props.Add("stop sign",
+                    (new MeshKit().Box(pole + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f), bottom: false), _pal.Solid(ShelterFrame)),
+                    (new MeshKit().Box(pole + new Vector3(0, 2.9f, 0), new Vector3(0.08f, 0.7f, 0.7f), yaw), _pal.Glow(Palette.SignBlue)));
                 Solid("stop sign", pole + new Vector3(0, 1.63f, 0), new Vector3(0.16f, 3.26f, 0.7f), yaw);
             }
     }
@@ -357,11 +359,12 @@ public sealed partial class CityBuilder
                 var p = RoadGeometry.Along(a, b, s, side * 7.0f);
                 if (!Clear(p, -4f) || IsGarageFront(p) || InTurnSwing(p)) continue;
                 var inward = RoadGeometry.RightOf(RoadGeometry.Direction(a, b)) * -side;
-                _poles.Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f), bottom: false);
+                var pole = new MeshKit().Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f), bottom: false)
+                    .Box(p + inward * 0.7f + new Vector3(0, 6f, 0), new Vector3(0.12f, 0.12f, 0.12f) + Abs(inward) * 1.4f);
+                var head = new MeshKit().Box(p + inward * 1.3f + new Vector3(0, 5.85f, 0), new Vector3(0.5f, 0.18f, 0.5f));
+                _props.Add("lamp post", (pole, _pal.Solid(Palette.Steel)), (head, _pal.Glow(Palette.LampGlow)));
                 Solid("lamp post", p + new Vector3(0, 3f, 0), new Vector3(0.2f, 6f, 0.2f));
                 _shadows.Spots.Add(new(p + new Vector3(0, PavementTop, 0), new Vector2(0.9f, 0.9f), 0, 0.45f));
-                _poles.Box(p + inward * 0.7f + new Vector3(0, 6f, 0), new Vector3(0.12f, 0.12f, 0.12f) + Abs(inward) * 1.4f);
-                _lampHeads.Box(p + inward * 1.3f + new Vector3(0, 5.85f, 0), new Vector3(0.5f, 0.18f, 0.5f));
             }
         static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
     }
@@ -483,10 +486,17 @@ public sealed partial class CityBuilder
             shell.Box(wall, new Vector3(0.5f, height, len), yaw, BoxUv.TiledAll, 4f);
             Solid($"garage wall {side}", wall, new Vector3(0.5f, height, len), yaw);
         }
-        shell.Box(mid + new Vector3(0, height + 0.2f, 0), new Vector3(2 * half + 0.5f, 0.4f, len + 0.4f), yaw, BoxUv.TiledAll, 4f);
+        var roof = new Vector3(2 * half + 0.5f, 0.4f, len + 0.4f);
+        shell.Box(mid + new Vector3(0, height + 0.2f, 0), roof, yaw, BoxUv.TiledAll, 4f);
+        var across = MathF.Abs(MathF.Sin(yaw)) > 0.5f;
         Emit("garage shell", shell, _pal.Get("garage-wall", Rgba.White, Texture.Stripes("garage-wall", Rgba.Hex(0xd0d3d4), Rgba.Hex(0xb3b6b7), 4, false, 32)), garage);
-        var signKit = new MeshKit().Box(RoadGeometry.Along(a, b, CityData.GarageFrom - 0.3f, CityData.GarageOffset) + new Vector3(0, height - 0.6f, 0), new Vector3(7f, 1f, 0.2f), yaw);
+        var signAt = RoadGeometry.Along(a, b, CityData.GarageFrom - 0.3f, CityData.GarageOffset) + new Vector3(0, height - 0.6f, 0);
+        var signKit = new MeshKit().Box(signAt, new Vector3(7f, 1f, 0.2f), yaw);
         Emit("garage sign", signKit, _pal.Glow(Rgba.Hex(0xe74c3c)), garage);
+        // The roof and the sign over the way in stand at the chase camera's height: following the bus
+        // through, the camera keeps out of them.
+        _viewBlockers.Boxes.Add((mid + new Vector3(0, height + 0.2f, 0), across ? new Vector3(roof.Z, roof.Y, roof.X) : roof));
+        _viewBlockers.Boxes.Add((signAt, across ? new Vector3(0.2f, 1f, 7f) : new Vector3(7f, 1f, 0.2f)));
 
         // The roll-up exit door: raised while the flag "door" is on.
         var exit = RoadGeometry.Along(a, b, CityData.GarageTo - 0.3f, CityData.GarageOffset);

@@ -6,7 +6,7 @@ namespace CityBus.Game.Content;
 /// <summary>
 /// Name plates on a post at two opposite corners of every junction, one plate along each street that
 /// meets there. The names are the ones the stops, the guide and the map use. Plates of one street share
-/// one mesh and one lettered texture, so the whole town's signs are a handful of draw calls. The posts
+/// one lettered texture, so the whole town's signs batch into a handful of draw calls. The posts
 /// stand on the verge behind the pavement, out of a turning bus's swing, and are solid.
 /// </summary>
 public static class StreetSigns
@@ -21,21 +21,22 @@ public static class StreetSigns
     public static string RowStreet(int j) => LevelContent.StreetName(new Node(0, j), new Node(1, j));
     public static string ColumnStreet(int i) => LevelContent.StreetName(new Node(i, 0), new Node(i, 1));
 
-    /// <summary>The posts, and each street's plates with its name.</summary>
-    public static (MeshKit Posts, Dictionary<string, MeshKit> Plates) Build()
+    /// <summary>The posts, each with its two plates, as thin props; plates of one street share a lettered material.</summary>
+    internal static void Build(PropKit props, Palette pal)
     {
-        var posts = new MeshKit();
-        var plates = new Dictionary<string, MeshKit>();
-        MeshKit For(string street) => plates.TryGetValue(street, out var k) ? k : plates[street] = new MeshKit();
+        var post = pal.Solid(Palette.Steel);
+        var plates = new Dictionary<string, Material>();
+        Material Lettered(string street) =>
+            plates.TryGetValue(street, out var m) ? m : plates[street] = pal.Get($"street-sign {street}", Rgba.White, Lettering(street), unlit: true);
         foreach (var (n, p) in Posts())
         {
-            posts.Box(p + new Vector3(0, PostHeight / 2, 0), new Vector3(0.1f, PostHeight, 0.1f), bottom: false);
             var (row, column) = (RowStreet(n.J), ColumnStreet(n.I));
             // The row street runs east-west: its plate faces north and south; the column's east and west.
-            For(row).Box(p + new Vector3(0, PostHeight - PlateHeight / 2, 0), new Vector3(Length(row), PlateHeight, 0.04f));
-            For(column).Box(p + new Vector3(0, PostHeight - PlateHeight * 1.6f, 0), new Vector3(Length(column), PlateHeight, 0.04f), MathF.PI / 2);
+            props.Add("street sign post",
+                (new MeshKit().Box(p + new Vector3(0, PostHeight / 2, 0), new Vector3(0.1f, PostHeight, 0.1f), bottom: false), post),
+                (new MeshKit().Box(p + new Vector3(0, PostHeight - PlateHeight / 2, 0), new Vector3(Length(row), PlateHeight, 0.04f)), Lettered(row)),
+                (new MeshKit().Box(p + new Vector3(0, PostHeight - PlateHeight * 1.6f, 0), new Vector3(Length(column), PlateHeight, 0.04f), MathF.PI / 2), Lettered(column)));
         }
-        return (posts, plates);
     }
 
     /// <summary>Where each post stands on the ground: two opposite corners of every junction.</summary>

@@ -47,15 +47,14 @@ internal static class TrafficLights
     internal static readonly Matrix4x4 LampSize = Matrix4x4.CreateScale(LensSize);
     private const float PoleMiddle = 1.6f, HeadMiddle = 3.1f, LensOut = 0.2f, GlowOut = 0.24f;
 
+    private static readonly Rgba HeadColour = Rgba.Hex(0x1c1f24);
+
     /// <summary>
-    /// The signals, and their poles, heads and dark lenses as a few merged meshes (one per colour: they
-    /// never change); the lit lenses are shapes of their own, which the signal switches.
+    /// The signals, and each pole with its head and dark lenses as one painted thin prop (faded out of the
+    /// camera's view with its lit lenses); the lit lenses are shapes of their own, which the signal switches.
     /// </summary>
-    public static void Place(SceneObject root, Palette pal)
+    internal static void Place(SceneObject root, Palette pal, PropKit props)
     {
-        var poles = new MeshKit();
-        var heads = new MeshKit();
-        var lenses = Lamps.Select(_ => new MeshKit()).ToArray();
         foreach (var n in Junctions())
         {
             var signal = root.Add(new SceneObject($"signal {n.I} {n.J}"));
@@ -69,29 +68,24 @@ internal static class TrafficLights
                 // On the driver's right before the junction, its lenses turned to face them.
                 var corner = PoleCorner(d);
                 var yaw = RoadGeometry.YawOf(d);
-                poles.Box(centre + corner + new Vector3(0, PoleMiddle, 0), PoleSize, yaw, bottom: false);
-                heads.Box(centre + corner + new Vector3(0, HeadMiddle, 0), HeadSize, yaw);
+                var shape = new MeshKit();
+                props.Paint(shape, Palette.Steel, k => k.Box(centre + corner + new Vector3(0, PoleMiddle, 0), PoleSize, yaw, bottom: false));
+                props.Paint(shape, HeadColour, k => k.Box(centre + corner + new Vector3(0, HeadMiddle, 0), HeadSize, yaw));
+                var glows = new MeshRenderer[Lamps.Length];
                 for (var k = 0; k < Lamps.Length; k++)
                 {
-                    var (light, on, _, h) = Lamps[k];
-                    lenses[k].Box(centre + corner + new Vector3(0, h, 0) + d * LensOut, LensSize, yaw);
+                    var (light, on, dark, h) = Lamps[k];
+                    props.Paint(shape, dark, kit => kit.Box(centre + corner + new Vector3(0, h, 0) + d * LensOut, LensSize, yaw));
                     // The lit lens sits just in front of the dark one and shrinks to nothing when off,
                     // so every lens's material is drawn from the first frame.
                     var glow = signal.Add(new SceneObject("signal glow"));
                     glow.Transform.LocalPosition = corner + new Vector3(0, h, 0) + d * GlowOut;
                     glow.Transform.LocalRotation = RoadGeometry.Facing(d);
-                    lit.Add(glow.AddComponent(new MeshRenderer(Mesh.Box, pal.Glow(on)) { Restless = true }), light, -d);
+                    lit.Add(glows[k] = glow.AddComponent(new MeshRenderer(Mesh.Box, pal.Glow(on)) { Restless = true }), light, -d);
                 }
+                props.Add("signal pole", [(shape, props.Painted)], glows);
             }
         }
-        Emit(root, "signal poles", poles, pal.Solid(Palette.Steel));
-        Emit(root, "signal heads", heads, pal.Solid(Rgba.Hex(0x1c1f24)));
-        for (var k = 0; k < Lamps.Length; k++) Emit(root, $"signal lenses {Lamps[k].Light}", lenses[k], pal.Solid(Lamps[k].Dark));
-    }
-
-    private static void Emit(SceneObject root, string name, MeshKit kit, Material material)
-    {
-        if (!kit.IsEmpty) root.Add(new SceneObject(name)).AddComponent(new MeshRenderer(kit.Build(name), material));
     }
 }
 
