@@ -114,13 +114,15 @@ internal static class Launcher
                 return new HeadlessLoop(host, app).Run(options.Frames, stdout, headlessPilot, options.CrashAtFrame);
             }
             // The first scene is built on a worker while the window, its font and the sound device open;
-            // the window waits for it before its first frame.
+            // the window waits for it before its first frame. The engine's hottest methods are compiled
+            // on another meanwhile, so the first frame does not wait for the JIT either.
             // (The autopilot looks at the scene as it is made, so a run it drives builds it first.)
             void Load()
             {
                 LoadFirstScene(host, options);
                 StartupClock.Mark("scene built");
             }
+            _ = Task.Run(() => HotCode.Prepare(typeof(Host).Assembly));
             var loading = options.Autopilot ? Task.CompletedTask : Task.Run(Load);
             if (options.Autopilot) Load();
             var (pilot, done) = options.Autopilot ? Pilot(host, options) : (null, null);

@@ -26,10 +26,8 @@ internal sealed class ShadowPainter : IDisposable
     public ShadowPainter(LiveResources resources)
     {
         _resources = resources;
-        var image = Falloff(64);
-        _blob = resources.LoadTexture(image);
-        UnloadImage(image);
-        GenTextureMipmaps(ref _blob);
+        const int size = 64;
+        _blob = MipChain.Upload(resources, Falloff(size), size, size, mipmapped: true);
         SetTextureFilter(_blob, TextureFilter.Bilinear);
         SetTextureWrap(_blob, TextureWrap.Clamp);
     }
@@ -40,9 +38,9 @@ internal sealed class ShadowPainter : IDisposable
     /// Full strength over the middle of the patch (the footprint), easing to nothing at its rim, with
     /// rounded corners: a rectangle for a bus, a disc for a tree (drawn on a square).
     /// </summary>
-    private static Image Falloff(int size)
+    private static byte[] Falloff(int size)
     {
-        var image = GenImageColor(size, size, new Color(255, 255, 255, 0));
+        var rgba = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
@@ -52,9 +50,11 @@ internal sealed class ShadowPainter : IDisposable
                 var d = MathF.Pow(MathF.Pow(u, 4) + MathF.Pow(v, 4), 0.25f);
                 var t = Math.Clamp((1 - d) / 0.3f, 0f, 1f);
                 var a = t * t * (3 - 2 * t);
-                ImageDrawPixel(ref image, x, y, new Color(255, 255, 255, (int)(255 * a)));
+                var i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(int)(255 * a);
             }
-        return image;
+        return rgba;
     }
 
     public void Clear()

@@ -37,13 +37,9 @@ internal sealed class TextureCache : IDisposable
         if (texture is null) return White;
         _lastUsed[texture] = _frame;
         if (_gpu.TryGetValue(texture, out var t)) return t;
-        var image = GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Blank);
-        t = _resources.LoadTexture(image);
-        UnloadImage(image);
-        UpdateTexture(t, texture.Pixels());
+        t = MipChain.Upload(_resources, texture.Pixels(), texture.Width, texture.Height, mipmapped: !texture.Point);
         if (!texture.Point)
         {
-            GenTextureMipmaps(ref t);
             // Trilinear blends between mip levels, so facades and road markings neither blur up close nor
             // shimmer far off, and no line shows where one level gives way to the next.
             SetTextureFilter(t, TextureFilter.Trilinear);
