@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CityBus.Engine;
 
 /// <summary>
@@ -12,6 +14,7 @@ public sealed class AudioGate : Component, IFrameUpdate
     public float Volume { get; set; } = 1f;
     public float FadeSeconds { get; set; } = 1f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Object.GetComponent<AudioSource>() is not { } source) return;

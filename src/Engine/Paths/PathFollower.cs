@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -22,6 +23,7 @@ public sealed class PathFollower : Component, IFrameUpdate
 
     protected override void OnEnabledChanged() => _waited = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (!IsLive || Finished) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -75,8 +76,10 @@ internal sealed class ColliderEntry(BoxCollider collider)
         SetWorld(Local.Transformed(position, rotation));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool BoundsOverlap(ColliderEntry o) =>
         Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Overlaps(ColliderEntry o) => BoundsOverlap(o) && Obb.Overlap(World, o.World);
 }

@@ -26,8 +26,11 @@ public abstract class Component
     public SceneObject Object { get; private set; } = null!;
     public Scene? Scene => Object?.Scene;
     /// <summary>The running engine; only valid while the object is in a loaded scene.</summary>
-    public Host Host => Object?.Scene?.Host ?? throw new InvalidOperationException($"{GetType().Name} on '{Object?.Name}' is not in a running scene");
+    public Host Host => Object?.Scene?.Host ?? NotRunning();
     internal bool HasHost => Object?.Scene?.Host is not null;
+
+    // Apart from the getter, which traffic and physics call many times a step: small enough to be inlined.
+    private Host NotRunning() => throw new InvalidOperationException($"{GetType().Name} on '{Object?.Name}' is not in a running scene");
 
     /// <summary>Sequences started before this epoch are over; bumping it ends them all at once.</summary>
     internal int SequenceEpoch { get; private set; }

@@ -70,6 +70,7 @@ public sealed class Transform
     /// <summary>World position; setting it keeps the object where asked whatever its parent's pose.</summary>
     public Vector3 Position
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var parent = _owner.Parent;
@@ -89,6 +90,8 @@ public sealed class Transform
     /// <summary>World rotation (ignores non-uniform parent scale, which the game does not use on moving things).</summary>
     public Quaternion Rotation
     {
+        // Asked of every moving thing every step, and through each of its parents in turn (so never inlined).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => _owner.Parent is null ? _rotation : Quaternion.Normalize(_owner.Parent.Transform.Rotation * _rotation);
         set
         {

@@ -71,6 +71,7 @@ internal sealed class BusFootprint
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static BoxCollider? FirstSolid(SceneObject o)
     {
         foreach (var c in o.Components)

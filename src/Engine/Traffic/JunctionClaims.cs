@@ -33,6 +33,7 @@ internal sealed class JunctionClaims
     /// <summary>A car's way across: its number among the junction's ways (-1: unknown), the ways it crosses, and its straight-on heading (zero: it turns).</summary>
     private readonly record struct Way(int Index, ulong Crosses, Vector3 Straight)
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Meets(in Way other)
         {
             if (Straight != Vector3.Zero && other.Straight != Vector3.Zero && Vector3.Dot(Straight, other.Straight) >= SameHeading) return false;
@@ -62,6 +63,7 @@ internal sealed class JunctionClaims
         public readonly List<Holder> Cars = new(8);
         public readonly List<Waiter> Queue = new(16);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public int IndexOf(TrafficCar car)
         {
             for (var i = 0; i < Cars.Count; i++)
@@ -69,6 +71,7 @@ internal sealed class JunctionClaims
             return -1;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public int WaiterOf(TrafficCar car)
         {
             for (var i = 0; i < Queue.Count; i++)
@@ -77,12 +80,14 @@ internal sealed class JunctionClaims
         }
 
         /// <summary>Holders that are gone, or gave way by standing too long short of the junction, let go.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void DropStale()
         {
             for (var i = Cars.Count - 1; i >= 0; i--)
                 if (!Cars[i].KeepsOthersOut) Cars.RemoveAt(i);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool InTheWay(in Way way)
         {
             foreach (var h in Cars)
@@ -95,6 +100,7 @@ internal sealed class JunctionClaims
         /// <paramref name="since"/> and may go first: it is asking now, or it may be about to ask again while the
         /// newcomer has only just begun (<paramref name="fresh"/>).
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool SomeoneBefore(TrafficCar car, in Way way, double since, bool fresh, double now)
         {
             foreach (var w in Queue)
@@ -145,6 +151,7 @@ internal sealed class JunctionClaims
     }
 
     /// <summary>The car is inside the junction (past its stop line, or already across it): it keeps the claim until it is through.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Enter((int, int) junction, TrafficCar car, int way = -1, ulong crosses = ulong.MaxValue)
     {
         var held = Of(junction);
@@ -162,8 +169,10 @@ internal sealed class JunctionClaims
         Withdraw(junction, car);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Holds((int, int) junction, TrafficCar car) => _held.TryGetValue(junction, out var held) && held.IndexOf(car) >= 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Release((int, int) junction, TrafficCar car)
     {
         if (!_held.TryGetValue(junction, out var held)) return;
@@ -172,6 +181,7 @@ internal sealed class JunctionClaims
     }
 
     /// <summary>The car no longer waits here (it went another way, or is gone).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Withdraw((int, int) junction, TrafficCar car)
     {
         if (!_held.TryGetValue(junction, out var held)) return;
@@ -191,6 +201,7 @@ internal sealed class JunctionClaims
         held.Cars[i] = h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Holding Of((int, int) junction)
     {
         if (!_held.TryGetValue(junction, out var held)) _held[junction] = held = new Holding();
@@ -198,6 +209,7 @@ internal sealed class JunctionClaims
     }
 
     /// <summary>Waiters that stopped asking long ago, or are gone, leave the queue (done as a newcomer joins it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Forget(Holding held, double now)
     {
         for (var i = held.Queue.Count - 1; i >= 0; i--)

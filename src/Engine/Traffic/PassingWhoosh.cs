@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -57,6 +58,7 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
         _near.EnsureCapacity(Cars.Count);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_voices.Length != Voices.Length) _voices = Voices.Select(_ => new Voice()).ToArray();

@@ -25,6 +25,7 @@ public sealed partial class TrafficCar
     private bool _vehicleAhead;
     private float _blocked;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsVehicle(RigidBody? body) =>
         body is not null && (body.Object.GetComponent<TrafficCar>() is not null || body.Object.GetComponent<VehicleController>() is not null);
 

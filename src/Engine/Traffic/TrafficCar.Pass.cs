@@ -66,6 +66,7 @@ public sealed partial class TrafficCar
     }
 
     /// <summary>Whether the lane beside is free of every solid and of the bus from the car's back up to the junction ahead.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool BesideClear(Lane lane, Vector3 dir, float offset)
     {
         var left = new Vector3(dir.Z, 0, -dir.X);

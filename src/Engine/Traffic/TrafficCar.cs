@@ -153,6 +153,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Whether the car drives on rails this step: far from the player's vehicle with nothing solid close ahead.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool OnRails(Vector3 pos, bool now)
     {
         if (_obstacleNear || Host.Vehicles.Active is not { } player) return false;
@@ -240,6 +241,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Slower into a bend: down to a crawl for a right angle seen a few seconds ahead.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float CornerSpeed(float headingYaw, float cruise)
     {
         PointAhead(6f + Speed * 1.5f, out _, out var dir);
@@ -337,6 +339,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>The light the car sees at the junction its lane ends in, or null where no signal stands.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SignalLight? LightAhead(Lane lane, int junction)
     {
         if (Scene is not { Signals.Count: > 0 } scene) return null;
@@ -349,6 +352,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     private (int Structure, int Activity) _signalSeen;
     private TrafficSignal? _signal;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private TrafficSignal? SignalAt(Scene scene, int junction)
     {
         var seen = (scene.StructureVersion, scene.ActivityVersion);
@@ -359,6 +363,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>The flat heading the car keeps through the junction when it goes straight on, else zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 StraightThrough(Lane lane)
     {
         if (_next is not { Points.Count: >= 2 } next) return Vector3.Zero;
@@ -368,6 +373,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
         return Vector3.Dot(heading, start) > 0.999f && Vector3.Dot(heading, end) > 0.999f ? heading : Vector3.Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 EndHeading(Lane lane)
     {
         var n = lane.Points.Count;
@@ -382,6 +388,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>Moving again: the idle time starts over, for the junction held too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Moved()
     {
         if (_idle == 0) return;
@@ -427,6 +434,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     private Lane? _after;
 
     /// <summary>The junction <paramref name="lane"/> ends in (as <see cref="LaneNetwork.JunctionAtEnd"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EndJunction(LaneNetwork network, Lane lane)
     {
         var topology = network.Topology;
@@ -436,6 +444,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     }
 
     /// <summary>The lane <paramref name="lane"/> leads on to first (as <see cref="LaneNetwork.Find"/> of its first next lane).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Lane? LaneAfter(LaneNetwork network, Lane lane)
     {
         var topology = network.Topology;
@@ -445,6 +454,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
         return _after;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Flat(Vector3 v)
     {
         v.Y = 0;
@@ -456,6 +466,7 @@ public sealed partial class TrafficCar : Component, IFixedStep
     private static float Yaw(Vector3 dir) => MathF.Atan2(-dir.X, -dir.Z);
 
     /// <summary>The turn from a heading (its yaw, worked out once a step) to <paramref name="to"/>, within a half turn.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SignedAngle(float fromYaw, Vector3 to)
     {
         var a = Yaw(to) - fromYaw;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -22,6 +23,7 @@ public sealed class TrafficSignal : Component
     public float Cycle => 2f * (Green + Amber + AllRed);
 
     /// <summary>The light shown to traffic heading along <paramref name="heading"/> (its larger ground axis), <paramref name="time"/> seconds into the scene.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SignalLight LightFor(Vector3 heading, double time)
     {
         var alongX = AlongX(heading);
@@ -34,6 +36,7 @@ public sealed class TrafficSignal : Component
     }
 
     /// <summary>The lights shown along the X street and along the Z street now, worked out together.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (SignalLight AlongX, SignalLight AlongZ) Lights()
     {
         var cycle = Cycle;
@@ -49,6 +52,7 @@ public sealed class TrafficSignal : Component
     private SignalLight LightAt(float t) => t < Green ? SignalLight.Green : t < Green + Amber ? SignalLight.Amber : SignalLight.Red;
 
     /// <summary>The light now, by the scene's clock.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SignalLight LightFor(Vector3 heading) => LightFor(heading, HasHost ? Host.Clock.SceneTime : 0);
 
     // Shown and started both come as the scene begins: the signal is listed once.
@@ -65,6 +69,7 @@ public sealed class TrafficSignal : Component
     /// How far ahead of <paramref name="point"/> along <paramref name="heading"/> (flat, of unit length) the
     /// junction's centre lies; null when it is not straight ahead: behind, or off to the side by more than its radius.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float? AheadOf(Vector2 point, Vector2 heading)
     {
         var c = Object.Transform.Position;
@@ -75,6 +80,7 @@ public sealed class TrafficSignal : Component
     }
 
     /// <summary>The signal whose junction holds <paramref name="point"/>, if any.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TrafficSignal? Near(Scene? scene, Vector3 point)
     {
         if (scene is null) return null;
@@ -86,6 +92,7 @@ public sealed class TrafficSignal : Component
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>The signal standing in a junction of this centre and radius, if any.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static TrafficSignal? At(Scene? scene, Vector3 centre, float radius)
     {
         if (scene is null) return null;

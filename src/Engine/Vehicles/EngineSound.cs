@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CityBus.Engine;
 
 /// <summary>
@@ -81,6 +83,7 @@ public sealed class EngineSound : Component, IFrameUpdate
     /// <summary>A short beep, for a press that has no held state (a click on a horn button).</summary>
     public void Honk() => _hornLeft = MathF.Max(_hornLeft, ShortestHornSeconds);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Object.GetComponent<VehicleController>() is not { } vehicle) return;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CityBus.Engine;
 
 public enum TurnSide { None, Left, Right }
@@ -27,6 +29,7 @@ public sealed class TurnSignals : Component, IFrameUpdate
     /// <summary>Relay clicks so far, on and off together.</summary>
     public int Clicks { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         // A fresh signal lights at once; the flash then keeps its own beat.

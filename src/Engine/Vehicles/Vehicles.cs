@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -90,6 +91,7 @@ public sealed class VehicleController : Component, IFixedStep
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FixedStep(float dt) => VehicleDynamics.Step(this, dt);
 }
 
@@ -145,6 +147,7 @@ public sealed class ChaseCameraRig : Component, IFrameUpdate
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => ChaseCamera.Follow(this, dt);
 }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -22,6 +23,7 @@ public sealed class DrivingHint : Component, IFrameUpdate
 
     private Rgba[]? _colors;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _colors ??= Parts.Select(p => p.Color).ToArray();

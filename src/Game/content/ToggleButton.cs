@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -23,6 +24,7 @@ public sealed class ToggleButton : Component, IFrameUpdate
         button.Bind($"{turnOn}/{turnOff}", () => (IsOn() ? off : on)?.Invoke(target, null));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => Show();
 
     private void Show()
@@ -50,5 +52,6 @@ public sealed class LitWhile : Component, IFrameUpdate
 {
     public required Func<bool> IsOn { get; init; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => Object.Require<UiButton>().Style = IsOn() ? ButtonStyle.Accent : ButtonStyle.Neutral;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -16,6 +17,7 @@ public sealed class HideOnArrival : Component, IFrameUpdate
 
     protected override void Start() => _drawn = Object.SelfAndDescendants().SelectMany(o => o.GetComponents<MeshRenderer>()).ToArray();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var here = Object.Transform.Position;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -38,6 +39,7 @@ public sealed class DriveLog : Component, IFrameUpdate
         _held = _cars.Select(c => c.IsKinematic).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         for (var i = 0; i < _cars.Length; i++)

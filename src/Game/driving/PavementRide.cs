@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -31,6 +32,7 @@ public sealed class PavementRide : Component, IFrameUpdate
 
     protected override void OnCloned() => (_sets, _seen) = (null, []);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Scene is null) return;

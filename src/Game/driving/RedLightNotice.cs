@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -18,6 +19,7 @@ public sealed class RedLightNotice : HudNotice, IFrameUpdate
 
     private int _seen;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Log is null) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -18,6 +19,7 @@ public sealed class ScoreReport : Component, IFrameUpdate
 
     public DrivingScore? Shown { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Shown is not null || Log is null || Panel is not { ActiveInHierarchy: true }) return;

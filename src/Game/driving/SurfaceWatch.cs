@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -28,6 +29,7 @@ public sealed class SurfaceWatch : Component, IFrameUpdate
     private SceneObject? _bus;
     private BoxCollider? _body;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var bus = Host.Vehicles.Active;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -21,6 +22,7 @@ public sealed class ChoiceLook : Component, IFrameUpdate
 {
     public List<ChoiceRow> Rows { get; } = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         foreach (var row in Rows)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -17,6 +18,7 @@ public sealed class DesktopOptionsLabels : Component, IFrameUpdate
 
     protected override void Start() => Refresh();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (!ReferenceEquals(_shown, Target.Options) || _version != Target.Options.Version) Refresh();

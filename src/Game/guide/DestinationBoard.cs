@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -27,6 +28,7 @@ public sealed class DestinationBoard : Component, IFrameUpdate
         return text.Length > Width ? text[..Width] : text.PadRight(Width);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Watch.Guide is not { Stops.Count: > 0 } guide) return;

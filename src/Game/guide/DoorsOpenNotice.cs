@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -24,6 +25,7 @@ public sealed class DoorsOpenNotice : HudNotice, IFrameUpdate
         _doors = Array.ConvertAll(Buses, b => b.Child(BusLayout.Door).GetComponent<Animator>());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var on = false;

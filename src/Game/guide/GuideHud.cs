@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -23,6 +24,7 @@ public sealed class GuideHud : Component, IFrameUpdate
     private readonly TextLine _stop = new();
     private readonly TextLine _time = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _sinceRefresh += dt;

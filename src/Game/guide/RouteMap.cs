@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -63,6 +64,7 @@ public sealed class RouteMap : Component, IFrameUpdate
     /// <summary>Shows or hides the large map.</summary>
     public void ToggleMap() => LargeObject?.SetActive(!LargeObject.ActiveSelf);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Watch?.Guide is not { } guide || Watch.Tracker is not { } tracker) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -103,6 +104,7 @@ internal sealed class SignalHeads : Component, IFrameUpdate
     // right: a lamp that changes on the second frame would be drawn as a moving shape from then on.
     protected override void Start() => Light();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => Light();
 
     private void Light()

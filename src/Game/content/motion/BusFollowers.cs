@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -14,6 +15,7 @@ public sealed class RideOnBus : Component, IFrameUpdate
 
     protected override void OnCloned() => _drawn = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var v = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
@@ -35,6 +37,7 @@ public sealed class StopViewRig : Component, IFrameUpdate
 {
     public SceneObject[] Buses { get; set; } = [];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var bus = Buses.FirstOrDefault(b => b.ActiveInHierarchy);
@@ -74,6 +77,7 @@ public sealed class BusLamps : Component, IFrameUpdate
 
     protected override void OnCloned() => _lookedAt = -1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_lookedAt != Object.Components.Count)

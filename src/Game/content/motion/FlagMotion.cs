@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -20,6 +21,7 @@ public sealed class FlagMotion : Component, IFrameUpdate
     /// <summary>Open fraction per second.</summary>
     public float Speed { get; set; } = 2f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var animator = Object.GetComponent<Animator>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -25,6 +26,7 @@ public sealed class LimbSwing : Component, IFrameUpdate
     /// <summary>Arm and leg pivots: left arm, right arm, left leg, right leg.</summary>
     public SceneObject[] Limbs { get; set; } = [];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         // Components only join an object, never leave: with as many as when last looked, what was found stands.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -80,6 +81,7 @@ public sealed class BusArrival : Component, IFrameUpdate
     /// <summary>The way the buses face.</summary>
     public Vector3 Forward => _forward;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         for (var k = 0; k < Offers.Length; k++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -21,6 +22,7 @@ public sealed class IntroShot : Component, IFrameUpdate
 
     protected override void OnShown() => _t = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Object.GetComponent<Camera>() is not { } camera) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -44,6 +45,7 @@ public sealed class LightsComingOn : Component, IFrameUpdate
     /// <summary>The stand-ins that are lit now, for the active variant (0 when none).</summary>
     public int Lit { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var working = While is { ActiveInHierarchy: true };

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -23,6 +24,7 @@ public sealed class OneCaption : Component, IFrameUpdate
     private string[] _alone = [];
     private bool _done;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_elements is null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -26,6 +27,7 @@ public sealed class Stage : Component, IFrameUpdate
 
     protected override void OnCloned() => _drawn = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var live = Watch is { ActiveInHierarchy: true };

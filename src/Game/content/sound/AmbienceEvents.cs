@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -32,6 +33,7 @@ public sealed class AmbienceEvents : Component, IFrameUpdate
 
     protected override void OnCloned() => _left = [];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_left.Length != Sources.Length)

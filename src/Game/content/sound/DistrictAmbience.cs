@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -43,6 +44,7 @@ public sealed class DistrictAmbience : Component, IFrameUpdate
         if (Host.Vehicles.Active is { } bus) (DowntownMix, ParkMix) = Targets(bus);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Host.Vehicles.Active is { } bus)

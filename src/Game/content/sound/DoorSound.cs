@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -25,6 +26,7 @@ public sealed class DoorSound : Component, IFrameUpdate
         _open = _door?.GetBool(Flag) == true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_door is null || Close is null) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -19,6 +20,7 @@ public sealed class MusicBed : Component, IFrameUpdate
 
     public AudioSource? Music { get; set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Music is null) return;

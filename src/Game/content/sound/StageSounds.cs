@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -20,6 +21,7 @@ public sealed class StageSounds : Component, IFrameUpdate
 
     protected override void OnCloned() => Cues = Cues.ToList();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Stage is null) return;
