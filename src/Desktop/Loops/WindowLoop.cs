@@ -135,7 +135,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         StartupClock.Mark("sound device");
         // The clips are made on a worker meanwhile, so the first frame of a level does not wait for them
         // (with no sound device too: the mixer still makes what the scene plays).
-        _audio.MakeAhead(Sounds.MakeAll);
+        _audio.MakeAhead(() => { Sounds.MakeAll(); StartupClock.Mark("sounds made"); });
         _mirror = new AudioMirror(_audio);
         _textures = new TextureCache(_resources);
         _renderer = new SceneRenderer(_resources, _textures);

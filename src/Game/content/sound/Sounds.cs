@@ -48,13 +48,18 @@ public static class Sounds
     public static IReadOnlyList<AudioClip> All { get; } = typeof(Sounds).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
         .Select(f => f.GetValue(null)).OfType<AudioClip>().ToArray();
 
-    /// <summary>Makes every clip now, so none is made on the frame that first plays it: the menu's first, as it opens first.</summary>
+    /// <summary>
+    /// Makes every clip now, so none is made on the frame that first plays it: the menu's first, as it
+    /// opens first. Two at a time (each clip is made from its own seed alone), so the clips are ready
+    /// by the first frame of a level; more would slow the scene being built beside them.
+    /// </summary>
     public static void MakeAll()
     {
-        MenuMusic.Samples();
-        Click.Samples();
-        foreach (var clip in All) clip.Samples();
+        AudioClip[] first = [MenuMusic, Click];
+        Parallel.ForEach(first.Concat(All.Except(first)), new ParallelOptions { MaxDegreeOfParallelism = MadeAtOnce }, clip => clip.Samples());
     }
+
+    private const int MadeAtOnce = 2;
 
     // A diesel idle: a low firing pulse whose harmonics ring through the body between 150 Hz and 1 kHz,
     // with the unevenness of real combustion, so it rumbles rather than drones and small speakers carry it.
