@@ -118,6 +118,7 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
     }
 
     // Plain loops: a lambda over the car would be a new object every frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool InRange(SceneObject car)
     {
         foreach (var n in _near)
@@ -125,6 +126,7 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Heard(SceneObject car)
     {
         foreach (var v in _voices)
@@ -132,6 +134,7 @@ public sealed class PassingWhoosh : Component, IFrameUpdate
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply(float dt)
     {
         for (var i = 0; i < _voices.Length && i < Voices.Length; i++)

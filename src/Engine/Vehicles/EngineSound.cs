@@ -144,6 +144,7 @@ public sealed class EngineSound : Component, IFrameUpdate
     }
 
     /// <summary>The engine's revs, 0 at idle to 1 flat out, from the road speed (a share of top speed) and the gear it calls for.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float Revs(float speed, float throttle, float dt)
     {
         _changing = MathF.Max(0f, _changing - dt);
@@ -160,6 +161,7 @@ public sealed class EngineSound : Component, IFrameUpdate
         return Math.Clamp(MathF.Max(InGear(_gear), StallRevs * throttle), 0f, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drive(AudioSource? source, float volume, bool silent)
     {
         if (source is null) return;

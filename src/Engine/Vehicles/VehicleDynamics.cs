@@ -192,6 +192,7 @@ internal static class ChaseCamera
     }
 
     /// <summary>Whether something solid stands within <see cref="NoseReach"/> ahead of the followed bus's nose, over its width.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SolidAtNose(ChaseCameraRig rig, Transform tt, Vector3 fwd)
     {
         if (rig.FollowedBox is not { } box) return false;
@@ -205,6 +206,7 @@ internal static class ChaseCamera
     /// lowest of a few higher places on the same bearing that keeps its distance. The position easing
     /// carries it up and, once the way is clear, back down.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Risen(ChaseCameraRig rig, Vector3 focus, Vector3 desired)
     {
         var line = desired - focus;
@@ -233,6 +235,7 @@ internal static class ChaseCamera
     /// roof low over the road behind, with no higher place clear) goes straight up to just over the roof,
     /// and looks ahead along it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 OverRoof(ChaseCameraRig rig, Transform tt, Vector3 pos)
     {
         if (rig.FollowedBox is not { } box) return pos;
@@ -244,6 +247,7 @@ internal static class ChaseCamera
     }
 
     /// <summary>The camera position pulled in along its line to the focus until nothing solid stands between.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Unblocked(ChaseCameraRig rig, Vector3 focus, Vector3 pos)
     {
         var line = pos - focus;
@@ -256,6 +260,7 @@ internal static class ChaseCamera
     }
 
     /// <summary>How far from the focus towards the camera the line gets before a static solid or a tree crown, as a fraction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Clearance(ChaseCameraRig rig, Vector3 focus, Vector3 pos)
     {
         var clear = rig.Host.Physics.StaticClearance(focus, pos, LensRadius);

@@ -178,6 +178,7 @@ public sealed class VehicleSystem
     /// <summary>The live player-controlled vehicle of the running scene (the bus being driven), first in scene order.</summary>
     public VehicleController? Active
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var scene = _host.Scenes.Current;

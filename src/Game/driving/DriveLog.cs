@@ -64,6 +64,7 @@ public sealed class DriveLog : Component, IFrameUpdate
     }
 
     /// <summary>One red light per junction entered while it showed red to the bus's heading (amber is not counted).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WatchSignals(VehicleController bus)
     {
         var pos = bus.Object.Transform.Position;

@@ -58,6 +58,7 @@ public sealed class PavementRide : Component, IFrameUpdate
     /// A vehicle sitting level with all its wheels well inside the street has nothing to ride over, so
     /// its wheels are not looked at one by one: most traffic, most of the time.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool OnTheRoad(WheelSet set, ref Seen seen)
     {
         var t = set.Object.Transform;
@@ -79,6 +80,7 @@ public sealed class PavementRide : Component, IFrameUpdate
     }
 
     /// <summary>Moves each wheel towards the ground under it and fits the body over them; true when every wheel is on its ground.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Ride(WheelSet set, Matrix4x4 pose, float dt)
     {
         var t = set.Object.Transform;

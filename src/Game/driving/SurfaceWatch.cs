@@ -54,6 +54,7 @@ public sealed class SurfaceWatch : Component, IFrameUpdate
     }
 
     /// <summary>How many wheel corners of the bus are off the asphalt.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int WheelsUp(Transform t, BoxCollider box)
     {
         var half = new Vector2(box.Size.X / 2 - WheelInset, box.Size.Z / 2 - WheelInset);

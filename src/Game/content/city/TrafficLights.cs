@@ -107,6 +107,7 @@ internal sealed class SignalHeads : Component, IFrameUpdate
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => Light();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Light()
     {
         _signal ??= Object.GetComponent<TrafficSignal>();

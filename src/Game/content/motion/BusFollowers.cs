@@ -54,6 +54,7 @@ public sealed class StopViewRig : Component, IFrameUpdate
 public static class Look
 {
     /// <summary>A rotation whose forward (-Z) points from <paramref name="eye"/> at <paramref name="target"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion At(Vector3 eye, Vector3 target)
     {
         var d = Vector3.Normalize(target - eye);

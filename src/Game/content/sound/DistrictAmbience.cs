@@ -32,6 +32,7 @@ public sealed class DistrictAmbience : Component, IFrameUpdate
     public float ParkMix { get; private set; }
 
     /// <summary>1 within <see cref="Inside"/> of a block of the kind, 0 beyond <see cref="Beyond"/>, eased between.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Nearness(BlockKind kind, Vector2 at)
     {
         var u = Math.Clamp((CityData.DistanceTo(kind, at) - Inside) / (Beyond - Inside), 0f, 1f);
@@ -59,6 +60,7 @@ public sealed class DistrictAmbience : Component, IFrameUpdate
         Park?.SetLevel(ParkLevel * ParkMix * _gate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float Downtown, float Park) Targets(VehicleController bus)
     {
         var p = bus.Object.Transform.Position;
