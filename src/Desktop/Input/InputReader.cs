@@ -16,11 +16,12 @@ internal sealed class InputReader
     private readonly bool[] _down = new bool[64], _pressed = new bool[64];
     private readonly XRawButtons? _raw = XRawButtons.Open();
     private readonly ClickLatch _clicks = new();
+    private readonly SteerKeys _steerKeys = new();
 
     /// <summary>Which keys fill which game keys; the window swaps in a new map when the player rebinds.</summary>
     public KeyMap Map { get; set; } = KeyMap.Defaults;
 
-    public void Read(InputState input, UiLayout layout, VehicleController? vehicle)
+    public void Read(InputState input, UiLayout layout, VehicleController? vehicle, float dt)
     {
         // Losing the window's focus presses Pause: a level stops while the player is away.
         var focused = IsWindowFocused();
@@ -62,8 +63,8 @@ internal sealed class InputReader
 
         bool Down(GameAction action) => map.Down(action, k => IsKeyDown(k));
         float keys = (Down(GameAction.SteerRight) ? 1 : 0) - (Down(GameAction.SteerLeft) ? 1 : 0);
-        // Keys ask for full lock or none; the bus's wheels turn to it at their own rate (Steering).
-        var steer = keys;
+        // A held key asks for more lock the longer it is held; the bus's wheels turn to it at their own rate (Steering).
+        var steer = _steerKeys.Ask(keys, dt);
         float throttle = Down(GameAction.Throttle) ? 1 : 0;
         float brake = Down(GameAction.Brake) ? 1 : 0;
         var back = Down(GameAction.Reverse);

@@ -297,7 +297,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
     /// </summary>
     private void FollowHeldKeys(FrameAt f)
     {
-        _input.Read(host.Input, f.Layout, host.Vehicles.Active);
+        _input.Read(host.Input, f.Layout, host.Vehicles.Active, f.Dt);
         host.Input.DropPresses();
         host.Input.ClearDriving();
     }
@@ -316,7 +316,7 @@ internal sealed class WindowLoop(Host host, DesktopAppServices app, RunOptions o
         var (screenHolds, opening) = UpdateControlsScreen(f);
 
         var vehicle = host.Vehicles.Active;
-        _input.Read(host.Input, f.Layout, vehicle);
+        _input.Read(host.Input, f.Layout, vehicle, f.Dt);
         // The game's buttons are hit where their block is drawn; the window's own widgets take the pointer as it is.
         var pointer = host.Input.Pointer;
         host.Input.Pointer = _sizes.Last.ToLayout(pointer);

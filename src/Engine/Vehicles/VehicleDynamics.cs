@@ -115,7 +115,12 @@ internal static class ChaseCamera
     /// <summary>Height above the vehicle's origin the camera looks at.</summary>
     private const float LookHeight = 1.5f;
     /// <summary>How far ahead in time the view leads the turn, and the most it swings.</summary>
-    private const float LeadSeconds = 0.9f, MaxLead = 0.55f;
+    private const float LeadSeconds = 1.1f, MaxLead = 0.55f;
+    /// <summary>
+    /// Yaw rate, rad/s, the view does not lead: a tap that straightens the bus, or a crawl round a corner,
+    /// keeps the camera behind the bus, so the driver sees the bus itself turn against the road.
+    /// </summary>
+    private const float LeadFrom = 0.2f;
     /// <summary>The view looks this far ahead of the vehicle's origin along its led heading.</summary>
     private const float LookAhead = 5f;
     private const float ReverseRise = 3f;
@@ -156,7 +161,7 @@ internal static class ChaseCamera
         var reversing = target.ForwardSpeed < -0.5f;
         // The yaw the wheels ask for (right is negative yaw), eased so a tap of the keys does not jerk the view.
         var yawRate = reversing ? 0 : -target.ForwardSpeed * MathF.Tan(target.SteerAngle) / MathF.Max(target.Wheelbase, 0.5f);
-        var lead = Math.Clamp(yawRate * LeadSeconds, -MaxLead, MaxLead);
+        var lead = Math.Clamp(MathF.Sign(yawRate) * MathF.Max(0, MathF.Abs(yawRate) - LeadFrom) * LeadSeconds, -MaxLead, MaxLead);
         rig.Lead += (lead - rig.Lead) * (1f - MathF.Exp(-3f * dt));
         var look = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rig.Lead));
         if (rig.Followed != target)

@@ -478,6 +478,12 @@ public sealed class LevelContent
 
     // ---- crash panels ----
 
+    /// <summary>
+    /// How far into a closed street from its junction's centre the road block stands, m: clear of the
+    /// sweep of a bus's front corner that starts its turn past the corner a few metres late.
+    /// </summary>
+    public const float BarrierPast = 18f;
+
     /// <summary>A striped barrier across a street the route must not take; running into it shows the crash panel.</summary>
     private void Barriers(LevelRoute r, SceneObject root)
     {
@@ -486,7 +492,7 @@ public sealed class LevelContent
         {
             var d = RoadGeometry.Direction(blocked.At, blocked.Towards);
             var o = root.Add(new SceneObject($"crash barrier {r.Level}.{k++}"));
-            o.Transform.LocalPosition = CityData.At(blocked.At) + d * 12f;
+            o.Transform.LocalPosition = CityData.At(blocked.At) + d * BarrierPast;
             o.Transform.LocalRotation = RoadGeometry.Facing(d);
             o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 5000f });
             var boards = o.Add(new SceneObject("boards"));

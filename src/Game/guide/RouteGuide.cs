@@ -38,7 +38,7 @@ public sealed class RouteGuide
     /// </summary>
     public const float NowLeadSeconds = 0.6f;
     /// <summary>The least distance ahead of the point that "now" shows at, for a bus creeping up to it, m.</summary>
-    public const float NowLeadLeast = 2f;
+    public const float NowLeadLeast = 2.5f;
     /// <summary>The speed a bus takes a corner at, m/s (15 km/h): the turn's start is placed for its lock at that speed.</summary>
     public const float TurnSpeed = 15f / 3.6f;
     /// <summary>Distances in the prompt go in steps of this, m: the number changes as the bus moves.</summary>
@@ -132,8 +132,8 @@ public sealed class RouteGuide
         var wheelbase = BusBuilder.Specs[0].Wheelbase;
         var lockAngle = CityBus.Engine.Steering.LockAt(TurnSpeed, wheelbase);
         var radius = wheelbase / MathF.Tan(lockAngle);
-        // The wheels take lock / InRate to reach full lock; on the way they turn the bus half as hard.
-        var turningIn = TurnSpeed * lockAngle / CityBus.Engine.Steering.InRate / 2f;
+        // A held key asks for full lock only after a moment; the bus rolls on that much less turned.
+        var turningIn = TurnSpeed * CityBus.Engine.Steering.KeyTurnInSeconds;
         return MathF.Max(0f, (right ? radius + CityData.DriveOffset : radius - CityData.DriveOffset) + turningIn);
     }
 

@@ -37,10 +37,11 @@ public class SteeringTests
 
         var start = Heading();
         float lockAt = -1, wheelNearAt = -1, yawNearAt = -1, centredAt = -1, side = 0;
-        host.Input.Steer = key;
+        var keys = new SteerKeys();
         var frames = (int)MathF.Round(hold / Dt);
         for (var i = 1; i <= frames; i++)
         {
+            host.Input.Steer = keys.Ask(key, Dt);
             Frame();
             var t = i * Dt;
             var full = v.LockNow;
@@ -51,9 +52,9 @@ public class SteeringTests
             if (yawNearAt < 0 && MathF.Abs(body.AngularVelocity.Y) >= 0.9f * steady) yawNearAt = t;
             side = MathF.Max(side, MathF.Abs(v.ForwardSpeed * body.AngularVelocity.Y));
         }
-        host.Input.Steer = 0;
         for (var i = 1; i <= 120; i++)
         {
+            host.Input.Steer = keys.Ask(0, Dt);
             Frame();
             if (centredAt < 0 && MathF.Abs(v.SteerAngle) < 0.01f) centredAt = i * Dt;
         }
@@ -81,6 +82,23 @@ public class SteeringTests
         Assert.InRange(d.MostSidePull, 0f, Steering.MaxSideAccel * 1.05f);
     }
 
+    /// <summary>
+    /// A short tap straightens the bus by a degree or two; only a hold turns it: the heading a tap of the
+    /// key gives at 15 km/h grows much faster than the tap's length.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f, 0.05f, 0.6f)]
+    [InlineData(0.2f, 0.5f, 2.2f)]
+    [InlineData(0.3f, 3f, 6.5f)]
+    [InlineData(0.5f, 12f, 19f)]
+    public void A_tap_of_a_key_nudges_the_bus_and_a_hold_turns_it(float tap, float minDegrees, float maxDegrees)
+    {
+        var d = HoldKey(15f, tap);
+
+        Assert.InRange(d.TurnDegrees, minDegrees, maxDegrees);
+        Assert.InRange(d.CentredAfter, 0.01f, 0.25f);
+    }
+
     [Fact]
     public void At_15_kmh_full_lock_takes_a_third_of_a_second_and_either_key_turns_as_far()
     {
@@ -103,6 +121,7 @@ public class SteeringTests
             t += Dt;
         }
         var expected = Steering.MaxLock / Steering.CentreRate + 0.5f * Steering.MaxLock / Steering.InRate;
+        Assert.True(Steering.MaxLock / Steering.CentreRate < 0.25f, "the centring alone takes a quarter of a second");
         Assert.InRange(t, expected - Dt, expected + Dt);
     }
 }

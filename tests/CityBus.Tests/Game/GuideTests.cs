@@ -55,6 +55,8 @@ public class GuideTests
         Assert.Equal("Turn left in 55 m onto Harbour Street", guide.Prompt(turn.StartS - 56f, 1));
         Assert.Equal("Turn left in 5 m onto Harbour Street", guide.Prompt(turn.StartS - 4f, 1, 4f));
         Assert.Equal("Turn left now onto Harbour Street", guide.Prompt(turn.StartS - 2f, 1, 4f));
+        // Creeping up at 4 km/h, "now" still shows for a couple of seconds, not a last moment.
+        Assert.Equal("Turn left now onto Harbour Street", guide.Prompt(turn.StartS - 2.4f, 1, 1.1f));
         Assert.Equal("Turn left now onto Harbour Street", guide.Prompt(turn.StartS - 4f, 1, 8f));
         Assert.Equal("Turn left onto Harbour Street", guide.Prompt(turn.StartS + 0.5f, 1, 4f));
         Assert.Equal("Turn left onto Harbour Street", guide.Prompt(turn.S - 0.5f, 1, 4f));
