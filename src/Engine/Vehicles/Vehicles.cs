@@ -28,7 +28,19 @@ public sealed class VehicleController : Component, IFixedStep
     /// <summary>Distance between the axles, metres; longer turns wider.</summary>
     public float Wheelbase { get; set; } = 6.5f;
     /// <summary>When set, this vehicle reads the host's input state; otherwise something else drives it.</summary>
-    public bool PlayerControlled { get; set; } = true;
+    public bool PlayerControlled
+    {
+        get => _playerControlled;
+        set
+        {
+            if (_playerControlled == value) return;
+            _playerControlled = value;
+            // Who is the active vehicle changes with it: those who keep the answer by the scene's versions ask again.
+            Object?.Scene?.ActivityChanged();
+        }
+    }
+
+    private bool _playerControlled = true;
 
     /// <summary>Extra rolling resistance from what the wheels are on (m/s² of slowing); the game sets it.</summary>
     public float SurfaceDrag { get; set; }
@@ -183,11 +195,24 @@ public sealed class VehicleSystem
         {
             var scene = _host.Scenes.Current;
             if (scene is null) return null;
-            // The scene keeps its vehicles as components come and go; who is active is checked each time.
+            // Asked many times a step (every traffic car asks): worked out again only once something in the
+            // scene came, went, was shown or hidden, or took or gave up the controls.
+            if (scene == _activeIn && scene.StructureVersion == _activeStructure && scene.ActivityVersion == _activeActivity) return _active;
+            (_activeIn, _activeStructure, _activeActivity) = (scene, scene.StructureVersion, scene.ActivityVersion);
+            _active = null;
+            // The scene keeps its vehicles as components come and go.
             var all = scene.VehicleControllers;
             for (var i = 0; i < all.Count; i++)
-                if (all[i].PlayerControlled && all[i].Object.ActiveInHierarchy) return all[i];
-            return null;
+                if (all[i].PlayerControlled && all[i].Object.ActiveInHierarchy)
+                {
+                    _active = all[i];
+                    break;
+                }
+            return _active;
         }
     }
+
+    private Scene? _activeIn;
+    private int _activeStructure, _activeActivity;
+    private VehicleController? _active;
 }

@@ -19,6 +19,46 @@ public class VehicleTests
         return (host, bus, bus.Require<VehicleController>());
     }
 
+    /// <summary>The active vehicle, asked the same frame after a change, is the one that has the controls now.</summary>
+    [Theory]
+    [InlineData("first hidden", "second")]
+    [InlineData("first gives up the controls", "second")]
+    [InlineData("first destroyed", "second")]
+    [InlineData("both hidden", null)]
+    [InlineData("first hidden and shown again", "first")]
+    [InlineData("a new one while both are hidden", "new")]
+    public void The_active_vehicle_follows_who_has_the_controls(string change, string? active)
+    {
+        SceneObject first = null!, second = null!;
+        var (host, scene) = EngineFixture.Start(s =>
+        {
+            first = s.Add(new SceneObject("first"));
+            first.AddComponent(new VehicleController());
+            second = s.Add(new SceneObject("second"));
+            second.AddComponent(new VehicleController());
+        });
+        Assert.Same(first, host.Vehicles.Active!.Object);
+        switch (change)
+        {
+            case "first hidden": first.SetActive(false); break;
+            case "first gives up the controls": first.Require<VehicleController>().PlayerControlled = false; break;
+            case "first destroyed": first.Destroy(); break;
+            case "both hidden": first.SetActive(false); second.SetActive(false); break;
+            case "first hidden and shown again":
+                first.SetActive(false);
+                Assert.Same(second, host.Vehicles.Active!.Object);
+                first.SetActive(true);
+                break;
+            default:
+                first.SetActive(false);
+                second.SetActive(false);
+                Assert.Null(host.Vehicles.Active);
+                scene.Add(new SceneObject("new")).AddComponent(new VehicleController());
+                break;
+        }
+        Assert.Equal(active, host.Vehicles.Active?.Object.Name);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
