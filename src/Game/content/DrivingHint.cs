@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -23,7 +22,6 @@ public sealed class DrivingHint : Component, IFrameUpdate
 
     private Rgba[]? _colors;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _colors ??= Parts.Select(p => p.Color).ToArray();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -24,7 +23,6 @@ public sealed class ToggleButton : Component, IFrameUpdate
         button.Bind($"{turnOn}/{turnOff}", () => (IsOn() ? off : on)?.Invoke(target, null));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => Show();
 
     private void Show()
@@ -52,6 +50,5 @@ public sealed class LitWhile : Component, IFrameUpdate
 {
     public required Func<bool> IsOn { get; init; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => Object.Require<UiButton>().Style = IsOn() ? ButtonStyle.Accent : ButtonStyle.Neutral;
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -17,7 +16,6 @@ public sealed class HideOnArrival : Component, IFrameUpdate
 
     protected override void Start() => _drawn = Object.SelfAndDescendants().SelectMany(o => o.GetComponents<MeshRenderer>()).ToArray();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var here = Object.Transform.Position;

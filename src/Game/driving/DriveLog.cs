@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -39,7 +38,6 @@ public sealed class DriveLog : Component, IFrameUpdate
         _held = _cars.Select(c => c.IsKinematic).ToArray();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         for (var i = 0; i < _cars.Length; i++)
@@ -64,7 +62,6 @@ public sealed class DriveLog : Component, IFrameUpdate
     }
 
     /// <summary>One red light per junction entered while it showed red to the bus's heading (amber is not counted).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WatchSignals(VehicleController bus)
     {
         var pos = bus.Object.Transform.Position;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -32,7 +31,6 @@ public sealed class PavementRide : Component, IFrameUpdate
 
     protected override void OnCloned() => (_sets, _seen) = (null, []);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Scene is null) return;
@@ -58,7 +56,6 @@ public sealed class PavementRide : Component, IFrameUpdate
     /// A vehicle sitting level with all its wheels well inside the street has nothing to ride over, so
     /// its wheels are not looked at one by one: most traffic, most of the time.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool OnTheRoad(WheelSet set, ref Seen seen)
     {
         var t = set.Object.Transform;
@@ -80,7 +77,6 @@ public sealed class PavementRide : Component, IFrameUpdate
     }
 
     /// <summary>Moves each wheel towards the ground under it and fits the body over them; true when every wheel is on its ground.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Ride(WheelSet set, Matrix4x4 pose, float dt)
     {
         var t = set.Object.Transform;

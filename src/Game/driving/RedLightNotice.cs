@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -19,7 +18,6 @@ public sealed class RedLightNotice : HudNotice, IFrameUpdate
 
     private int _seen;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Log is null) return;

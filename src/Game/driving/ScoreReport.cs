@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -19,7 +18,6 @@ public sealed class ScoreReport : Component, IFrameUpdate
 
     public DrivingScore? Shown { get; private set; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Shown is not null || Log is null || Panel is not { ActiveInHierarchy: true }) return;

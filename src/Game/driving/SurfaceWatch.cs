@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -29,7 +28,6 @@ public sealed class SurfaceWatch : Component, IFrameUpdate
     private SceneObject? _bus;
     private BoxCollider? _body;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var bus = Host.Vehicles.Active;
@@ -54,7 +52,6 @@ public sealed class SurfaceWatch : Component, IFrameUpdate
     }
 
     /// <summary>How many wheel corners of the bus are off the asphalt.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int WheelsUp(Transform t, BoxCollider box)
     {
         var half = new Vector2(box.Size.X / 2 - WheelInset, box.Size.Z / 2 - WheelInset);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -22,7 +21,6 @@ public sealed class ChoiceLook : Component, IFrameUpdate
 {
     public List<ChoiceRow> Rows { get; } = new();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         foreach (var row in Rows)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -18,7 +17,6 @@ public sealed class DesktopOptionsLabels : Component, IFrameUpdate
 
     protected override void Start() => Refresh();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (!ReferenceEquals(_shown, Target.Options) || _version != Target.Options.Version) Refresh();

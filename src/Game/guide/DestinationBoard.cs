@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -28,7 +27,6 @@ public sealed class DestinationBoard : Component, IFrameUpdate
         return text.Length > Width ? text[..Width] : text.PadRight(Width);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Watch.Guide is not { Stops.Count: > 0 } guide) return;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -25,7 +24,6 @@ public sealed class DoorsOpenNotice : HudNotice, IFrameUpdate
         _doors = Array.ConvertAll(Buses, b => b.Child(BusLayout.Door).GetComponent<Animator>());
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var on = false;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -24,7 +23,6 @@ public sealed class GuideHud : Component, IFrameUpdate
     private readonly TextLine _stop = new();
     private readonly TextLine _time = new();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _sinceRefresh += dt;

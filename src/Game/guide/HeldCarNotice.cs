@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -28,7 +27,6 @@ public sealed class HeldCarNotice : HudNotice, IFrameUpdate
     /// <summary>Seconds of going nowhere with the pedal held before the notice says the bus is blocked: longer than a heavy bus takes to start.</summary>
     public const float BlockedAfter = 0.8f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var bus = Bus ?? Host.Vehicles.Active?.Object.GetComponent<Player>();

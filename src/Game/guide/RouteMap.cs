@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -64,7 +63,6 @@ public sealed class RouteMap : Component, IFrameUpdate
     /// <summary>Shows or hides the large map.</summary>
     public void ToggleMap() => LargeObject?.SetActive(!LargeObject.ActiveSelf);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Watch?.Guide is not { } guide || Watch.Tracker is not { } tracker) return;

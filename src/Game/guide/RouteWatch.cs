@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -64,7 +63,6 @@ public sealed class RouteWatch : Component, IFrameUpdate
     public const float RedLightNear = 35f;
 
     /// <summary>Whether a bus at <paramref name="at"/>, nose along <paramref name="heading"/>, is coming up to a junction that shows it red and is not in it yet.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool RedAhead(IReadOnlyList<TrafficSignal> signals, Vector2 at, Vector2 heading, double time)
     {
         // Index loop: asked every time the prompt is written, and an interface's enumerator is a new object.
@@ -78,7 +76,6 @@ public sealed class RouteWatch : Component, IFrameUpdate
         return false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Guide is null || Tracker is null) return;
@@ -117,7 +114,6 @@ public sealed class RouteWatch : Component, IFrameUpdate
     }
 
     /// <summary>A stop is served once its zone has been live and is then switched off by the mission.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountServed()
     {
         if (Gameplay.Instance is not { } g || g.Object?.Scene != Scene) return;

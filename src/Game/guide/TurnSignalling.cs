@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game;
@@ -30,7 +29,6 @@ public sealed class TurnSignalling : Component, IFrameUpdate
 
     public RouteWatch? Watch { get; set; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Watch is not { Guide: { } guide, Tracker: { } tracker }) return;

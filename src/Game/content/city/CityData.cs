@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 using static CityBus.Game.ZoneTags;
 
@@ -81,7 +80,6 @@ public static class CityData
     /// How high the ground a wheel rests on stands over the road at (X, Z): the road itself, the paving,
     /// the garage driveway, or the grass beyond the paved square.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float GroundHeight(Vector2 p)
     {
         if (OnStreet(p)) return 0f;
@@ -94,7 +92,6 @@ public static class CityData
     /// How far <paramref name="p"/> is, at least, from ground that is not street: every point nearer than
     /// this is on the street, at height 0. Zero or less off the streets.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float StreetClearance(Vector2 p)
     {
         float lo = Origin - HalfRoad, hi = X(Streets - 1) + HalfRoad;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -104,10 +103,8 @@ internal sealed class SignalHeads : Component, IFrameUpdate
     // right: a lamp that changes on the second frame would be drawn as a moving shape from then on.
     protected override void Start() => Light();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => Light();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Light()
     {
         _signal ??= Object.GetComponent<TrafficSignal>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -15,7 +14,6 @@ public sealed class RideOnBus : Component, IFrameUpdate
 
     protected override void OnCloned() => _drawn = new();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var v = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
@@ -37,7 +35,6 @@ public sealed class StopViewRig : Component, IFrameUpdate
 {
     public SceneObject[] Buses { get; set; } = [];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var bus = Buses.FirstOrDefault(b => b.ActiveInHierarchy);
@@ -54,7 +51,6 @@ public sealed class StopViewRig : Component, IFrameUpdate
 public static class Look
 {
     /// <summary>A rotation whose forward (-Z) points from <paramref name="eye"/> at <paramref name="target"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion At(Vector3 eye, Vector3 target)
     {
         var d = Vector3.Normalize(target - eye);
@@ -78,7 +74,6 @@ public sealed class BusLamps : Component, IFrameUpdate
 
     protected override void OnCloned() => _lookedAt = -1;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_lookedAt != Object.Components.Count)

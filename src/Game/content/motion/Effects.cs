@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -11,7 +10,6 @@ public sealed class Pulse : Component, IFrameUpdate
     public float Rate { get; set; } = 3f;
     public float Amount { get; set; } = 0.08f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _t += dt;
@@ -24,7 +22,6 @@ public sealed class Pulse : Component, IFrameUpdate
 public sealed class Spin : Component, IFrameUpdate
 {
     public float Rate { get; set; } = 1.5f;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt) => Object.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Rate * dt);
 }
 
@@ -35,7 +32,6 @@ public sealed class Bob : Component, IFrameUpdate
     private float? _baseY;
     public float Height { get; set; } = 0.4f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _t += dt;
@@ -53,7 +49,6 @@ public sealed class Burst : Component, IFrameUpdate
     private float _t;
     public float Seconds { get; set; } = 1.5f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_t > Seconds) return;
@@ -72,7 +67,6 @@ public sealed class WalkOnce : Component, IFrameUpdate
     public List<Vector3> Points { get; set; } = new();
     public float Speed { get; set; } = 1.3f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_next >= Points.Count) return;
@@ -106,7 +100,6 @@ public sealed class Orbit : Component, IFrameUpdate
     public float Rate { get; set; } = 0.12f;
     public float StartAngle { get; set; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _t += dt;
@@ -126,7 +119,6 @@ public sealed class Blink : Component, IFrameUpdate
     /// <summary>Flashes a second.</summary>
     public float Rate { get; set; } = 1.5f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _t += dt;
@@ -147,7 +139,6 @@ public sealed class Plume : Component, IFrameUpdate
     public float Rise { get; set; } = 3.5f;
     public Vector3 Drift { get; set; } = new(0.8f, 0, -0.5f);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _t += dt;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -21,7 +20,6 @@ public sealed class FlagMotion : Component, IFrameUpdate
     /// <summary>Open fraction per second.</summary>
     public float Speed { get; set; } = 2f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var animator = Object.GetComponent<Animator>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -26,7 +25,6 @@ public sealed class LimbSwing : Component, IFrameUpdate
     /// <summary>Arm and leg pivots: left arm, right arm, left leg, right leg.</summary>
     public SceneObject[] Limbs { get; set; } = [];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         // Components only join an object, never leave: with as many as when last looked, what was found stands.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -26,7 +25,6 @@ public sealed class Alighting : Component, IFrameUpdate
 
     protected override void OnCloned() => _drawn = new();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var v = Array.FindIndex(Buses, b => b.ActiveInHierarchy);

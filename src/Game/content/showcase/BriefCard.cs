@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -13,7 +12,6 @@ public sealed class BriefCard : Component, IFrameUpdate
 
     protected override void OnShown() => _t = 0;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _elements ??= Object.SelfAndDescendants().SelectMany(o => o.GetComponents<UiElement>()).ToArray();

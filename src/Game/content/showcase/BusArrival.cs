@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -81,7 +80,6 @@ public sealed class BusArrival : Component, IFrameUpdate
     /// <summary>The way the buses face.</summary>
     public Vector3 Forward => _forward;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         for (var k = 0; k < Offers.Length; k++)

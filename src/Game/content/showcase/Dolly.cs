@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -30,7 +29,6 @@ public sealed class Dolly : Component, IFrameUpdate
         Apply();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _t += dt;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -22,7 +21,6 @@ public sealed class IntroShot : Component, IFrameUpdate
 
     protected override void OnShown() => _t = 0;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Object.GetComponent<Camera>() is not { } camera) return;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -32,7 +31,6 @@ public sealed class LevelReport : Component, IFrameUpdate
 
     protected override void Start() => _before = Upgrades.Where(u => Host.Prefs.IsSet(u.Key)).Select(u => u.Key).ToHashSet();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_arrivedAt is null && Arrival is { ActiveInHierarchy: true }) _arrivedAt = PlayedTime();

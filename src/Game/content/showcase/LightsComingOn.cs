@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -45,7 +44,6 @@ public sealed class LightsComingOn : Component, IFrameUpdate
     /// <summary>The stand-ins that are lit now, for the active variant (0 when none).</summary>
     public int Lit { get; private set; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var working = While is { ActiveInHierarchy: true };

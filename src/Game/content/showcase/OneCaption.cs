@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -24,7 +23,6 @@ public sealed class OneCaption : Component, IFrameUpdate
     private string[] _alone = [];
     private bool _done;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_elements is null)

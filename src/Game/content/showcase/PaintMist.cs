@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -43,7 +42,6 @@ public sealed class PaintMist : Component, IFrameUpdate
     /// <summary>How far along the body the new coat has gone, 0 to 1.</summary>
     public float Covered { get; private set; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         for (var k = 0; k < Repaints.Length; k++)

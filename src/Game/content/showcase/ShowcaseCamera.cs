@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -44,7 +43,6 @@ public sealed class ShowcaseCamera : Component, IFrameUpdate
         foreach (var b in Object.Scene!.AllComponents<ViewBlockers>()) { _blockers = b; break; }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var camera = Object.GetComponent<Camera>();

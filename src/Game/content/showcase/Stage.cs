@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -27,7 +26,6 @@ public sealed class Stage : Component, IFrameUpdate
 
     protected override void OnCloned() => _drawn = new();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         var live = Watch is { ActiveInHierarchy: true };

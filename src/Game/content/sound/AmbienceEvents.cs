@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -33,7 +32,6 @@ public sealed class AmbienceEvents : Component, IFrameUpdate
 
     protected override void OnCloned() => _left = [];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_left.Length != Sources.Length)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -32,7 +31,6 @@ public sealed class DistrictAmbience : Component, IFrameUpdate
     public float ParkMix { get; private set; }
 
     /// <summary>1 within <see cref="Inside"/> of a block of the kind, 0 beyond <see cref="Beyond"/>, eased between.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Nearness(BlockKind kind, Vector2 at)
     {
         var u = Math.Clamp((CityData.DistanceTo(kind, at) - Inside) / (Beyond - Inside), 0f, 1f);
@@ -45,7 +43,6 @@ public sealed class DistrictAmbience : Component, IFrameUpdate
         if (Host.Vehicles.Active is { } bus) (DowntownMix, ParkMix) = Targets(bus);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Host.Vehicles.Active is { } bus)
@@ -60,7 +57,6 @@ public sealed class DistrictAmbience : Component, IFrameUpdate
         Park?.SetLevel(ParkLevel * ParkMix * _gate);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float Downtown, float Park) Targets(VehicleController bus)
     {
         var p = bus.Object.Transform.Position;

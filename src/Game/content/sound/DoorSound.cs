@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -26,7 +25,6 @@ public sealed class DoorSound : Component, IFrameUpdate
         _open = _door?.GetBool(Flag) == true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (_door is null || Close is null) return;

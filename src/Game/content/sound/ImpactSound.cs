@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -36,7 +35,6 @@ public sealed class ImpactSound : Component, IFrameUpdate, ICollisionHandler
     protected override void Start() => _body = Object.GetComponent<RigidBody>();
 
     /// <summary>The velocity the bus had going into this frame's steps: what a hit takes away from.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         _since += dt;

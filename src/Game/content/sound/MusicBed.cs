@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -20,7 +19,6 @@ public sealed class MusicBed : Component, IFrameUpdate
 
     public AudioSource? Music { get; set; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Music is null) return;

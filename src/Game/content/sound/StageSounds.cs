@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 
 namespace CityBus.Game.Content;
@@ -21,7 +20,6 @@ public sealed class StageSounds : Component, IFrameUpdate
 
     protected override void OnCloned() => Cues = Cues.ToList();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FrameUpdate(float dt)
     {
         if (Stage is null) return;
