@@ -144,9 +144,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// How far a sphere of <paramref name="radius"/> moved from <paramref name="from"/> to
     /// <paramref name="to"/> gets before it touches a static solid, as a fraction of the way (1: clear).
+    /// With <paramref name="thinnerThan"/> it looks past posts and poles: solids whose footprint is narrower
+    /// than that every way across the ground.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float StaticClearance(Vector3 from, Vector3 to, float radius)
+    public float StaticClearance(Vector3 from, Vector3 to, float radius, float thinnerThan = 0f)
     {
         var grow = new Vector3(MathF.Max(0, radius));
         var min = Vector3.Min(from, to) - grow;
@@ -156,14 +158,15 @@ public sealed partial class PhysicsWorld
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
                 if (CellAt(x, z) is { } list)
-                    foreach (var e in list) Clear(e, from, to, radius, min, max, ref best);
-        foreach (var e in _bigStatics) Clear(e, from, to, radius, min, max, ref best);
+                    foreach (var e in list) Clear(e, from, to, radius, thinnerThan, min, max, ref best);
+        foreach (var e in _bigStatics) Clear(e, from, to, radius, thinnerThan, min, max, ref best);
         return best;
     }
 
-    private static void Clear(ColliderEntry e, Vector3 from, Vector3 to, float radius, Vector3 min, Vector3 max, ref float best)
+    private static void Clear(ColliderEntry e, Vector3 from, Vector3 to, float radius, float thinnerThan, Vector3 min, Vector3 max, ref float best)
     {
         if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Y > max.Y || e.Max.Y < min.Y || e.Min.Z > max.Z || e.Max.Z < min.Z) return;
+        if (e.Max.X - e.Min.X < thinnerThan && e.Max.Z - e.Min.Z < thinnerThan) return;
         if (!e.Collider.IsLive) return;
         if (e.World.SphereEnter(from, to, radius) is { } t && t < best) best = t;
     }

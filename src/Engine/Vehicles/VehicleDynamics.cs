@@ -146,6 +146,21 @@ internal static class ChaseCamera
     private const float NoseReach = 5f, NoseRise = 2.5f;
     /// <summary>How quickly the bus fades out and back in, per second.</summary>
     private const float FadeRate = 4f;
+    /// <summary>
+    /// Put over the roof, the camera climbs up to this much higher where the way up is clear, m, and looks
+    /// this far past the nose at roof height, m, so the road ahead fills the middle of the picture rather
+    /// than the roof. The look eases over at <see cref="FadeRate"/>.
+    /// </summary>
+    private const float RoofClimb = 1.5f, RoofLookOn = 10f;
+    /// <summary>A camera low over the roof or this close behind the rear, m, sees the roof alone too: it looks past the nose as well.</summary>
+    private const float CloseBehind = 2f;
+    /// <summary>
+    /// Posts and poles narrower than this across the ground, m, neither pull the camera in nor make it rise
+    /// (doing so for every lamp post the line swept over would jerk the view about, or lift it to a view
+    /// from above): the window draws one on the line faded. Only one within <see cref="PostReach"/> of the
+    /// lens, m, pulls it in, so the lens never stands in or against a post.
+    /// </summary>
+    private const float Thin = 0.8f, PostReach = 1f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Follow(ChaseCameraRig rig, float dt)
@@ -190,7 +205,13 @@ internal static class ChaseCamera
             var t = target.BumpLeft / VehicleController.BumpSeconds;
             pos.Y += target.BumpSize * t * MathF.Sin(target.BumpLeft * 60f);
         }
-        pos = OverRoof(rig, tt, pos);
+        pos = OverRoof(rig, tt, pos, out var overRoof);
+        rig.RoofLook = Steps.Towards(rig.RoofLook, overRoof ? 1f : 0f, FadeRate * dt);
+        if (rig.RoofLook > 0 && rig.FollowedBox is { } body)
+        {
+            var top = tt.Position + Vector3.Transform(body.Center + new Vector3(0, body.Size.Y / 2, body.Size.Z / -2), tt.Rotation);
+            focus = Vector3.Lerp(focus, top with { Y = top.Y + LensRadius } + look * RoofLookOn, rig.RoofLook);
+        }
         rig.Followed = target;
         cam.Position = pos;
         cam.Rotation = LookRotation(focus - pos);
@@ -237,38 +258,55 @@ internal static class ChaseCamera
 
     /// <summary>
     /// A camera pulled in so close that its lens would be in the followed bus's own body (a tree crown or a
-    /// roof low over the road behind, with no higher place clear) goes straight up to just over the roof,
-    /// and looks ahead along it.
+    /// roof low over the road behind, with no higher place clear, or a shelter it swung into) goes straight
+    /// up over the roof, up to <see cref="RoofClimb"/> higher where nothing stands above, and the caller
+    /// turns its view past the nose.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Vector3 OverRoof(ChaseCameraRig rig, Transform tt, Vector3 pos)
+    private static Vector3 OverRoof(ChaseCameraRig rig, Transform tt, Vector3 pos, out bool over)
     {
+        over = false;
         if (rig.FollowedBox is not { } box) return pos;
         var local = Vector3.Transform(pos - tt.Position, Quaternion.Conjugate(tt.Rotation)) - box.Center;
         var half = box.Size / 2 + new Vector3(LensRadius);
+        // Low over the roof or just behind the rear (pulled in under a low roof): it looks past the nose too.
+        over = MathF.Abs(local.X) < half.X && local.Z > -half.Z && local.Z < half.Z + CloseBehind && local.Y < half.Y + RoofClimb;
         if (MathF.Abs(local.X) >= half.X || MathF.Abs(local.Z) >= half.Z || MathF.Abs(local.Y) >= half.Y) return pos;
+        over = true;
         local.Y = half.Y;
-        return tt.Position + Vector3.Transform(local + box.Center, tt.Rotation);
+        var low = tt.Position + Vector3.Transform(local + box.Center, tt.Rotation);
+        var reach = RoofClimb + Gap;
+        var climb = Math.Clamp(Clearance(rig, low, low + new Vector3(0, reach, 0)) * reach - Gap, 0f, RoofClimb);
+        return low + new Vector3(0, climb, 0);
     }
 
-    /// <summary>The camera position pulled in along its line to the focus until nothing solid stands between.</summary>
+    /// <summary>
+    /// The camera position pulled in along its line to the focus until nothing solid but a post stands
+    /// between, and in front of a post right at the lens.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Unblocked(ChaseCameraRig rig, Vector3 focus, Vector3 pos)
     {
         var line = pos - focus;
         var length = line.Length();
         if (length <= MinDistance) return pos;
+        var dir = line / length;
         var clear = Clearance(rig, focus, pos);
-        if (clear >= 1f) return pos;
-        var reach = MathF.Max(MinDistance, clear * length - Gap);
-        return focus + line * (reach / length);
+        var reach = clear >= 1f ? length : MathF.Max(MinDistance, clear * length - Gap);
+        var near = MathF.Max(MinDistance, reach - PostReach);
+        if (reach > near)
+        {
+            var post = rig.Host.Physics.StaticClearance(focus + dir * near, focus + dir * reach, LensRadius);
+            if (post < 1f) reach = MathF.Max(MinDistance, near + post * (reach - near) - Gap);
+        }
+        return reach >= length ? pos : focus + dir * reach;
     }
 
-    /// <summary>How far from the focus towards the camera the line gets before a static solid or a tree crown, as a fraction.</summary>
+    /// <summary>How far from the focus towards the camera the line gets before a static solid (not a post) or a tree crown, as a fraction.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Clearance(ChaseCameraRig rig, Vector3 focus, Vector3 pos)
     {
-        var clear = rig.Host.Physics.StaticClearance(focus, pos, LensRadius);
+        var clear = rig.Host.Physics.StaticClearance(focus, pos, LensRadius, Thin);
         var blockers = rig.Blockers;
         if (blockers is null && rig.Scene is { } scene && rig.BlockersVersion != scene.StructureVersion)
         {

@@ -133,6 +133,8 @@ public sealed class ChaseCameraRig : Component, IFrameUpdate
     internal VehicleController? Followed;
     // How far the view leads a turn (radians) and rises over a reversing bus, eased frame to frame.
     internal float Lead, Rise;
+    // 0 .. 1: how far the view has turned to look past the nose from over the roof, eased.
+    internal float RoofLook;
     internal ViewBlockers? Blockers;
     internal int BlockersVersion = -1;
     // The followed vehicle's body and solid box, taken when the rig starts following it.

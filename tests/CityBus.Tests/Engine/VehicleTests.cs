@@ -242,16 +242,20 @@ public class VehicleTests
     /// the roof, never into the body.
     /// </summary>
     [Theory]
-    [InlineData(true)]  // a big tree's crown hanging over the road behind and the bus's rear
-    [InlineData(false)] // a canopy roof over the bus and the road behind
-    public void Chase_camera_pulled_in_close_behind_the_bus_goes_up_over_its_roof_not_into_it(bool crown)
+    [InlineData("crown")]  // a big tree's crown hanging over the road behind and the bus's rear
+    [InlineData("canopy")] // a canopy roof over the bus and the road behind
+    [InlineData("garage")] // a garage's roof over all, and the sign over its way in just behind the bus
+    public void Chase_camera_pulled_in_close_behind_the_bus_goes_up_over_its_roof_not_into_it(string over)
     {
-        var (at, size) = crown ? (new Vector3(0, 9f, 3f), new Vector3(10f, 11f, 18f)) : (new Vector3(0, 4f, 6f), new Vector3(12f, 0.6f, 30f));
         var (host, bus, _, cam) = Chased(s =>
         {
             s.Get("Bus").Require<BoxCollider>().Center = new Vector3(0, 1.5f, 0);
-            if (!crown) Box(s, "canopy", at, size);
-            else s.Add(new SceneObject("crowns")).AddComponent(new ViewBlockers()).Boxes.Add((at, size));
+            var blockers = s.Add(new SceneObject("crowns")).AddComponent(new ViewBlockers()).Boxes;
+            if (over == "crown") blockers.Add((new Vector3(0, 9f, 3f), new Vector3(10f, 11f, 18f)));
+            if (over == "canopy") Box(s, "canopy", new Vector3(0, 4f, 6f), new Vector3(12f, 0.6f, 30f));
+            if (over != "garage") return;
+            blockers.Add((new Vector3(0, 5.7f, 0), new Vector3(8f, 0.4f, 60f)));
+            blockers.Add((new Vector3(0, 3.9f, 7f), new Vector3(7f, 1f, 0.2f)));
         });
         foreach (var steps in new[] { 1, 30, 90 })
         {
@@ -263,6 +267,29 @@ public class VehicleTests
             Assert.True(p.Y >= 3f || off.Z >= 0.5f, $"camera at {p}, not over the roof");
             Assert.True(Vector3.Dot(cam.Transform.Forward, bus.Transform.Forward) > 0.3f, $"camera at {p} looks {cam.Transform.Forward}");
         }
+        // Settled over the roof, the middle of the picture is the road past the nose, not the roof.
+        var eye = cam.Transform.Position;
+        Assert.False(RayMeetsBox(eye, cam.Transform.Forward, new Vector3(0, 1.5f, 0), new Vector3(1.25f, 1.5f, 6f)), $"camera at {eye} looks {cam.Transform.Forward} at the roof");
+    }
+
+    /// <summary>Whether the ray from <paramref name="from"/> along <paramref name="dir"/> enters the upright box.</summary>
+    private static bool RayMeetsBox(Vector3 from, Vector3 dir, Vector3 centre, Vector3 half)
+    {
+        float lo = 0, hi = float.MaxValue;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            float o = from[axis] - centre[axis], d = dir[axis], h = half[axis];
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (MathF.Abs(o) > h) return false;
+                continue;
+            }
+            var (t1, t2) = ((-h - o) / d, (h - o) / d);
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            (lo, hi) = (MathF.Max(lo, t1), MathF.Min(hi, t2));
+            if (lo > hi) return false;
+        }
+        return true;
     }
 
     /// <summary>A car or a wall just ahead of the nose, hidden by the bus from behind: the bus fades see-through and the camera rises, and both come back once it is gone.</summary>
@@ -308,12 +335,13 @@ public class VehicleTests
     }
 
     /// <summary>
-    /// Solid poles round a bus that stands still, as the window sees them each frame: it fades the ones
-    /// standing between the chase camera and the middle of the bus (the camera keeps its place for a pole
-    /// clear of its line to the focus), draws the rest and the bus as they are, and brings a faded pole
-    /// back once the camera's view has left it.
+    /// Solid poles round a bus that stands still, as the window sees them each frame: the camera keeps its
+    /// place whatever post stands on its line, the window fades the ones standing between the camera and the
+    /// middle of the bus, draws the rest and the bus as they are, and brings a faded pole back once the
+    /// camera's view has left it.
     /// </summary>
     [Theory]
+    [InlineData(0f, 8f, 6f, true)]       // a lamp post right on the camera's line to its focus
     [InlineData(1.0f, 8f, 6f, true)]     // a lamp post beside the camera's line to its focus, in its view of the bus
     [InlineData(0f, 6.5f, 2.8f, true)]   // a stop sign right behind the bus, low under the line to the focus
     [InlineData(0.9f, 12.2f, 6f, true)]  // a lamp post just in front of the lens, clear of it, beside the line
