@@ -38,14 +38,22 @@ public sealed record DrivingScore(double Seconds, int Passengers, int Touches, i
             $"{Count(r.Stars, "star")}: {(r.OnTime ? r.Says.Replace("on time", "within " + Clock(par), StringComparison.Ordinal) : r.Says)}"
             + (r.KeptBy(Seconds, par, Touches + RedLights, PavementHits + HarshBrakes) ? "  - yes" : $"  - no ({Missed(r, par)})"));
 
-    /// <summary>What of a row this drive went past, shortly: "5 kerbs or stops", "time 2:10".</summary>
+    /// <summary>What of a row this drive went past, each figure by its own name ("2 red lights, 5 kerbs, time 2:10"):
+    /// a row counts touches with red lights and kerbs with harsh stops, but a player who touched nobody
+    /// should not read "2 touches".</summary>
     private string Missed(StarRule r, double par)
     {
         var parts = new List<string>();
-        if (Touches + RedLights > r.MostTouches) parts.Add(Count(Touches + RedLights, "touch", "touches"));
-        if (PavementHits + HarshBrakes > r.MostKerbs) parts.Add(Count(PavementHits + HarshBrakes, "kerb or stop", "kerbs or stops"));
+        if (Touches + RedLights > r.MostTouches) AddNonZero(parts, (Touches, "touch", "touches"), (RedLights, "red light", null));
+        if (PavementHits + HarshBrakes > r.MostKerbs) AddNonZero(parts, (PavementHits, "kerb", null), (HarshBrakes, "harsh stop", null));
         if (r.OnTime && Seconds > par) parts.Add("time " + Clock(Seconds));
         return string.Join(", ", parts);
+    }
+
+    private static void AddNonZero(List<string> parts, params (int N, string One, string? Many)[] figures)
+    {
+        foreach (var (n, one, many) in figures)
+            if (n > 0) parts.Add(Count(n, one, many));
     }
 
     /// <summary>"4:10"; with no par (no route) "any time".</summary>

@@ -37,7 +37,7 @@ public class DrivingScoreTests
         Assert.Equal(kept, string.Join(" ", lines.Select(l => l.EndsWith("- yes", StringComparison.Ordinal) ? "yes" : l.Contains("- no (", StringComparison.Ordinal) ? "no" : "?")));
         // A missed row says what of it the drive went past.
         if (seconds > 150) Assert.Contains("time 3:20", lines[0]);
-        if (kerbs > 2) Assert.Contains($"{kerbs} kerbs or stops", lines[0]);
+        if (kerbs > 2) Assert.Contains($"{kerbs} kerbs", lines[0]);
         for (var i = 0; i < rows.Count; i++)
         {
             Assert.StartsWith($"{rows[i].Stars} stars: ", lines[i]);
@@ -46,6 +46,18 @@ public class DrivingScoreTests
         // The stars given are those of the first row kept, or one.
         var first = kept.Split(' ').Select((k, i) => (k, i)).FirstOrDefault(x => x.k == "yes");
         Assert.Equal(first.k == "yes" ? rows[first.i].Stars : 1, score.Stars);
+    }
+
+    /// <summary>A missed row names each figure the drive went past by its own name: red lights are not touches.</summary>
+    [Theory]
+    [InlineData(0, 4, 2, 2, 362, "2 red lights, 4 kerbs, 2 harsh stops, time 6:02")]
+    [InlineData(1, 0, 0, 1, 100, "1 touch, 1 red light")]
+    [InlineData(2, 3, 0, 0, 100, "2 touches, 3 kerbs")]
+    [InlineData(0, 0, 3, 0, 100, "3 harsh stops")]
+    public void A_missed_row_names_each_figure_it_went_past(int touches, int kerbs, int harsh, int red, double seconds, string missed)
+    {
+        var score = new DrivingScore(seconds, 2, touches, kerbs, harsh, 1, red);
+        Assert.EndsWith($"- no ({missed})", score.RuleLines(105).First());
     }
 
     [Theory]
