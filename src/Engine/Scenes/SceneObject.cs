@@ -66,6 +66,17 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
+    /// <summary>Where the first of <paramref name="objects"/> active in the hierarchy stands among them, or -1 (asked every frame of a few buses).</summary>
+    public static int IndexOfActive(ReadOnlySpan<SceneObject> objects)
+    {
+        for (var i = 0; i < objects.Length; i++)
+            if (objects[i].ActiveInHierarchy) return i;
+        return -1;
+    }
+
+    /// <summary>The first of <paramref name="objects"/> active in the hierarchy, or null.</summary>
+    public static SceneObject? FirstActive(ReadOnlySpan<SceneObject> objects) => IndexOfActive(objects) is var i and >= 0 ? objects[i] : null;
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components) if (c is T t) return t;

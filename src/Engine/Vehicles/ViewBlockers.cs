@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityBus.Engine;
 
@@ -11,6 +12,7 @@ public sealed class ViewBlockers : Component
     public List<(Vector3 Center, Vector3 Size)> Boxes { get; } = new();
 
     /// <summary>How far a sphere of <paramref name="radius"/> along the segment gets before it meets one of the boxes, as a fraction (1: clear).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Clearance(Vector3 from, Vector3 to, float radius = 0f)
     {
         var best = 1f;

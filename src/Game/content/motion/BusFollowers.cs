@@ -16,7 +16,7 @@ public sealed class RideOnBus : Component, IFrameUpdate
 
     public void FrameUpdate(float dt)
     {
-        var v = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
+        var v = SceneObject.IndexOfActive(Buses);
         if (v < 0) return;
         Object.Transform.Position = Buses[v].Transform.Position;
         Object.Transform.Rotation = Buses[v].Transform.Rotation;
@@ -37,7 +37,7 @@ public sealed class StopViewRig : Component, IFrameUpdate
 
     public void FrameUpdate(float dt)
     {
-        var bus = Buses.FirstOrDefault(b => b.ActiveInHierarchy);
+        var bus = SceneObject.FirstActive(Buses);
         if (bus is null) return;
         var t = bus.Transform;
         var door = t.Position + t.Forward * -BusBuilder.DoorZ + t.Right * 1.3f;

@@ -27,7 +27,7 @@ public sealed class Alighting : Component, IFrameUpdate
 
     public void FrameUpdate(float dt)
     {
-        var v = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
+        var v = SceneObject.IndexOfActive(Buses);
         var now = v >= 0 && Groups[v].ActiveInHierarchy;
         if (now && !_was)
         {

@@ -85,7 +85,7 @@ public sealed class BusArrival : Component, IFrameUpdate
         for (var k = 0; k < Offers.Length; k++)
             if (Offers[k].Panel.ActiveInHierarchy) _offer = k;
         var when = When is { ActiveInHierarchy: true };
-        var active = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
+        var active = SceneObject.IndexOfActive(Buses);
         if (when && !_whenWas && _offer >= 0 && active >= 0) Begin(active);
         _whenWas = when;
         if (!Staging) return;

@@ -24,7 +24,7 @@ public sealed class IntroShot : Component, IFrameUpdate
     public void FrameUpdate(float dt)
     {
         if (Object.GetComponent<Camera>() is not { } camera) return;
-        var bus = Array.Find(Buses, b => b.ActiveInHierarchy);
+        var bus = SceneObject.FirstActive(Buses);
         _t += dt;
         var moving = bus?.GetComponent<RigidBody>() is { } body && body.Velocity.LengthSquared() > 1f;
         if (bus is null || _t > Seconds || (moving && _t > 0.5f))

@@ -53,7 +53,7 @@ public sealed class LightsComingOn : Component, IFrameUpdate
             _t = 0;
             _afterLit = -1;
             _dimmed = false;
-            _variant = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
+            _variant = SceneObject.IndexOfActive(Buses);
             Save();
         }
         if (!_fitting && _dark <= 0) return;

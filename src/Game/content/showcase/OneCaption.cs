@@ -31,7 +31,7 @@ public sealed class OneCaption : Component, IFrameUpdate
             _labels = _elements.Select(es => es.OfType<UiLabel>().FirstOrDefault()).ToArray();
             _alone = _labels.Select(l => l?.Text ?? "").ToArray();
         }
-        var chosen = Array.FindIndex(Order, o => o.ActiveInHierarchy);
+        var chosen = SceneObject.IndexOfActive(Order);
         if (chosen == 0) _done = true;
         else if (chosen < 0) _done = false;
         else if (_done) chosen = -1;

@@ -46,7 +46,7 @@ public sealed class PaintMist : Component, IFrameUpdate
     {
         for (var k = 0; k < Repaints.Length; k++)
             if (Repaints[k].Panel.ActiveInHierarchy) _repaint = k;
-        var v = Array.FindIndex(Buses, b => b.ActiveInHierarchy);
+        var v = SceneObject.IndexOfActive(Buses);
         var spraying = ShowWhile is { ActiveInHierarchy: true };
         if (spraying && !_spraying)
         {
@@ -54,7 +54,7 @@ public sealed class PaintMist : Component, IFrameUpdate
             if (_repaint >= 0) Colour(Repaints[_repaint].Coat, _repaint < DropletColours.Length ? DropletColours[_repaint] : null);
         }
         _spraying = spraying;
-        var on = v >= 0 && spraying && Paint?.MainTexture == _oldPaint && !Array.Exists(NotWhile, o => o.ActiveInHierarchy);
+        var on = v >= 0 && spraying && Paint?.MainTexture == _oldPaint && SceneObject.FirstActive(NotWhile) is null;
         _t = on ? _t + dt : 0;
         for (var k = 0; k < Object.Children.Count; k++)
             SubtreeRenderers.At(_drawn, k, Object.Children[k]).SetEnabled(on && k == v);

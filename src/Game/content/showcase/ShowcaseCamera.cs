@@ -46,9 +46,9 @@ public sealed class ShowcaseCamera : Component, IFrameUpdate
     public void FrameUpdate(float dt)
     {
         var camera = Object.GetComponent<Camera>();
-        var bus = Array.Find(Buses, b => b.ActiveInHierarchy);
+        var bus = SceneObject.FirstActive(Buses);
         if (camera is null) return;
-        var working = Array.Exists(Watch, w => w.ActiveInHierarchy);
+        var working = SceneObject.FirstActive(Watch) is not null;
         var moving = bus?.GetComponent<RigidBody>() is { } body && body.Velocity.LengthSquared() > 1f;
         if (working)
         {
@@ -58,7 +58,7 @@ public sealed class ShowcaseCamera : Component, IFrameUpdate
         }
         else if (_on && (moving || (_linger -= dt) <= 0)) _on = false;
 
-        var live = _on && bus is not null && !Array.Exists(GiveWayTo, g => g.ActiveInHierarchy);
+        var live = _on && bus is not null && SceneObject.FirstActive(GiveWayTo) is null;
         camera.Priority = live ? OnPriority : OffPriority;
         if (Object.Scene is { } scene) scene.DrivingControlsOutOfView = _on && bus is not null;
         if (!live) return;
