@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace CityBus.Game;
 
@@ -36,7 +35,6 @@ public sealed class RoutePath
     public int IndexAt(float s) => _points.Length < 2 ? 0 : Segment(Math.Clamp(s, 0, Length));
 
     /// <summary>The point <paramref name="s"/> metres along the route, clamped to its ends.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector2 PointAt(float s)
     {
         if (_points.Length == 0) return Vector2.Zero;
@@ -48,7 +46,6 @@ public sealed class RoutePath
     }
 
     /// <summary>Unit direction of travel at <paramref name="s"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector2 DirectionAt(float s)
     {
         if (_points.Length < 2) return new Vector2(0, -1);
@@ -82,7 +79,6 @@ public sealed class RoutePath
         return best;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Segment(float s)
     {
         var i = Array.BinarySearch(_along, s);

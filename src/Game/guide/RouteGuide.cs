@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Engine;
 using CityBus.Game.Content;
 
@@ -174,7 +173,6 @@ public sealed class RouteGuide
     public IReadOnlyList<RouteStop> Stops { get; }
 
     /// <summary>The first turn or straight crossing still ahead of <paramref name="progress"/>, if any.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RouteTurn? NextTurn(float progress)
     {
         // Index loops: the guide is asked every frame, and an interface's enumerator is a new object.

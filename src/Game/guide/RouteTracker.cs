@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace CityBus.Game;
 
@@ -44,7 +43,6 @@ public sealed class RouteTracker
     /// <param name="at">The bus's position on the ground.</param>
     /// <param name="heading">Unit vector the bus's nose points along.</param>
     /// <param name="velocity">The bus's ground velocity.</param>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(Vector2 at, Vector2 heading, Vector2 velocity, float dt)
     {
         // Look a little back (a bus reverses out of a bay) and a good way ahead (a long straight in one frame is not possible, but a slow frame is).

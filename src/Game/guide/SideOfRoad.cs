@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CityBus.Game.Content;
 
 namespace CityBus.Game;
@@ -27,7 +26,6 @@ public sealed class SideOfRoad
     /// <param name="at">The bus's centre on the ground.</param>
     /// <param name="heading">Unit vector the bus's nose points along.</param>
     /// <param name="speed">The bus's speed along its nose (negative reversing).</param>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(Vector2 at, Vector2 heading, float speed, float dt)
     {
         if (!LeftOfCentre(at, heading))
