@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Xml.Linq;
 using CityBus.Desktop;
 using CityBus.Engine;
 
@@ -6,8 +8,8 @@ namespace CityBus.Tests.Desktop;
 
 /// <summary>
 /// What the window does ahead so its first frame comes sooner: a texture's smaller copies made on the
-/// CPU (the same texels the GPU's box filter gives, down to 1 by 1), and the engine's hot methods
-/// compiled on a worker.
+/// CPU (the same texels the GPU's box filter gives, down to 1 by 1), the engine's hot methods
+/// compiled on a worker, and the list of what a Release build compiles ahead.
 /// </summary>
 public class StartupWorkTests
 {
@@ -66,6 +68,27 @@ public class StartupWorkTests
         Assert.True(HotCode.Prepare(typeof(Host).Assembly) > 0, "the engine marks its frame, physics and traffic methods for full optimisation");
         // This assembly's own: one plain method, one in a generic class, one generic method.
         Assert.Equal(1, HotCode.Prepare(typeof(StartupWorkTests).Assembly));
+    }
+
+    [Fact]
+    public void A_release_build_compiles_ahead_every_assembly_the_game_loads_beyond_the_runtime()
+    {
+        // A new library, or a renamed project, left off the list would start from IL again, unseen but slower.
+        var listed = XDocument.Load(Path.Combine(RepositoryFiles.Root, "Directory.Build.targets")).Descendants("PrecompiledAssemblies")
+            .Single().Value.Split(';', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal).ToArray();
+        var runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        var loaded = new SortedSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<Assembly>([typeof(CityBus.Desktop.Program).Assembly]);
+        while (pending.TryPop(out var assembly))
+        {
+            if (!loaded.Add(assembly.GetName().Name!)) continue;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                var next = Assembly.Load(reference);
+                if (Path.GetDirectoryName(next.Location) != runtime) pending.Push(next);
+            }
+        }
+        Assert.Equal(loaded.ToArray(), listed);
     }
 
     private static class Hot
