@@ -48,12 +48,24 @@ public class LevelBench
     }
 
     /// <summary>
-    /// A quick look without BenchmarkDotNet (`dotnet run -c Release -- level [N] [seconds]`, or `levels
-    /// [seconds]` for each level): the mean and median frame time, the speed against real time and the
-    /// bytes allocated a frame, after ten seconds of warm-up.
+    /// A quick look without BenchmarkDotNet (`dotnet run -c Release -- level [N] [seconds] [cold]`, or
+    /// `levels [seconds] [cold]` for each level): the mean and median frame time, the speed against real
+    /// time and the bytes allocated a frame, after ten seconds of warm-up. The steady state: the same frames
+    /// are first run once on a host of their own, so the figure is the frames' and not the compiler
+    /// catching up with them (which belongs to start-up); `cold` measures the first run instead.
     /// </summary>
-    public static void Quick(int level, int seconds, TextWriter output)
+    public static void Quick(int level, int seconds, TextWriter output, bool cold = false)
     {
+        if (!cold)
+        {
+            using (var first = StartLevel(level))
+                for (var i = 0; i < 600 + seconds * FramesPerSecond; i++) first.Frame(1f / 60f);
+            // Code the run made hot is recompiled on the runtime's worker: let it finish, and the first
+            // host's memory go, so that neither lands in the figure.
+            Thread.Sleep(500);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
         var host = StartLevel(level);
         for (var i = 0; i < 600; i++) host.Frame(1f / 60f);
         var frames = seconds * FramesPerSecond;
@@ -75,7 +87,7 @@ public class LevelBench
         collections = GC.CollectionCount(0) - collections;
         var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         Array.Sort(times);
-        output.WriteLine($"level {level}: {frames} frames, mean {wall * 1e6 / frames:F1} us, median {times[frames / 2]:F1} us, " +
+        output.WriteLine($"level {level}{(cold ? " cold" : "")}: {frames} frames, mean {wall * 1e6 / frames:F1} us, median {times[frames / 2]:F1} us, " +
                          $"p95 {times[frames * 95 / 100]:F1} us, {seconds / wall:F0}x real time (processor time {cpuSeconds * 1e6 / frames:F1} us a frame), " +
                          $"solver skipped in {(host.Physics.CoastedSteps - coasted) * 100.0 / frames:F0}% of steps, " +
                          $"{bytes:F0} bytes allocated a frame, {collections} gen-0 collections");

@@ -9,15 +9,15 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "level")
         {
-            var level = args.Length > 1 ? int.Parse(args[1]) : 4;
-            var seconds = args.Length > 2 ? int.Parse(args[2]) : 100;
-            LevelBench.Quick(level, seconds, Console.Out);
+            var level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 4;
+            var seconds = args.Length > 2 && int.TryParse(args[2], out var n) ? n : 100;
+            LevelBench.Quick(level, seconds, Console.Out, args.Contains("cold"));
             return;
         }
         if (args.Length > 0 && args[0] == "levels")
         {
-            var seconds = args.Length > 1 ? int.Parse(args[1]) : 100;
-            for (var level = 0; level < CityData.LevelCount; level++) LevelBench.Quick(level, seconds, Console.Out);
+            var seconds = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 100;
+            for (var level = 0; level < CityData.LevelCount; level++) LevelBench.Quick(level, seconds, Console.Out, args.Contains("cold"));
             return;
         }
         if (args.Length > 0 && args[0] == "startup")
