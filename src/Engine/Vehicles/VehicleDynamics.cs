@@ -152,8 +152,11 @@ internal static class ChaseCamera
     /// than the roof. The look eases over at <see cref="FadeRate"/>.
     /// </summary>
     private const float RoofClimb = 1.5f, RoofLookOn = 10f;
-    /// <summary>A camera low over the roof or this close behind the rear, m, sees the roof alone too: it looks past the nose as well.</summary>
-    private const float CloseBehind = 2f;
+    /// <summary>
+    /// A camera over the roof, or this close behind the rear, m, and lower than this over the roof, m, sees
+    /// the roof alone: it looks past the nose as well.
+    /// </summary>
+    private const float CloseBehind = 2f, LookOverBelow = 4f;
     /// <summary>
     /// Posts and poles narrower than this across the ground, m, neither pull the camera in nor make it rise
     /// (doing so for every lamp post the line swept over would jerk the view about, or lift it to a view
@@ -269,8 +272,9 @@ internal static class ChaseCamera
         if (rig.FollowedBox is not { } box) return pos;
         var local = Vector3.Transform(pos - tt.Position, Quaternion.Conjugate(tt.Rotation)) - box.Center;
         var half = box.Size / 2 + new Vector3(LensRadius);
-        // Low over the roof or just behind the rear (pulled in under a low roof): it looks past the nose too.
-        over = MathF.Abs(local.X) < half.X && local.Z > -half.Z && local.Z < half.Z + CloseBehind && local.Y < half.Y + RoofClimb;
+        // Over the roof or just behind the rear, up to a few metres higher (pulled in under a low roof, or
+        // down a steep line past a tree crown): the roof would fill the picture, so it looks past the nose too.
+        over = MathF.Abs(local.X) < half.X && local.Z > -half.Z && local.Z < half.Z + CloseBehind && local.Y < half.Y + LookOverBelow;
         if (MathF.Abs(local.X) >= half.X || MathF.Abs(local.Z) >= half.Z || MathF.Abs(local.Y) >= half.Y) return pos;
         over = true;
         local.Y = half.Y;

@@ -16,8 +16,12 @@ public readonly record struct RouteTurn(float S, TurnKind Kind, string Onto, flo
 /// <summary>A stop on a level's route: <see cref="S"/> metres along its drive line, its tag and its street.</summary>
 public readonly record struct RouteStop(float S, string Tag, string Street, Vector2 At);
 
-/// <summary>An upgrade offered on the route: where along the drive line, its zone tag, and what it gives in the player's words.</summary>
-public readonly record struct RouteOffer(float S, string Tag, string What);
+/// <summary>
+/// An upgrade offered on the route: where along the drive line, its zone tag, and what it gives in the
+/// player's words. <see cref="TurnIn"/> is where a bus leaves the lane for it (the start of the garage's
+/// driveway, off the road on the right), or null for an offer in the lane itself.
+/// </summary>
+public readonly record struct RouteOffer(float S, string Tag, string What, float? TurnIn = null);
 
 /// <summary>
 /// What a driver needs to know about a level's route: its drive line, the junctions it turns at and the
@@ -100,10 +104,15 @@ public sealed class RouteGuide
             var k = Array.IndexOf(OfferTags, tag);
             if (k < 0) continue;
             var (a, b) = (route.Nodes[item.Leg], route.Nodes[item.Leg + 1]);
-            var p = item.Kind == "garage"
+            var garage = item.Kind == "garage";
+            var p = garage
                 ? RoadGeometry.Along(a, b, CityData.GarageChangeZone, CityData.GarageOffset)
                 : LevelContent.Pose(route, item).Pos;
-            offers.Add(new RouteOffer(Line.Project(new Vector2(p.X, p.Z), 0, Line.Length, out _), tag, LevelReport.Upgrades[k].Name));
+            // The garage stands off the road: its driveway leaves the lane just past the junction, and a
+            // bus that keeps to the lane past there has missed the way in.
+            var way = RoadGeometry.Along(a, b, CityData.GarageCurveIn, CityData.DriveOffset);
+            float? turnIn = garage ? Line.Project(new Vector2(way.X, way.Z), 0, Line.Length, out _) : null;
+            offers.Add(new RouteOffer(Line.Project(new Vector2(p.X, p.Z), 0, Line.Length, out _), tag, LevelReport.Upgrades[k].Name, turnIn));
         }
         return offers;
     }
@@ -207,7 +216,13 @@ public sealed class RouteGuide
         RouteStop? stop = nextStop < Stops.Count ? Stops[nextStop] : null;
         // An offer comes before the turn or stop after it, as a stop does.
         if (NextOffer(progress) is { } o && o.S - progress <= AnnounceWithin && (turn is not { } t1 || o.S < t1.S) && (stop is not { } s1 || o.S < s1.S))
-            return o.S - progress <= StopHereWithin ? _prompt.Set($"Offer here: {o.What}") : _prompt.Set($"Offer ahead: {o.What}, {Rounded(o.S - progress):0} m");
+        {
+            if (o.TurnIn is not { } door)
+                return o.S - progress <= StopHereWithin ? _prompt.Set($"Offer here: {o.What}") : _prompt.Set($"Offer ahead: {o.What}, {Rounded(o.S - progress):0} m");
+            return door - progress <= StopHereWithin
+                ? _prompt.Set($"Offer here: turn right into the garage for {o.What}")
+                : _prompt.Set($"Offer ahead: {o.What} in the garage on the right, {Rounded(door - progress):0} m");
+        }
         if (turn is { } t && (stop is not { } s0 || t.S < s0.S) && t.S - progress <= AnnounceWithin)
             return TurnText(_prompt, t, t.StartS - progress, speed);
         if (stop is { } s && s.S - progress <= AnnounceWithin)

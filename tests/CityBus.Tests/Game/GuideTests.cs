@@ -71,25 +71,32 @@ public class GuideTests
         Assert.Equal("", guide.Prompt(guide.Line.Length, 2));
     }
 
-    /// <summary>Each offer is announced as a stop is: what it gives and how far, until the bus is past it.</summary>
+    /// <summary>
+    /// Each offer is announced as a stop is: what it gives and how far, until the bus is past it. The
+    /// garage stands off the road: from where its driveway leaves the lane (just past the junction before
+    /// it) the driver is told to turn in, not that the offer is still ahead.
+    /// </summary>
     [Theory]
-    [InlineData(0, "midibus")]
-    [InlineData(1, "lights")]
-    [InlineData(2, "red paint")]
-    [InlineData(3, "double-decker")]
-    [InlineData(4, "green paint")]
-    [InlineData(5, "violet paint")]
-    public void Each_offer_is_announced_before_it_comes(int level, string what)
+    [InlineData(0, "midibus", "Offer ahead: midibus, ", "Offer here: midibus")]
+    [InlineData(1, "lights", "Offer ahead: lights, ", "Offer here: lights")]
+    [InlineData(2, "red paint", "Offer ahead: red paint in the garage on the right, ", "Offer here: turn right into the garage for red paint")]
+    [InlineData(3, "double-decker", "Offer ahead: double-decker, ", "Offer here: double-decker")]
+    [InlineData(4, "green paint", "Offer ahead: green paint, ", "Offer here: green paint")]
+    [InlineData(5, "violet paint", "Offer ahead: violet paint, ", "Offer here: violet paint")]
+    public void Each_offer_is_announced_before_it_comes(int level, string what, string ahead, string here)
     {
         var guide = Guide(level);
         var offer = Assert.Single(guide.Offers);
         Assert.Equal(what, offer.What);
+        // Where the driver acts on it: its zone in the lane, or where the way into the garage leaves the lane.
+        var act = offer.TurnIn ?? offer.S;
+        var served = guide.Stops.Count(s => s.S < offer.S);
         // Within announcing distance, after any turn or stop that comes first.
         var before = guide.Turns.Select(t => t.S).Concat(guide.Stops.Select(s => s.S + RouteGuide.StopReach)).Where(s => s < offer.S).DefaultIfEmpty(0).Max();
         var at = MathF.Max(before + 1, offer.S - 50);
-        var served = guide.Stops.Count(s => s.S < offer.S);
-        Assert.StartsWith($"Offer ahead: {what}, ", guide.Prompt(at, served));
-        Assert.Equal($"Offer here: {what}", guide.Prompt(offer.S - 1, served));
+        Assert.StartsWith(at < act - RouteGuide.StopHereWithin ? ahead : here, guide.Prompt(at, served));
+        Assert.Equal(here, guide.Prompt(act - 1, served));
+        Assert.Equal(here, guide.Prompt(offer.S - 1, served));
         Assert.DoesNotContain("Offer", guide.Prompt(offer.S + RouteGuide.OfferReach + 1, served));
     }
 
