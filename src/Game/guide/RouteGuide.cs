@@ -146,8 +146,12 @@ public sealed class RouteGuide
         return MathF.Max(0f, (right ? radius + CityData.DriveOffset : radius - CityData.DriveOffset) + turningIn);
     }
 
-    /// <summary>What the prompt says to a bus standing beside its next stop's bay but not in it.</summary>
-    public const string PullInText = "Pull into the bay on your right";
+    /// <summary>
+    /// What the prompt says to a bus standing beside its next stop's bay but not in it: which way the bay
+    /// is from the bus (a lane out on the road, up on the pavement, or in line just short of it or past it).
+    /// </summary>
+    public const string PullInRight = "Pull into the bay on your right", PullInLeft = "Pull into the bay on your left",
+        PullForward = "Pull forward into the bay", BackInto = "Back up into the bay";
     /// <summary>Slower than this, m/s, a bus is standing, not driving past.</summary>
     public const float StandingBelow = 0.5f;
     /// <summary>How far short of or past the bay's zone, and how far out from it (a lane), a standing bus is still beside it, m.</summary>
@@ -164,13 +168,16 @@ public sealed class RouteGuide
         var stop = Stops[nextStop];
         var dir = Line.DirectionAt(stop.S);
         var d = at - stop.At;
-        var along = MathF.Abs(Vector2.Dot(d, dir));
-        // Across the road from the zone's centre, which sits a little towards the lane from the bay's.
-        var across = MathF.Abs(Vector2.Dot(d, new Vector2(-dir.Y, dir.X)) + LevelContent.BayTriggerShift);
+        // Along the road from the bay's centre (short is negative), and across it from the zone's centre,
+        // which sits a little towards the lane from the bay's (right of it is positive).
+        var along = Vector2.Dot(d, dir);
+        var across = Vector2.Dot(d, new Vector2(-dir.Y, dir.X)) + LevelContent.BayTriggerShift;
         var reachAlong = CityData.BayLength / 2 + busSize.Y / 2;
         var reachAcross = LevelContent.BayTriggerWidth / 2 + busSize.X / 2;
-        var inZone = along < reachAlong && across < reachAcross;
-        return !inZone && along < reachAlong + BesideAlong && across < reachAcross + BesideOut ? PullInText : null;
+        var (offAlong, offAcross) = (MathF.Abs(along) >= reachAlong, MathF.Abs(across) >= reachAcross);
+        if (!offAlong && !offAcross || MathF.Abs(along) >= reachAlong + BesideAlong || MathF.Abs(across) >= reachAcross + BesideOut) return null;
+        if (offAcross) return across < 0 ? PullInRight : PullInLeft;
+        return along < 0 ? PullForward : BackInto;
     }
 
     // The prompt's words, made a new string only when they change.

@@ -209,24 +209,27 @@ public class GuideTests
     /// <summary>
     /// A city bus on level 1, parallel to its first stop's bay: <paramref name="along"/> metres past the
     /// bay's centre (short is negative), <paramref name="right"/> metres right of it (the lane is to the
-    /// left), at the given speed. Only a bus standing beside the bay, clear of its zone, is told to pull in.
+    /// left), at the given speed. Only a bus standing beside the bay, clear of its zone, is told to pull in,
+    /// and told which way the bay is from it.
     /// </summary>
-    public static TheoryData<string, float, float, float, bool> BesideBays() => new()
+    public static TheoryData<string, float, float, float, string?> BesideBays() => new()
     {
-        { "standing a lane out, over the centre line", 0, -5f, 0, true },
-        { "standing just short of it", -16f, -2.4f, 0, true },
-        { "standing just past its centre, a lane out", 6f, -5f, 0, true },
-        { "in the bay", 0, 0, 0, false },
-        { "on its lane beside the bay: the zone reaches it", 0, -2.4f, 0, false },
-        { "its front just in the zone", -13f, -2.4f, 0, false },
-        { "driving past a lane out", 0, -5f, 4f, false },
-        { "well short of it", -26f, -2.4f, 0, false },
-        { "across the street", 0, -10f, 0, false },
+        { "standing a lane out, over the centre line", 0, -5f, 0, RouteGuide.PullInRight },
+        { "standing just short of it", -16f, -2.4f, 0, RouteGuide.PullForward },
+        { "standing just past its centre, a lane out", 6f, -5f, 0, RouteGuide.PullInRight },
+        { "up on the pavement beside it", 0, 4.5f, 0, RouteGuide.PullInLeft },
+        { "standing just past it, in line", 16f, -0.5f, 0, RouteGuide.BackInto },
+        { "in the bay", 0, 0, 0, null },
+        { "on its lane beside the bay: the zone reaches it", 0, -2.4f, 0, null },
+        { "its front just in the zone", -13f, -2.4f, 0, null },
+        { "driving past a lane out", 0, -5f, 4f, null },
+        { "well short of it", -26f, -2.4f, 0, null },
+        { "across the street", 0, -10f, 0, null },
     };
 
     [Theory]
     [MemberData(nameof(BesideBays))]
-    public void A_bus_standing_beside_the_bay_is_told_to_pull_in(string why, float along, float right, float speed, bool told)
+    public void A_bus_standing_beside_the_bay_is_told_to_pull_in(string why, float along, float right, float speed, string? told)
     {
         var guide = Guide(1);
         var stop = guide.Stops[0];
@@ -234,6 +237,6 @@ public class GuideTests
         var at = stop.At + dir * along + new Vector2(-dir.Y, dir.X) * right;
         var bus = BusBuilder.Specs[0];
         var said = guide.PullIn(0, at, speed, new Vector2(bus.Width + 0.3f, bus.Length + 1f));
-        Assert.True((told ? "Pull into the bay on your right" : null) == said, $"{why}: {said}");
+        Assert.True(told == said, $"{why}: {said}");
     }
 }
