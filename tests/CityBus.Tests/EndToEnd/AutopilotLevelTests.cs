@@ -1,3 +1,4 @@
+using CityBus.Engine;
 using CityBus.Game;
 using CityBus.Game.Content;
 
@@ -31,6 +32,11 @@ public class AutopilotLevelTests
         Assert.Equal(signals.Count, signals.Distinct().Count());
         Assert.Equal(0, shown.RedLights);
         Assert.Equal(shown.Seconds, watch.LevelTime);
+        // The completion panel's time is that same clock, the one the stars were given by.
+        var t = TimeSpan.FromSeconds(Math.Round(watch.LevelTime));
+        var report = Gameplay.Instance.complete.SelfAndDescendants().Single(o => o.Name == "report").Require<UiLabel>();
+        Assert.True(report.Object!.ActiveInHierarchy);
+        Assert.EndsWith($"Time {(int)t.TotalMinutes}:{t.Seconds:00}", report.Text);
         Assert.InRange(shown.Stars, 1, 3);
     }
 

@@ -5,7 +5,8 @@ namespace CityBus.Game.Content;
 
 /// <summary>
 /// Fills the completion panel's report when it shows: the level's number and name, the time from the
-/// start to the last stop, and what the level opened (the next level, the upgrades taken on it).
+/// start to the last stop (the driving clock the HUD shows and the stars are given by, where the level
+/// has a route), and what the level opened (the next level, the upgrades taken on it).
 /// After the last level the panel is the game's ending: every route driven and every upgrade earned,
 /// and its next button says that it finishes. Only texts change; the panel's buttons stay bound.
 /// </summary>
@@ -24,6 +25,8 @@ public sealed class LevelReport : Component, IFrameUpdate
     public UiLabel? Summary { get; set; }
     public UiLabel? Opened { get; set; }
     public UiButton? NextButton { get; set; }
+    /// <summary>The route's clock: from the bus's first move to the last stop, pauses left out.</summary>
+    public RouteWatch? Watch { get; set; }
 
     private HashSet<string> _before = new();
     private double? _arrivedAt;
@@ -33,13 +36,13 @@ public sealed class LevelReport : Component, IFrameUpdate
 
     public void FrameUpdate(float dt)
     {
-        if (_arrivedAt is null && Arrival is { ActiveInHierarchy: true }) _arrivedAt = PlayedTime();
+        if (_arrivedAt is null && Arrival is { ActiveInHierarchy: true }) _arrivedAt = DrivenTime();
         if (_filled || Panel is not { ActiveInHierarchy: true }) return;
         _filled = true;
         var level = LevelSelection.LevelNo;
         var last = level == CityData.LevelCount - 1;
         var earned = Upgrades.Where(u => Host.Prefs.IsSet(u.Key)).ToList();
-        var lines = Lines(level, _arrivedAt ?? PlayedTime(), earned.Where(u => !_before.Contains(u.Key)).Select(u => u.Name), earned.Select(u => u.Name));
+        var lines = Lines(level, _arrivedAt ?? (DrivenTime()), earned.Where(u => !_before.Contains(u.Key)).Select(u => u.Name), earned.Select(u => u.Name));
         if (Summary is not null) Summary.Text = lines.Summary;
         if (Opened is not null) Opened.Text = lines.Opened;
         if (!last) return;
@@ -47,6 +50,9 @@ public sealed class LevelReport : Component, IFrameUpdate
         if (Message is not null) Message.Text = $"All {CityData.LevelCount} routes driven. Thank you!";
         if (NextButton is not null) NextButton.Label = "Finish";
     }
+
+    /// <summary>The route's clock once the bus has moved; without a route, the level's time so far.</summary>
+    private double DrivenTime() => Watch is { Started: true } w ? w.LevelTime : PlayedTime();
 
     /// <summary>The level's time so far, without the time it stood paused.</summary>
     private double PlayedTime() =>

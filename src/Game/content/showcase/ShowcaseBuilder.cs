@@ -28,7 +28,7 @@ public static class ShowcaseBuilder
     }
 
     /// <summary>The completion panel's report lines, between its message and its buttons.</summary>
-    public static void Completion(Scene scene, Gameplay g)
+    public static void Completion(Scene scene, Gameplay g, RouteWatch? watch = null)
     {
         var panel = g.complete;
         var labels = panel.Children.Where(c => c.Name == "label").Select(c => c.Require<UiLabel>()).ToList();
@@ -49,6 +49,7 @@ public static class ShowcaseBuilder
             Summary = summary,
             Opened = opened,
             NextButton = panel.Children.FirstOrDefault(c => c.Name == "next")?.GetComponent<UiButton>(),
+            Watch = watch,
         });
     }
 
