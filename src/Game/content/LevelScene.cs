@@ -92,7 +92,7 @@ public static class LevelScene
 
         ShowcaseBuilder.Build(scene, g, pal);
         ShowcaseBuilder.Openings(g);
-        ShowcaseBuilder.Completion(scene, g);
+        ShowcaseBuilder.Completion(scene, g, watch);
         ShowcaseBuilder.Alighting(scene, g, figures);
         foreach (var root in uiRoots) scene.Add(root);
         SceneChecks.Verify(g);
