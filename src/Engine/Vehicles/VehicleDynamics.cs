@@ -121,6 +121,14 @@ internal static class ChaseCamera
     /// keeps the camera behind the bus, so the driver sees the bus itself turn against the road.
     /// </summary>
     private const float LeadFrom = 0.2f;
+    /// <summary>
+    /// Below this yaw rate, rad/s, the camera follows up to this many times quicker than its rig's
+    /// easing: going straight it settles behind the bus's heading within a few tenths of a second of a
+    /// tap, so a heading a few degrees off shows against the road; in a turn it trails as before.
+    /// </summary>
+    private const float SettleBelow = 0.3f, SettleQuicker = 2.5f;
+    /// <summary>How quickly, per second, the view swings into a turn, and back behind the bus once the turn eases.</summary>
+    private const float LeadInRate = 3f, LeadBackRate = 8f;
     /// <summary>The view looks this far ahead of the vehicle's origin along its led heading.</summary>
     private const float LookAhead = 5f;
     private const float ReverseRise = 3f;
@@ -180,7 +188,8 @@ internal static class ChaseCamera
         // The yaw the wheels ask for (right is negative yaw), eased so a tap of the keys does not jerk the view.
         var yawRate = reversing ? 0 : -target.ForwardSpeed * MathF.Tan(target.SteerAngle) / MathF.Max(target.Wheelbase, 0.5f);
         var lead = Math.Clamp(MathF.Sign(yawRate) * MathF.Max(0, MathF.Abs(yawRate) - LeadFrom) * LeadSeconds, -MaxLead, MaxLead);
-        rig.Lead += (lead - rig.Lead) * (1f - MathF.Exp(-3f * dt));
+        // Into a turn gently; back behind the bus quickly once it stops turning.
+        rig.Lead += (lead - rig.Lead) * (1f - MathF.Exp(-(MathF.Abs(lead) < MathF.Abs(rig.Lead) ? LeadBackRate : LeadInRate) * dt));
         var look = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rig.Lead));
         if (rig.Followed != target)
         {
@@ -200,7 +209,10 @@ internal static class ChaseCamera
         if (rig.Followed != target || Vector3.Distance(pos, desired) > 4f * MathF.Max(rig.Distance, 1f))
             pos = desired;
         else
-            pos = Vector3.Lerp(pos, desired, 1f - MathF.Exp(-rig.Smoothing * dt));
+        {
+            var settle = 1f + (SettleQuicker - 1f) * MathF.Max(0f, 1f - MathF.Abs(yawRate) / SettleBelow);
+            pos = Vector3.Lerp(pos, desired, 1f - MathF.Exp(-rig.Smoothing * settle * dt));
+        }
         pos = Unblocked(rig, focus, pos);
         // A kerb under a wheel: a short, fading shake.
         if (target.BumpLeft > 0)

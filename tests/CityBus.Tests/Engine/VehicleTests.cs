@@ -184,6 +184,34 @@ public class VehicleTests
         Assert.InRange(ahead, 0.12f, 0.8f);
     }
 
+    /// <summary>
+    /// A tap that straightens the bus leaves the view behind the bus's new heading within a third of a
+    /// second of the wheels running back, so the driver reads the heading off the road, not a swinging view.
+    /// </summary>
+    [Fact]
+    public void Chase_camera_settles_behind_the_bus_soon_after_a_tap_of_the_keys()
+    {
+        var (host, bus, v, cam) = Chased();
+        var keys = new SteerKeys();
+        void Frame(float key)
+        {
+            host.Input.Throttle = Math.Clamp(0.1f + 2f * (15f / 3.6f - v.ForwardSpeed), 0f, 1f);
+            host.Input.Steer = keys.Ask(key, 1f / 60f);
+            host.Frame(1f / 60f);
+        }
+        for (var i = 0; i < 240; i++) Frame(0);
+        var before = YawOf(bus.Transform.Forward);
+        for (var i = 0; i < 18; i++) Frame(1);
+        while (MathF.Abs(v.SteerAngle) > 1e-4f) Frame(0);
+        for (var i = 0; i < 20; i++) Frame(0);
+
+        var turned = YawOf(bus.Transform.Forward) - before;
+        var behind = bus.Transform.Position - cam.Transform.Position;
+        var lag = YawOf(bus.Transform.Forward) - YawOf(behind with { Y = 0 });
+        Assert.True(MathF.Abs(turned) > 0.03f, $"the tap turned the bus {turned:0.000} rad");
+        Assert.True(MathF.Abs(lag) < 0.15f * MathF.Abs(turned), $"the view is {lag:0.000} rad off the bus's heading after a turn of {turned:0.000}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

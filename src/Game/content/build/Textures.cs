@@ -8,14 +8,18 @@ public static class Textures
     private static uint Hash(int x, int y, int seed) => (uint)(x * 73856093 ^ y * 19349663 ^ seed * 83492791) * 2654435761u;
     private static float Noise(int x, int y, int seed) => (Hash(x, y, seed) >> 24) / 255f;
 
-    /// <summary>One street cross-section (13 m: bay, lane, lane, bay) over 10 m of length: yellow dashed centre line, white lane edges.</summary>
+    /// <summary>
+    /// One street cross-section (13 m: bay, lane, lane, bay) over 10 m of length: a double yellow centre
+    /// line and a white line along each lane's edge, both unbroken, so a driver behind the bus sees
+    /// where its lane is on either side even where the bus hides most of the road.
+    /// </summary>
     public static Texture Road() => new("road", 128, 64, (x, y) =>
     {
         var across = -6.5f + 13f * (x + 0.5f) / 128f;
         var a = MathF.Abs(across);
         var grit = 0.93f + 0.07f * Noise(x, y, 3);
-        if (a < 0.13f && y < 32) return Rgba.Hex(0xf2c230);
-        if (MathF.Abs(a - 3.5f) < 0.1f && (y / 8) % 2 == 0) return Palette.White;
+        if (a is > 0.1f and < 0.3f) return Rgba.Hex(0xf2c230);
+        if (MathF.Abs(a - 3.5f) < 0.1f) return Palette.White;
         if (a > 6.3f) return Rgba.Hex(0x9a9a96);
         return (a > 3.5f ? Rgba.Hex(0x50535a) : Palette.Asphalt).Scale(grit);
     });
