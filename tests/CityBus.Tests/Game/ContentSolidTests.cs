@@ -6,13 +6,16 @@ using static CityBus.Tests.Engine.PhysicsFixture;
 
 namespace CityBus.Tests.Game;
 
-/// <summary>What stands in the built town and looks solid stops a bus driven square at it under full throttle.</summary>
+/// <summary>
+/// What stands in the built town and looks solid stops a bus driven square at it under full throttle, and
+/// stops it long enough for the driver to be told it is blocked.
+/// </summary>
 public class ContentSolidTests
 {
-    private static readonly string[] Kinds = ["shelter", "stop sign", "lamp post", "tree", "garden frontage", "bench", "fountain", "canopy post", "depot canopy post", "fence 0", "fence 1", "fence 2", "fence 3"];
+    private static readonly string[] Kinds = ["shelter", "stop sign", "lamp post", "signal pole", "street sign post", "tree", "garden frontage", "bench", "fountain", "canopy post", "depot canopy post", "fence 0", "fence 1", "fence 2", "fence 3"];
 
     [Fact]
-    public void The_bus_stops_at_every_shelter_sign_post_tree_fence_bench_fountain_and_canopy_post()
+    public void The_bus_stops_at_every_shelter_sign_post_signal_pole_tree_fence_bench_fountain_and_canopy_post()
     {
         SceneObject bus = null!, city = null!;
         var (host, _) = CityBus.Tests.Engine.EngineFixture.Start(scene =>
@@ -28,7 +31,7 @@ public class ContentSolidTests
         var body = bus.Require<RigidBody>();
         var v = bus.Require<VehicleController>();
         var tried = 0;
-        var through = new List<string>();
+        var faults = new List<string>();
         foreach (var o in solids)
         {
             var size = o.Require<BoxCollider>().Size;
@@ -50,19 +53,22 @@ public class ContentSolidTests
                 body.AngularVelocity = Vector3.Zero;
                 host.Input.Throttle = 1;
                 var nearest = float.MaxValue;
+                var blocked = 0f;
                 for (var i = 0; i < 60 * 3; i++)
                 {
                     host.Frame(1 / 60f);
                     nearest = MathF.Min(nearest, Vector3.Dot(bus.Transform.Position - centre, dir));
+                    blocked = MathF.Max(blocked, v.BlockedFor);
                 }
                 tried++;
-                if (nearest < face - 0.3f) through.Add($"{o.Name} at {o.Transform.Position}: the bus's centre came to {nearest:0.0} m");
+                if (nearest < face - 0.3f) faults.Add($"{o.Name} at {o.Transform.Position}: the bus's centre came to {nearest:0.0} m");
+                else if (blocked < HeldCarNotice.BlockedAfter) faults.Add($"{o.Name} at {o.Transform.Position}: stopped, but blocked only {blocked:0.00} s");
                 break;
             }
         }
         host.Input.Throttle = 0;
 
-        Assert.Empty(through);
+        Assert.Empty(faults);
         Assert.True(tried > solids.Count / 2, $"only {tried} of {solids.Count} could be driven at");
     }
 }
