@@ -120,10 +120,10 @@ public sealed class RouteGuide
     /// <summary>The upgrades offered on the route, in driving order.</summary>
     public IReadOnlyList<RouteOffer> Offers { get; }
 
-    /// <summary>The first offer not yet passed at <paramref name="progress"/>, if any.</summary>
-    public RouteOffer? NextOffer(float progress)
+    /// <summary>The first offer not yet passed at <paramref name="progress"/> nor answered (the first <paramref name="answered"/> of them), if any.</summary>
+    public RouteOffer? NextOffer(float progress, int answered = 0)
     {
-        for (var i = 0; i < Offers.Count; i++)
+        for (var i = answered; i < Offers.Count; i++)
             if (Offers[i].S + OfferReach > progress) return Offers[i];
         return null;
     }
@@ -217,12 +217,13 @@ public sealed class RouteGuide
     /// The one line a driver on the route reads: the next turn or stop, whichever comes first and is near,
     /// otherwise the street to follow.
     /// </summary>
-    public string Prompt(float progress, int nextStop, float speed = 0f)
+    /// <param name="offersAnswered">How many of the route's offers the driver has answered, in driving order: an answered offer is not announced.</param>
+    public string Prompt(float progress, int nextStop, float speed = 0f, int offersAnswered = 0)
     {
         var turn = NextTurn(progress);
         RouteStop? stop = nextStop < Stops.Count ? Stops[nextStop] : null;
         // An offer comes before the turn or stop after it, as a stop does.
-        if (NextOffer(progress) is { } o && o.S - progress <= AnnounceWithin && (turn is not { } t1 || o.S < t1.S) && (stop is not { } s1 || o.S < s1.S))
+        if (NextOffer(progress, offersAnswered) is { } o && o.S - progress <= AnnounceWithin && (turn is not { } t1 || o.S < t1.S) && (stop is not { } s1 || o.S < s1.S))
         {
             if (o.TurnIn is not { } door)
                 return o.S - progress <= StopHereWithin ? _prompt.Set($"Offer here: {o.What}") : _prompt.Set($"Offer ahead: {o.What}, {Rounded(o.S - progress):0} m");

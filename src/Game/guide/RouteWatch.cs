@@ -12,6 +12,7 @@ namespace CityBus.Game;
 public sealed class RouteWatch : Component, IFrameUpdate
 {
     private bool[] _seenLive = [];
+    private SceneObject?[]? _offerPanels;
     private Vector2? _last;
     private bool _placed;
     private readonly TextLine _passed = new();
@@ -54,7 +55,7 @@ public sealed class RouteWatch : Component, IFrameUpdate
             return _passed.Set($"You passed the stop: back up to {Guide.Stops[next].Street}");
         if (Guide.PullIn(next, BusAt, SpeedKmh / 3.6f, _busSize) is { } pullIn) return pullIn;
         if (Scene is { } scene && RedAhead(scene.TrafficSignals, BusAt, BusHeading, Host.Clock.SceneTime)) return RedLightText;
-        return Guide.Prompt(Tracker.Progress, next, SpeedKmh / 3.6f);
+        return Guide.Prompt(Tracker.Progress, next, SpeedKmh / 3.6f, OffersAnswered);
     }
 
     /// <summary>What the prompt says while the bus comes up to a red light.</summary>
@@ -108,10 +109,29 @@ public sealed class RouteWatch : Component, IFrameUpdate
         _last = p;
         Side.Update(p, BusHeading, bus.ForwardSpeed, dt);
         CountServed();
+        CountAnswered();
         if (!Started && SpeedKmh > 2f) Started = true;
         // The level's clock stops while the game is paused.
         if (Started && !Done && !Gameplay.PausedIn(Scene)) LevelTime += dt;
     }
+
+    /// <summary>How many of the route's offers have been put to the driver (their panel shown), in driving order.</summary>
+    public int OffersAnswered { get; private set; }
+
+    /// <summary>An offer is answered once its panel has shown: after a yes or a no the prompt moves on to what comes next.
+    /// An offer driven past without stopping counts too, so the next one's panel is the one looked at.</summary>
+    private void CountAnswered()
+    {
+        if (Gameplay.Instance is not { } g || g.Object?.Scene != Scene) return;
+        _offerPanels ??= OfferPanels(g);
+        while (OffersAnswered < _offerPanels.Length
+            && (_offerPanels[OffersAnswered] is { ActiveInHierarchy: true } || Tracker!.Progress > Guide!.Offers[OffersAnswered].S + RouteGuide.OfferReach))
+            OffersAnswered++;
+    }
+
+    /// <summary>Each offer's panel, found once so a frame looks at one object (a method of its own: its lambda's capture would be made on every call).</summary>
+    private SceneObject?[] OfferPanels(Gameplay g) =>
+        Guide!.Offers.Select(o => Upgrades.ByOffer.FirstOrDefault(u => u.Zone == o.Tag) is { } u && u.Offer - 1 < g.changebus.Length ? g.changebus[u.Offer - 1] : null).ToArray();
 
     /// <summary>A stop is served once its zone has been live and is then switched off by the mission.</summary>
     private void CountServed()

@@ -330,4 +330,31 @@ public class HandOverTests
         Assert.NotEqual(ButtonStyle.Neutral, B("wheel").Style);
         Assert.True(MarkDrawn(l.G.cont[2]));
     }
+
+    /// <summary>
+    /// Once an offer's panel has been answered, the prompt goes on to what comes next instead of still
+    /// saying "Offer here" while the bus drives out of the zone.
+    /// </summary>
+    [Fact]
+    public void An_offer_answered_no_is_no_longer_announced()
+    {
+        var l = new Level(1);
+        var watch = l.G.Object.Require<RouteWatch>();
+        var offer = Assert.Single(watch.Guide!.Offers);
+        var panel = l.G.changebus[1];
+        var pilot = new Autopilot(l.Host, LevelRoutes.For, new AutopilotOptions { Answer = Answer.No });
+        void Until(Func<bool> done)
+        {
+            for (var t = 0; t < 60 * 120 && !done(); t++) { pilot.Tick(); l.Host.Frame(1 / 60f); }
+        }
+        string before = "", now = "";
+        Until(() => { (before, now) = (now, watch.Prompt()); return panel.ActiveInHierarchy; });
+        Assert.True(panel.ActiveInHierarchy, "the lights offer was not put");
+        Assert.StartsWith("Offer here", before);
+        Until(() => !panel.ActiveInHierarchy);
+        l.Frames(2);
+        // Still in the offer's zone, where the prompt used to go on offering it.
+        Assert.InRange(watch.Tracker!.Progress, offer.S - RouteGuide.StopHereWithin, offer.S + RouteGuide.OfferReach);
+        Assert.DoesNotContain("Offer", watch.Prompt());
+    }
 }

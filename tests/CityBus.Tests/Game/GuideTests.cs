@@ -98,6 +98,8 @@ public class GuideTests
         Assert.Equal(here, guide.Prompt(act - 1, served));
         Assert.Equal(here, guide.Prompt(offer.S - 1, served));
         Assert.DoesNotContain("Offer", guide.Prompt(offer.S + RouteGuide.OfferReach + 1, served));
+        // Answered, it is not said again, though the bus is still in its zone.
+        Assert.DoesNotContain("Offer", guide.Prompt(offer.S - 1, served, offersAnswered: 1));
     }
 
     /// <summary>Drives a tracker from <paramref name="from"/> in a straight line, nose along <paramref name="heading"/>, moving at <paramref name="velocity"/>.</summary>
