@@ -24,6 +24,9 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>How many times <see cref="IsKinematic"/> has been set: a pause tells by it whether a sequence froze or released the body behind its panel.</summary>
+    public int KinematicWrites { get; private set; }
+
     public bool IsKinematic
     {
         get => _kinematic;
@@ -31,6 +34,7 @@ public sealed class RigidBody : Component
         {
             if (HasHost) Host.Trace.Record("kinematic", Object.TraceTarget, value);
             _kinematic = value;
+            KinematicWrites++;
             if (value) { Velocity = Vector3.Zero; AngularVelocity = Vector3.Zero; }
         }
     }

@@ -23,12 +23,13 @@ public sealed partial class Gameplay
         var found = _held ?? PauseHold.Take(this);
         SetEngineRunning(false);
         SetBusesKinematic(true);
-        _held = found.AfterPause(Host.Vehicles.Active);
+        _held = found.AfterPause(Host.Vehicles.Active, Player);
     }
 
     /// <summary>
-    /// Undoes a pause: the panel goes, every bus is released and the sound comes back. The bus is given
-    /// back as the pause found it: its engine running or not, and the buses rolling at the speed they had.
+    /// Undoes a pause: the panel goes, the buses are released and the sound comes back. The bus is given
+    /// back as the pause found it: its engine running or not, the buses rolling at the speed they had, and
+    /// a bus a stop or a scene camera held frozen still frozen until that sequence lets it go.
     /// A sequence that ran behind the panel wins over that: one that stopped the engine, or set a bus down
     /// somewhere new, is not undone. With no pause before it, the engine runs once the bus is the player's.
     /// </summary>
@@ -39,7 +40,12 @@ public sealed partial class Gameplay
         _held = null;
         if (held is null) SetEngineRunning(_handedOver);
         else SetEngineRunning(held.EngineAfter(Host.Vehicles.Active));
-        SetBusesKinematic(false);
+        // Every bus is released but one a stop or a scene camera still holds (its own step lets it go).
+        for (var i = 0; i < Player.Length; i++)
+        {
+            var body = Player[i].Require<RigidBody>();
+            body.IsKinematic = held?.KeepsFrozen(i, body) ?? false;
+        }
         held?.GiveBackMotion(Player);
         if (held is not null) _pausedSeconds += Host.Clock.SceneTime - held.At;
         // The level music stays off when the player turned it off (on the pause panel's settings, say).

@@ -357,4 +357,33 @@ public class HandOverTests
         Assert.InRange(watch.Tracker!.Progress, offer.S - RouteGuide.StopHereWithin, offer.S + RouteGuide.OfferReach);
         Assert.DoesNotContain("Offer", watch.Prompt());
     }
+
+    /// <summary>
+    /// A pause during level 1's scene from above, resumed while the scene still runs, leaves the bus held
+    /// for the scene: throttle moves nothing until the scene hands it back, and then the bus drives on.
+    /// </summary>
+    [Fact]
+    public void A_pause_during_a_scene_camera_keeps_the_bus_held_until_the_scene_lets_it_go()
+    {
+        var l = new Level(1);
+        var pilot = new Autopilot(l.Host, LevelRoutes.For, new AutopilotOptions { Answer = Answer.No });
+        for (var t = 0; t < 60 * 240 && !l.G.level2cam.ActiveInHierarchy; t++) { pilot.Tick(); l.Host.Frame(1 / 60f); }
+        Assert.True(l.G.level2cam.ActiveInHierarchy, "the scene from above did not start");
+        l.Host.Input.ClearDriving();
+        l.Frames(60);
+        l.Tap(Key.Escape);
+        Assert.True(l.G.pause.ActiveInHierarchy);
+        l.Frames(60);
+        l.Tap(Key.Escape);
+        Assert.False(l.G.pause.ActiveInHierarchy);
+        var held = l.BusAt;
+        l.Drive(3);
+        Assert.True(l.G.level2cam.ActiveInHierarchy, "the scene should still be on");
+        Assert.True(Vector3.Distance(held, l.BusAt) < 0.1f, $"the bus drove {Vector3.Distance(held, l.BusAt):0.0} m in the middle of the scene");
+        l.Host.RunFor(15, until: () => !l.G.level2cam.ActiveInHierarchy);
+        Assert.False(l.G.level2cam.ActiveInHierarchy);
+        var after = l.BusAt;
+        l.Drive(3);
+        Assert.True(Vector3.Distance(after, l.BusAt) > 2f, "the bus was not given back after the scene");
+    }
 }

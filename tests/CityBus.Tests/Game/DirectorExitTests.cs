@@ -17,7 +17,8 @@ public class DirectorExitTests
         var f = LevelFixture.Start(1);
         var g = f.G;
         // The player was driving, then a stop froze the bus and one sound was off before any press:
-        // resume releases and enables them all.
+        // resume enables every sound and releases every bus but the one the stop still holds (its own
+        // step lets it go; released, a bus held for a stop or a scene would drive off in the middle of it).
         g.StartDriving();
         g.Player[0].Require<RigidBody>().IsKinematic = true;
         g.allsound[2].Enabled = false;
@@ -27,8 +28,27 @@ public class DirectorExitTests
         Assert.Equal(paused ? 0f : 1f, f.Host.Audio.Volume);
         Assert.All(g.allsound, s => Assert.Equal(!paused, s.Enabled));
         Assert.Equal(!paused, f.Host.Vehicles.Active!.EngineRunning);
-        Assert.All(g.Player, p => Assert.Equal(paused, p.Require<RigidBody>().IsKinematic));
+        var stillHeld = presses == "Pause,Resume";
+        Assert.All(g.Player, p => Assert.Equal(paused || (stillHeld && p == g.Player[0]), p.Require<RigidBody>().IsKinematic));
         Assert.Equal(1f, f.Host.TimeScale);
+    }
+
+    /// <summary>What a sequence does to a bus behind the pause panel stands at the resume: a stop that ends releases its bus, one that starts freezes it.</summary>
+    [Fact]
+    public void A_bus_frozen_or_released_behind_the_pause_panel_stays_so_at_the_resume()
+    {
+        var f = LevelFixture.Start(1);
+        var g = f.G;
+        g.StartDriving();
+        var (held, free) = (g.Player[0].Require<RigidBody>(), g.Player[1].Require<RigidBody>());
+        held.IsKinematic = true;
+        g.Pause();
+        held.IsKinematic = false;   // the stop ends behind the panel
+        free.IsKinematic = true;    // another sequence freezes a bus
+        g.Resume();
+        Assert.False(held.IsKinematic);
+        Assert.True(free.IsKinematic);
+        Assert.False(g.Player[2].Require<RigidBody>().IsKinematic);
     }
 
     [Theory]
