@@ -59,7 +59,7 @@ internal sealed class AudioMirror(IAudioBackend backend)
         _frame++;
         _now += dt;
         _sources.Clear();
-        if (scene is not null) SceneScan.Collect(scene, _sources);
+        if (scene is not null) scene.CollectComponents(_sources);
         foreach (var source in _sources)
             if (!source.Object.IsDestroyed) SyncSource(source, listenerVolume);
         // Sources that left the scene (an unloaded scene, a destroyed object) fall silent.

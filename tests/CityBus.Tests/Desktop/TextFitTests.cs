@@ -33,9 +33,9 @@ public class TextFitTests
         {
             // Every block as if all were up at once: the most crowded, so the least grown, the screen can be.
             var sizing = UiSizing.Measure(scene, percent / 100f, shownOnly: false);
-            foreach (var label in SceneScan.Collect(scene, new List<UiLabel>()))
+            foreach (var label in scene.AllComponents<UiLabel>())
                 Check(where, label.Object.Name, label.Text, label.FontSize, Drawn(sizing, label), 0);
-            foreach (var button in SceneScan.Collect(scene, new List<UiButton>()))
+            foreach (var button in scene.AllComponents<UiButton>())
                 if (button.Drawn) Check(where, button.Object.Name, button.Label, button.FontSize, Drawn(sizing, button), ButtonInset);
         }
         Assert.True(seen > 100, $"only {seen} texts were measured");
@@ -70,7 +70,7 @@ public class TextFitTests
         foreach (var (where, scene) in Scenes())
         {
             var sizing = UiSizing.Measure(scene, percent / 100f, shownOnly: false);
-            var buttons = SceneScan.Collect(scene, new List<UiButton>()).Where(b => b.Drawn && b.Rect.W > 0).ToList();
+            var buttons = scene.AllComponents<UiButton>().Where(b => b.Drawn && b.Rect.W > 0).ToList();
             foreach (var b in buttons)
             {
                 var r = layout.ToScreen(Drawn(sizing, b).Rect);
